@@ -1,0 +1,187 @@
+using Quillmoor.Desktop.Platform;
+using Quillmoor.Desktop.Storage;
+using Quillmoor.Engine.Core;
+using Quillmoor.Engine.Services;
+using Quillmoor.Game;
+
+namespace Quillmoor.Desktop.Cli;
+
+/// <summary>The command line: play (no subcommand), sim, shot.</summary>
+public static class Commands
+{
+    public const int Ok = 0;
+    public const int Failed = 1;
+    public const int BadUsage = 2;
+
+    private static readonly HashSet<string> CommandNames = new(StringComparer.Ordinal) { "play", "sim", "shot" };
+    private static readonly HashSet<string> Switches = new(StringComparer.Ordinal) { "json", "verbose" };
+
+    public const string MainHelp = """
+        Quillmoor — a portrait vertical shoot-'em-up.
+
+        usage: quillmoor [play] [--scene NAME] [--data-dir DIR] [--seed S] [--verbose]
+               quillmoor sim --scene NAME --frames N [--seed S] [--data-dir DIR] [--json]
+               quillmoor shot --scene NAME --frames N --out FILE.png [--width W --height H]
+
+        With no command the game opens in a window. Each command explains itself with --help.
+
+        Controls: drag the ship with the left mouse button (or move it with the arrow keys or
+        WASD); Escape is the back key; F11 toggles fullscreen.
+        """;
+
+    public const string PlayHelp = """
+        usage: quillmoor [play] [--scene NAME] [--data-dir DIR] [--seed S] [--verbose]
+
+        Opens the game in a window (540 × 960 at start, resizable, letterboxed).
+          --scene NAME     scene to open instead of the first one
+          --data-dir DIR   folder of the saved state (default: Quillmoor in the user's data folder)
+          --seed S         seed of the game's random source (default: from the clock)
+          --verbose        write debug lines to the log as well
+        """;
+
+    public const string SimHelp = """
+        usage: quillmoor sim --scene NAME --frames N [--seed S] [--data-dir DIR] [--json]
+
+        Runs a scene headless for N fixed steps of 1/60 s and reports what happened and what a
+        step cost (timed after a short warm-up).
+          --scene NAME     scene to run
+          --frames N       steps to run (1 … 10000000)
+          --seed S         seed of the random source (default 1), so runs repeat exactly
+          --data-dir DIR   use the saved state in DIR (default: an empty in-memory store)
+          --json           print one JSON object instead of a line of text
+        """;
+
+    public const string ShotHelp = """
+        usage: quillmoor shot --scene NAME --frames N --out FILE.png [--width W --height H]
+
+        Opens the real window, runs N frames of a scene (one step per frame) and writes a PNG of
+        the whole window, letterbox bars included.
+          --scene NAME     scene to show
+          --frames N       frames to run before the picture (1 … 100000)
+          --out FILE.png   where to write the picture
+          --width W        window width in pixels (default 540)
+          --height H       window height in pixels (default 960)
+          --seed S         seed of the random source (default 1)
+          --data-dir DIR   use the saved state in DIR (default: an empty in-memory store)
+        """;
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        Arguments a;
+        try
+        {
+            a = Arguments.Parse(args, CommandNames, Switches);
+        }
+        catch (UsageException e)
+        {
+            stderr.WriteLine("quillmoor: " + e.Message);
+            return BadUsage;
+        }
+
+        try
+        {
+            return a.Command switch
+            {
+                "sim" => a.WantsHelp ? Help(stdout, SimHelp) : Sim(a, stdout, stderr),
+                "shot" => a.WantsHelp ? Help(stdout, ShotHelp) : Shot(a, stderr),
+                "play" => a.WantsHelp ? Help(stdout, PlayHelp) : Play(a, stderr),
+                _ => a.WantsHelp ? Help(stdout, MainHelp) : Play(a, stderr),
+            };
+        }
+        catch (UsageException e)
+        {
+            stderr.WriteLine($"quillmoor{(a.Command.Length > 0 ? " " + a.Command : "")}: {e.Message}");
+            return BadUsage;
+        }
+        catch (StoreLockedException e)
+        {
+            stderr.WriteLine("quillmoor: " + e.Message);
+            return Failed;
+        }
+    }
+
+    private static int Help(TextWriter stdout, string text)
+    {
+        stdout.WriteLine(text);
+        return Ok;
+    }
+
+    private static int Sim(Arguments a, TextWriter stdout, TextWriter stderr)
+    {
+        var frames = a.Int("frames", 1, 10_000_000) ?? throw new UsageException("option --frames is required");
+        var seed = a.Int("seed", int.MinValue, int.MaxValue) ?? 1;
+        var json = a.Flag("json");
+        var dataDir = a.String("data-dir");
+        var sceneArg = a.RequiredString("scene");
+        a.RejectUnknown();
+
+        var log = new ConsoleLog(LogLevel.Warning);
+        using var store = dataDir == null ? null : FileStore.Open(dataDir, log);
+        var world = GameSetup.CreateWorld(new WorldServices
+        {
+            Log = log,
+            Store = store ?? (IKeyValueStore)new MemoryStore(),
+        }, seed);
+        var scene = world.Scenes.Resolve(sceneArg)
+            ?? throw new UsageException($"unknown scene '{sceneArg}' (scenes: {string.Join(", ", world.Scenes.Names)})");
+        world.Scenes.LoadNow(scene);
+        var report = SimRunner.Run(world, frames);
+        stdout.WriteLine(json ? report.ToJson() : report.ToText());
+        return Ok;
+    }
+
+    private static int Shot(Arguments a, TextWriter stderr)
+    {
+        var frames = a.Int("frames", 1, 100_000) ?? throw new UsageException("option --frames is required");
+        var output = a.RequiredString("out");
+        var width = a.Int("width", 100, 8192) ?? 540;
+        var height = a.Int("height", 100, 8192) ?? 960;
+        var seed = a.Int("seed", int.MinValue, int.MaxValue) ?? 1;
+        var dataDir = a.String("data-dir");
+        var sceneArg = a.RequiredString("scene");
+        a.RejectUnknown();
+        if (!output.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            throw new UsageException($"--out must name a .png file, not '{output}'");
+
+        var log = new ConsoleLog(LogLevel.Warning);
+        using var store = dataDir == null ? null : FileStore.Open(dataDir, log);
+        var world = GameSetup.CreateWorld(new WorldServices
+        {
+            Log = log,
+            Store = store ?? (IKeyValueStore)new MemoryStore(),
+            Platform = new DesktopPlatform(log),
+        }, seed);
+        var scene = world.Scenes.Resolve(sceneArg)
+            ?? throw new UsageException($"unknown scene '{sceneArg}' (scenes: {string.Join(", ", world.Scenes.Names)})");
+        return DesktopSession.Shot(world, scene, frames, Path.GetFullPath(output), width, height, log, stderr);
+    }
+
+    private static int Play(Arguments a, TextWriter stderr)
+    {
+        var dataDir = a.String("data-dir") ?? DataFolder.Default();
+        var seed = a.Int("seed", int.MinValue, int.MaxValue) ?? Environment.TickCount;
+        var verbose = a.Flag("verbose");
+        var sceneArg = a.String("scene");
+        a.RejectUnknown();
+
+        var log = new ConsoleLog(verbose ? LogLevel.Debug : LogLevel.Info);
+        // Checked before the store opens, so a bad scene name costs nothing.
+        var probe = GameSetup.CreateWorld(new WorldServices(), seed);
+        var scene = sceneArg == null ? GameSetup.FirstScene : probe.Scenes.Resolve(sceneArg)
+            ?? throw new UsageException($"unknown scene '{sceneArg}' (scenes: {string.Join(", ", probe.Scenes.Names)})");
+
+        using var store = FileStore.Open(dataDir, log);
+        using var web = new DesktopWebClient(log);
+        var world = GameSetup.CreateWorld(new WorldServices
+        {
+            Log = log,
+            Store = store,
+            Platform = new DesktopPlatform(log),
+            Web = web,
+        }, seed);
+        log.Info($"saved state: {store.FilePath}");
+        var code = DesktopSession.Play(world, scene, log, stderr);
+        store.Flush();
+        return code;
+    }
+}

@@ -1,0 +1,8 @@
+using Quillmoor.Desktop.Cli;
+
+namespace Quillmoor.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args) => Commands.Run(args, Console.Out, Console.Error);
+}

@@ -1,0 +1,83 @@
+namespace Quillmoor.Desktop.Window;
+
+/// <summary>Where one rectangle landed in a packed page: the content's top-left corner.</summary>
+internal readonly record struct PackedSlot(int X, int Y);
+
+/// <summary>The size of a packed page and the slot of every input rectangle, in input order.</summary>
+internal sealed record PackResult(int Width, int Height, PackedSlot[] Slots);
+
+/// <summary>
+/// Shelf packing for texture atlases: rectangles sorted tallest first are laid left to right on
+/// shelves as tall as their first rectangle. Every rectangle gets <c>padding</c> free pixels on
+/// each side (the atlas builder fills them with extruded edges). Pages are powers of two, the
+/// narrowest one that stays about square, else <see cref="MaxWidth"/> wide and as tall as needed.
+/// </summary>
+internal static class ShelfPacker
+{
+    public const int MaxWidth = 2048;
+    public const int MaxHeight = 8192;
+    private const int MinWidth = 64;
+
+    public static PackResult Pack(ReadOnlySpan<(int Width, int Height)> sizes, int padding)
+    {
+        var order = new int[sizes.Length];
+        for (var i = 0; i < order.Length; i++) order[i] = i;
+        var local = sizes.ToArray();
+        Array.Sort(order, (a, b) =>
+        {
+            var c = local[b].Height.CompareTo(local[a].Height);
+            if (c != 0) return c;
+            c = local[b].Width.CompareTo(local[a].Width);
+            return c != 0 ? c : a.CompareTo(b);
+        });
+
+        var widest = MinWidth;
+        foreach (var s in local)
+        {
+            if (s.Width < 0 || s.Height < 0) throw new ArgumentException("negative size");
+            widest = Math.Max(widest, s.Width + 2 * padding);
+        }
+        if (widest > MaxWidth)
+            throw new ArgumentException($"a picture {widest - 2 * padding} px wide does not fit an atlas {MaxWidth} px wide");
+
+        var slots = new PackedSlot[local.Length];
+        for (var width = NextPowerOfTwo(widest); ; width *= 2)
+        {
+            var height = Place(local, order, padding, width, slots);
+            var pageHeight = NextPowerOfTwo(Math.Max(height, 1));
+            if (pageHeight <= width || width >= MaxWidth)
+            {
+                if (pageHeight > MaxHeight)
+                    throw new ArgumentException($"the pictures need an atlas {width}x{pageHeight}, more than {MaxWidth}x{MaxHeight}");
+                return new PackResult(width, pageHeight, slots);
+            }
+        }
+    }
+
+    private static int Place((int Width, int Height)[] sizes, int[] order, int padding, int width, PackedSlot[] slots)
+    {
+        int x = 0, y = 0, shelf = 0;
+        foreach (var i in order)
+        {
+            var w = sizes[i].Width + 2 * padding;
+            var h = sizes[i].Height + 2 * padding;
+            if (x + w > width)
+            {
+                y += shelf;
+                x = 0;
+                shelf = 0;
+            }
+            slots[i] = new PackedSlot(x + padding, y + padding);
+            x += w;
+            shelf = Math.Max(shelf, h);
+        }
+        return y + shelf;
+    }
+
+    public static int NextPowerOfTwo(int v)
+    {
+        var p = 1;
+        while (p < v) p <<= 1;
+        return p;
+    }
+}

@@ -1,0 +1,285 @@
+using Quillmoor.Engine.Rendering;
+using Quillmoor.Engine.Services;
+using Raylib_cs;
+
+namespace Quillmoor.Desktop.Window;
+
+/// <summary>
+/// Every picture of a <see cref="PictureLibrary"/> in one texture, so the whole play field draws
+/// as a few batched calls. Pictures are shelf-packed with <see cref="Padding"/> pixels around
+/// each, filled by extruding the picture's edge so bilinear sampling never picks up a
+/// neighbour; fully transparent pixels take the colour of the ink next to them so scaled
+/// sprites get no dark fringe. A small white picture is packed too, for solid fills.
+///
+/// Names resolve to handles (<see cref="Resolve"/>) that stay valid across rebuilds: the
+/// components keep them in their <c>AtlasHandle</c>. A name that is not in the library gets a
+/// handle that draws nothing (logged once) and starts drawing if the picture is added later.
+/// Needs the window's GL context.
+/// </summary>
+public sealed class SpriteAtlas : IDisposable
+{
+    public const int Padding = 2;
+
+    /// <summary>Name of the built-in white picture (4 x 4), for solid fills.</summary>
+    public const string WhiteName = "$white";
+    private const int WhiteSize = 4;
+
+    private readonly PictureLibrary pictures;
+    private readonly ILog log;
+    private readonly Dictionary<string, int> handles = new(StringComparer.Ordinal);
+    private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
+    private Rectangle[] sources = new Rectangle[64];
+    private bool[] present = new bool[64];
+    private string[] names = new string[64];
+    private int handleCount;
+    private Texture2D texture;
+    private bool disposed;
+
+    public SpriteAtlas(PictureLibrary pictures, ILog log)
+    {
+        this.pictures = pictures;
+        this.log = log;
+        WhiteHandle = Resolve(WhiteName);
+        Rebuild();
+    }
+
+    public Texture2D Texture => texture;
+    public int Width => texture.Width;
+    public int Height => texture.Height;
+
+    /// <summary>The library version the texture was built from.</summary>
+    public int BuiltVersion { get; private set; } = -1;
+
+    /// <summary>Number of pictures packed, the white one included.</summary>
+    public int PictureCount { get; private set; }
+
+    public int WhiteHandle { get; }
+
+    /// <summary>The middle texels of the white picture: sampling there is white whatever the filter.</summary>
+    public Rectangle WhiteSource
+    {
+        get
+        {
+            var r = sources[WhiteHandle];
+            return new Rectangle(r.X + 1, r.Y + 1, r.Width - 2, r.Height - 2);
+        }
+    }
+
+    /// <summary>Rebuilds when the library changed since the last build; true when it did.</summary>
+    public bool Refresh()
+    {
+        if (pictures.Version == BuiltVersion) return false;
+        Rebuild();
+        return true;
+    }
+
+    /// <summary>The handle of a picture name; an unknown name gets one that draws nothing.</summary>
+    public int Resolve(string? name)
+    {
+        name ??= "";
+        if (handles.TryGetValue(name, out var h)) return h;
+        h = handleCount++;
+        if (h == sources.Length)
+        {
+            Array.Resize(ref sources, h * 2);
+            Array.Resize(ref present, h * 2);
+            Array.Resize(ref names, h * 2);
+        }
+        handles[name] = h;
+        names[h] = name;
+        if (lastLayout != null && lastLayout.TryGetValue(name, out var rect))
+        {
+            sources[h] = rect;
+            present[h] = true;
+        }
+        else
+        {
+            present[h] = false;
+            if (lastLayout != null) ReportMissing(name);
+        }
+        return h;
+    }
+
+    /// <summary>The source rectangle of a handle in <see cref="Texture"/>; false draws nothing.</summary>
+    public bool TryGetSource(int handle, out Rectangle source)
+    {
+        if ((uint)handle < (uint)handleCount && present[handle])
+        {
+            source = sources[handle];
+            return true;
+        }
+        source = default;
+        return false;
+    }
+
+    /// <summary>Whether the current texture holds a picture of that name.</summary>
+    public bool Contains(string name) => lastLayout?.ContainsKey(name) == true;
+
+    private Dictionary<string, Rectangle>? lastLayout;
+
+    /// <summary>Packs the library again and replaces the texture.</summary>
+    public void Rebuild()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        var version = pictures.Version;
+        var image = BuildImage(pictures.All, log);
+        lastLayout = image.Sources;
+
+        var old = texture;
+        texture = Upload(image);
+        if (old.Id != 0) Raylib.UnloadTexture(old);
+        BuiltVersion = version;
+        PictureCount = image.Sources.Count;
+
+        for (var h = 0; h < handleCount; h++)
+        {
+            if (image.Sources.TryGetValue(names[h], out var r)) { sources[h] = r; present[h] = true; }
+            else
+            {
+                present[h] = false;
+                if (names[h].Length > 0) ReportMissing(names[h]);
+            }
+        }
+        log.Debug($"sprite atlas: {PictureCount} pictures in {image.Width}x{image.Height}");
+    }
+
+    private void ReportMissing(string name)
+    {
+        if (name.Length == 0) return;
+        if (reportedMissing.Add(name)) log.Warn($"sprite '{name}' is not among the pictures; it draws nothing");
+    }
+
+    private static unsafe Texture2D Upload(AtlasImage image)
+    {
+        Texture2D t;
+        fixed (byte* p = image.Rgba)
+        {
+            var img = new Image
+            {
+                Data = p,
+                Width = image.Width,
+                Height = image.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            t = Raylib.LoadTextureFromImage(img);
+        }
+        if (t.Id == 0) throw new InvalidOperationException($"the sprite atlas texture ({image.Width}x{image.Height}) could not be created");
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+        return t;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (texture.Id != 0) Raylib.UnloadTexture(texture);
+        texture = default;
+    }
+
+    // ---- CPU side (no GL) ---------------------------------------------------------------------
+
+    /// <summary>The packed pixels and where each picture went.</summary>
+    internal sealed record AtlasImage(int Width, int Height, byte[] Rgba, Dictionary<string, Rectangle> Sources);
+
+    /// <summary>Packs the pictures (and the white one) into one RGBA page.</summary>
+    internal static AtlasImage BuildImage(IReadOnlyList<Picture> all, ILog? log = null)
+    {
+        var list = new List<Picture>(all.Count + 1);
+        var white = new Picture(WhiteName, WhiteSize, WhiteSize);
+        Array.Fill(white.Pixels, (byte)255);
+        list.Add(white);
+        foreach (var p in all)
+        {
+            if (p.Width <= 0 || p.Height <= 0) { log?.Warn($"picture '{p.Name}' is empty; left out of the atlas"); continue; }
+            if (p.Width + 2 * Padding > ShelfPacker.MaxWidth || p.Height + 2 * Padding > ShelfPacker.MaxHeight)
+            {
+                log?.Error($"picture '{p.Name}' ({p.Width}x{p.Height}) is too big for the atlas; left out");
+                continue;
+            }
+            list.Add(p);
+        }
+
+        var sizes = new (int, int)[list.Count];
+        for (var i = 0; i < list.Count; i++) sizes[i] = (list[i].Width, list[i].Height);
+        var packed = ShelfPacker.Pack(sizes, Padding);
+        var rgba = new byte[packed.Width * packed.Height * 4];
+        var rects = new Dictionary<string, Rectangle>(list.Count, StringComparer.Ordinal);
+        for (var i = 0; i < list.Count; i++)
+        {
+            var p = list[i];
+            var slot = packed.Slots[i];
+            Blit(BleedTransparent(p), p.Width, p.Height, rgba, packed.Width, slot.X, slot.Y);
+            rects[p.Name] = new Rectangle(slot.X, slot.Y, p.Width, p.Height);
+        }
+        return new AtlasImage(packed.Width, packed.Height, rgba, rects);
+    }
+
+    /// <summary>Copies a picture to (x, y) and extrudes its edge pixels into the padding.</summary>
+    private static void Blit(byte[] src, int w, int h, byte[] dst, int dstWidth, int x, int y)
+    {
+        for (var dy = -Padding; dy < h + Padding; dy++)
+        {
+            var sy = Math.Clamp(dy, 0, h - 1);
+            var rowOut = ((y + dy) * dstWidth + x) * 4;
+            for (var dx = -Padding; dx < w + Padding; dx++)
+            {
+                var sx = Math.Clamp(dx, 0, w - 1);
+                var si = (sy * w + sx) * 4;
+                var di = rowOut + dx * 4;
+                dst[di] = src[si];
+                dst[di + 1] = src[si + 1];
+                dst[di + 2] = src[si + 2];
+                dst[di + 3] = src[si + 3];
+            }
+        }
+    }
+
+    /// <summary>
+    /// A copy of the pixels where fully transparent pixels next to ink take the ink's average
+    /// colour (two rings), so filtering blends towards the sprite's own colour, not black.
+    /// </summary>
+    internal static byte[] BleedTransparent(Picture p)
+    {
+        var w = p.Width;
+        var h = p.Height;
+        var px = (byte[])p.Pixels.Clone();
+        var filled = new bool[w * h];
+        var anyHole = false;
+        for (var i = 0; i < filled.Length; i++)
+        {
+            filled[i] = px[i * 4 + 3] != 0;
+            anyHole |= !filled[i];
+        }
+        if (!anyHole) return px;
+
+        var next = new List<int>();
+        for (var pass = 0; pass < 2; pass++)
+        {
+            next.Clear();
+            for (var y = 0; y < h; y++)
+                for (var x = 0; x < w; x++)
+                {
+                    var i = y * w + x;
+                    if (filled[i]) continue;
+                    int r = 0, g = 0, b = 0, n = 0;
+                    for (var ny = Math.Max(0, y - 1); ny <= Math.Min(h - 1, y + 1); ny++)
+                        for (var nx = Math.Max(0, x - 1); nx <= Math.Min(w - 1, x + 1); nx++)
+                        {
+                            var j = ny * w + nx;
+                            if (!filled[j]) continue;
+                            r += px[j * 4]; g += px[j * 4 + 1]; b += px[j * 4 + 2]; n++;
+                        }
+                    if (n == 0) continue;
+                    px[i * 4] = (byte)(r / n);
+                    px[i * 4 + 1] = (byte)(g / n);
+                    px[i * 4 + 2] = (byte)(b / n);
+                    next.Add(i);
+                }
+            if (next.Count == 0) break;
+            foreach (var i in next) filled[i] = true;
+        }
+        return px;
+    }
+}

@@ -1,0 +1,157 @@
+using Quillmoor.Engine.Core;
+
+namespace Quillmoor.Engine.Audio;
+
+/// <summary>Mono 16-bit PCM made by the game's own code.</summary>
+public sealed class SoundClip
+{
+    public SoundClip(string name, short[] samples, int sampleRate = 44100)
+    {
+        Name = name;
+        Samples = samples;
+        SampleRate = sampleRate;
+    }
+
+    public string Name { get; }
+    public short[] Samples { get; }
+    public int SampleRate { get; }
+    public double Duration => Samples.Length / (double)SampleRate;
+
+    /// <summary>Whatever the host made of this clip (a loaded device sound); the engine never reads it.</summary>
+    public object? HostData { get; set; }
+
+    public override string ToString() => Name;
+}
+
+public enum AudioEventKind : byte { Play, OneShot, Stop }
+
+public readonly record struct AudioEvent(AudioEventKind Kind, SoundPlayer Player, SoundClip? Clip, float Pitch, bool Muted, long Frame);
+
+/// <summary>What makes the players audible; the desktop's device, or nothing when headless.</summary>
+public interface IAudioBackend
+{
+    void Play(SoundPlayer player, SoundClip clip);
+    void PlayOneShot(SoundPlayer player, SoundClip clip, float volume);
+    void Stop(SoundPlayer player);
+
+    /// <summary>Once per drawn frame: apply volume, mute and pitch of the active players.</summary>
+    void Update(IReadOnlyList<SoundPlayer> activePlayers);
+}
+
+/// <summary>
+/// A sound player on an object: one main clip (<see cref="Play"/>, optionally looping) and any
+/// number of overlapping one-shots. Mute silences without stopping or rewinding; pitch applies to
+/// everything the player is sounding, one-shots already playing included. A player whose object
+/// is deactivated stops.
+/// </summary>
+public sealed class SoundPlayer : Component
+{
+    internal int slot = -1;
+    private double startedAt = double.NegativeInfinity;
+    private bool playing;
+    private float pitch = 1f;
+
+    public SoundClip? Clip;
+    public float Volume = 1f;
+    public bool Loop;
+    public bool Mute;
+
+    public float Pitch
+    {
+        get => pitch;
+        set => pitch = float.IsFinite(value) && value > 0f ? value : 1f;
+    }
+
+    /// <summary>The main clip is sounding (muted or not).</summary>
+    public bool IsPlaying
+    {
+        get
+        {
+            if (!playing || Clip == null) return false;
+            if (Loop) return true;
+            return (World.Clock.RealTime - startedAt) * pitch < Clip.Duration;
+        }
+    }
+
+    /// <summary>Starts <see cref="Clip"/> from its beginning.</summary>
+    public void Play()
+    {
+        if (Clip == null || !IsActive) return;
+        playing = true;
+        startedAt = World.Clock.RealTime;
+        World.Audio.Record(AudioEventKind.Play, this, Clip);
+        World.Audio.Backend?.Play(this, Clip);
+    }
+
+    public void PlayOneShot(SoundClip? clip, float volumeScale = 1f)
+    {
+        if (clip == null || !IsActive) return;
+        World.Audio.Record(AudioEventKind.OneShot, this, clip);
+        World.Audio.Backend?.PlayOneShot(this, clip, volumeScale);
+    }
+
+    /// <summary>Stops the main clip and every one-shot of this player.</summary>
+    public void Stop()
+    {
+        if (Owner == null) return;
+        playing = false;
+        World.Audio.Record(AudioEventKind.Stop, this, Clip);
+        World.Audio.Backend?.Stop(this);
+    }
+
+    protected internal override void OnActivated() => World.Audio.Register(this);
+
+    protected internal override void OnDeactivated()
+    {
+        if (playing) Stop();
+        World.Audio.Unregister(this);
+    }
+
+    protected internal override void OnDestroyed() => World.Audio.Unregister(this);
+}
+
+/// <summary>The active players and a history of what they were asked to play.</summary>
+public sealed class AudioSystem
+{
+    private const int HistoryLimit = 4096;
+    private readonly World world;
+    private readonly List<SoundPlayer> players = new();
+    private readonly List<AudioEvent> history = new();
+
+    internal AudioSystem(World world) => this.world = world;
+
+    public IAudioBackend? Backend { get; set; }
+
+    public IReadOnlyList<SoundPlayer> ActivePlayers => players;
+
+    /// <summary>The latest requests, oldest first (capped; tests read it).</summary>
+    public IReadOnlyList<AudioEvent> History => history;
+
+    public void ClearHistory() => history.Clear();
+
+    internal void Record(AudioEventKind kind, SoundPlayer p, SoundClip? clip)
+    {
+        if (history.Count >= HistoryLimit) history.RemoveRange(0, HistoryLimit / 2);
+        history.Add(new AudioEvent(kind, p, clip, p.Pitch, p.Mute, world.Clock.Frame));
+    }
+
+    internal void Register(SoundPlayer p)
+    {
+        if (p.slot >= 0) return;
+        p.slot = players.Count;
+        players.Add(p);
+    }
+
+    internal void Unregister(SoundPlayer p)
+    {
+        if (p.slot < 0) return;
+        var last = players[^1];
+        players[p.slot] = last;
+        last.slot = p.slot;
+        players.RemoveAt(players.Count - 1);
+        p.slot = -1;
+    }
+
+    /// <summary>The host calls this once per drawn frame.</summary>
+    public void UpdateBackend() => Backend?.Update(players);
+}

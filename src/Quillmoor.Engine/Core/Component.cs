@@ -1,0 +1,63 @@
+using Quillmoor.Engine.Physics;
+
+namespace Quillmoor.Engine.Core;
+
+/// <summary>
+/// Something attached to a scene object. The world calls the hooks below; the order is fixed:
+/// <list type="number">
+/// <item><see cref="OnCreated"/> once, when the object is first active after being built (a
+/// component added to an inactive object waits for its first activation);</item>
+/// <item><see cref="OnActivated"/> right after it, and again each time the object becomes active
+/// in the hierarchy;</item>
+/// <item><see cref="OnFirstFrame"/> once, at the start of the first step in which the object is
+/// active, before contacts and before any <see cref="OnFrame"/> of that step;</item>
+/// <item><see cref="OnFrame"/> every step while active, in creation order of the components;</item>
+/// <item><see cref="OnDeactivated"/> each time the object stops being active (also just before it
+/// is destroyed, if it was active); routines of the object end here;</item>
+/// <item><see cref="OnDestroyed"/> once, when the object is removed at the end of the step in
+/// which it was destroyed, or when its scene is unloaded (only if <see cref="OnCreated"/> ran).</item>
+/// </list>
+/// <see cref="OnContact"/> runs when another trigger area starts touching one of the object's.
+/// A component with <see cref="Enabled"/> false gets no hooks except creation and destruction.
+/// An exception thrown by a hook is logged and the frame goes on.
+/// </summary>
+public abstract class Component
+{
+    private bool enabled = true;
+
+    internal bool created;
+    internal bool started;
+    internal bool queuedForStart;
+    internal bool receivesFrames;
+
+    public SceneObject Owner { get; internal set; } = null!;
+
+    public World World => Owner.World;
+
+    /// <summary>Disabled components get no frame, activation or contact hooks.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            Owner?.World.OnComponentEnabledChanged(this);
+        }
+    }
+
+    /// <summary>True when enabled and the object is active in the hierarchy.</summary>
+    public bool IsActive => enabled && Owner is { ActiveInHierarchy: true, IsDestroyed: false };
+
+    public bool HasStarted => started;
+
+    protected internal virtual void OnCreated() { }
+    protected internal virtual void OnActivated() { }
+    protected internal virtual void OnFirstFrame() { }
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnDeactivated() { }
+    protected internal virtual void OnDestroyed() { }
+    protected internal virtual void OnContact(Collider other) { }
+
+    public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();
+}

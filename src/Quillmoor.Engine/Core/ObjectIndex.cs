@@ -1,0 +1,120 @@
+namespace Quillmoor.Engine.Core;
+
+/// <summary>
+/// Lookups by name, tag and component type. Each key keeps the few objects carrying it, so a
+/// find walks that short list (checking the active flag) instead of the whole world.
+/// </summary>
+internal sealed class ObjectIndex
+{
+    private readonly Dictionary<string, List<SceneObject>> byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<SceneObject>> byTag = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, List<Component>> byType = new();
+    private readonly Dictionary<Type, Type[]> typeChains = new();
+
+    public void Add(SceneObject o)
+    {
+        AddTo(byName, o.Name, o);
+        if (o.Tag.Length > 0) AddTo(byTag, o.Tag, o);
+    }
+
+    public void Remove(SceneObject o)
+    {
+        RemoveFrom(byName, o.Name, o);
+        if (o.Tag.Length > 0) RemoveFrom(byTag, o.Tag, o);
+        foreach (var c in o.Components) RemoveComponent(c);
+    }
+
+    public void Rename(SceneObject o, string oldName, string newName)
+    {
+        RemoveFrom(byName, oldName, o);
+        AddTo(byName, newName, o);
+    }
+
+    public void Retag(SceneObject o, string oldTag, string newTag)
+    {
+        if (oldTag.Length > 0) RemoveFrom(byTag, oldTag, o);
+        if (newTag.Length > 0) AddTo(byTag, newTag, o);
+    }
+
+    public void AddComponent(Component c)
+    {
+        foreach (var t in ChainOf(c.GetType()))
+        {
+            if (!byType.TryGetValue(t, out var list)) byType[t] = list = new List<Component>();
+            list.Add(c);
+        }
+    }
+
+    private void RemoveComponent(Component c)
+    {
+        foreach (var t in ChainOf(c.GetType()))
+            if (byType.TryGetValue(t, out var list)) list.Remove(c);
+    }
+
+    public SceneObject? FindActiveByName(string name)
+    {
+        if (!byName.TryGetValue(name, out var list)) return null;
+        foreach (var o in list)
+            if (o.activeInHierarchy && !o.destroyRequested) return o;
+        return null;
+    }
+
+    public SceneObject? FindActiveByTag(string tag)
+    {
+        if (!byTag.TryGetValue(tag, out var list)) return null;
+        foreach (var o in list)
+            if (o.activeInHierarchy && !o.destroyRequested) return o;
+        return null;
+    }
+
+    public int CountActiveByTag(string tag)
+    {
+        if (!byTag.TryGetValue(tag, out var list)) return 0;
+        var n = 0;
+        foreach (var o in list)
+            if (o.activeInHierarchy && !o.destroyRequested) n++;
+        return n;
+    }
+
+    public void FindAllActiveByTag(string tag, List<SceneObject> results)
+    {
+        if (!byTag.TryGetValue(tag, out var list)) return;
+        foreach (var o in list)
+            if (o.activeInHierarchy && !o.destroyRequested) results.Add(o);
+    }
+
+    public T? FindActiveOfType<T>() where T : class
+    {
+        if (!byType.TryGetValue(typeof(T), out var list)) return null;
+        foreach (var c in list)
+            if (c.IsActive) return c as T;
+        return null;
+    }
+
+    public void FindAllActiveOfType<T>(List<T> results) where T : class
+    {
+        if (!byType.TryGetValue(typeof(T), out var list)) return;
+        foreach (var c in list)
+            if (c.IsActive && c is T t) results.Add(t);
+    }
+
+    private Type[] ChainOf(Type type)
+    {
+        if (typeChains.TryGetValue(type, out var chain)) return chain;
+        var types = new List<Type>();
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType) types.Add(t);
+        foreach (var i in type.GetInterfaces()) types.Add(i);
+        return typeChains[type] = types.ToArray();
+    }
+
+    private static void AddTo(Dictionary<string, List<SceneObject>> map, string key, SceneObject o)
+    {
+        if (!map.TryGetValue(key, out var list)) map[key] = list = new List<SceneObject>(1);
+        list.Add(o);
+    }
+
+    private static void RemoveFrom(Dictionary<string, List<SceneObject>> map, string key, SceneObject o)
+    {
+        if (map.TryGetValue(key, out var list)) list.Remove(o);
+    }
+}

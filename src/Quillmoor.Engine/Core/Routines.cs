@@ -1,0 +1,217 @@
+using System.Collections;
+
+namespace Quillmoor.Engine.Core;
+
+/// <summary>A running routine; keep it to stop that one routine later.</summary>
+public sealed class Routine
+{
+    internal IEnumerator? body;
+    internal Behaviour owner;
+    internal WaitKind wait;
+    internal double resumeAt;
+    internal IWaitCondition? condition;
+    internal long startedFrame;
+
+    internal Routine(Behaviour owner, IEnumerator body) { this.owner = owner; this.body = body; }
+
+    public bool IsRunning => body != null;
+}
+
+internal enum WaitKind : byte { NextStep, Seconds, DrawnFrame, Condition }
+
+/// <summary>A call due after a number of game seconds, optionally repeating.</summary>
+internal sealed class ScheduledCall
+{
+    public Behaviour Owner = null!;
+    public Action Action = null!;
+    public double DueAt;
+    public float Interval;
+    public bool Cancelled;
+}
+
+/// <summary>
+/// Resumes routines and runs scheduled calls. A routine runs up to its first wait when started;
+/// after that it resumes in step phase 6 (or after the draw for <see cref="WaitForDrawnFrame"/>).
+/// </summary>
+internal sealed class Scheduler
+{
+    private readonly World world;
+    private readonly List<Routine> routines = new();
+    private readonly List<ScheduledCall> calls = new();
+    private bool routinesDirty;
+
+    public Scheduler(World world) => this.world = world;
+
+    public int RoutineCount => routines.Count;
+
+    public Routine Start(Behaviour owner, IEnumerator body)
+    {
+        var r = new Routine(owner, body);
+        routines.Add(r);
+        Advance(r);
+        return r;
+    }
+
+    public void Stop(Routine? r)
+    {
+        if (r == null || r.body == null) return;
+        r.body = null;
+        routinesDirty = true;
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        foreach (var r in routines)
+            if (r.owner == owner && r.body != null) { r.body = null; routinesDirty = true; }
+    }
+
+    /// <summary>Ends every routine of every component of the object (deactivated or destroyed).</summary>
+    public void StopAllOf(SceneObject o)
+    {
+        if (routines.Count == 0) return;
+        foreach (var r in routines)
+            if (r.owner.Owner == o && r.body != null) { r.body = null; routinesDirty = true; }
+    }
+
+    public void ResumeDue()
+    {
+        var now = world.Clock.GameTimeExact;
+        var frame = world.Clock.Frame;
+        // Index loop: routines started while resuming are appended and already advanced once.
+        var count = routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = routines[i];
+            // Nothing resumes in the step it began waiting in: a zero-second wait means the next step.
+            if (r.body == null || r.startedFrame >= frame) continue;
+            var due = r.wait switch
+            {
+                WaitKind.NextStep => true,
+                WaitKind.Seconds => now >= r.resumeAt,
+                WaitKind.Condition => r.condition!.IsDone,
+                _ => false,
+            };
+            if (due) Advance(r);
+        }
+    }
+
+    public void ResumeAfterDraw()
+    {
+        var count = routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = routines[i];
+            if (r.body != null && r.wait == WaitKind.DrawnFrame) Advance(r);
+        }
+    }
+
+    private void Advance(Routine r)
+    {
+        bool more;
+        try
+        {
+            more = r.body!.MoveNext();
+        }
+        catch (Exception e)
+        {
+            world.ReportHookFailure(r.owner, "routine", e);
+            more = false;
+        }
+        if (!more || r.body == null)
+        {
+            r.body = null;
+            routinesDirty = true;
+            return;
+        }
+        r.startedFrame = world.Clock.Frame;
+        switch (r.body.Current)
+        {
+            case null:
+                r.wait = WaitKind.NextStep;
+                break;
+            case WaitSeconds w:
+                r.wait = WaitKind.Seconds;
+                r.resumeAt = world.Clock.GameTimeExact + w.Seconds;
+                break;
+            case WaitForDrawnFrame:
+                r.wait = WaitKind.DrawnFrame;
+                break;
+            case IWaitCondition c:
+                r.wait = WaitKind.Condition;
+                r.condition = c;
+                break;
+            case IEnumerator nested:
+                // A nested routine runs on its own; the outer one waits for it to end.
+                var inner = Start(r.owner, nested);
+                r.wait = WaitKind.Condition;
+                r.condition = new RoutineDone(inner);
+                break;
+            default:
+                r.wait = WaitKind.NextStep;
+                break;
+        }
+    }
+
+    private sealed class RoutineDone(Routine inner) : IWaitCondition
+    {
+        public bool IsDone => inner.body == null;
+    }
+
+    public ScheduledCall Schedule(Behaviour owner, Action action, float delay, float interval)
+    {
+        var call = new ScheduledCall
+        {
+            Owner = owner,
+            Action = action,
+            DueAt = world.Clock.GameTimeExact + Math.Max(0f, delay),
+            Interval = interval,
+        };
+        calls.Add(call);
+        return call;
+    }
+
+    public void Cancel(Behaviour owner, Action? action)
+    {
+        foreach (var c in calls)
+            if (c.Owner == owner && (action == null || c.Action.Equals(action))) c.Cancelled = true;
+    }
+
+    public bool IsScheduled(Behaviour owner, Action? action)
+    {
+        foreach (var c in calls)
+            if (!c.Cancelled && c.Owner == owner && (action == null || c.Action.Equals(action))) return true;
+        return false;
+    }
+
+    public void CancelAllOf(SceneObject o)
+    {
+        foreach (var c in calls)
+            if (c.Owner.Owner == o) c.Cancelled = true;
+    }
+
+    public void RunDueCalls()
+    {
+        if (calls.Count == 0) return;
+        var now = world.Clock.GameTimeExact;
+        var count = calls.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = calls[i];
+            if (c.Cancelled || now < c.DueAt) continue;
+            if (c.Interval > 0f) c.DueAt += c.Interval;
+            else c.Cancelled = true;
+            if (c.Owner.Owner.IsDestroyed) { c.Cancelled = true; continue; }
+            try { c.Action(); }
+            catch (Exception e) { world.ReportHookFailure(c.Owner, "scheduled call", e); }
+        }
+        calls.RemoveAll(static c => c.Cancelled);
+    }
+
+    /// <summary>Drops finished routines; runs once per step, not per stop.</summary>
+    public void Compact()
+    {
+        if (!routinesDirty) return;
+        routines.RemoveAll(static r => r.body == null);
+        routinesDirty = false;
+    }
+}

@@ -1,0 +1,262 @@
+using System.Numerics;
+
+namespace Quillmoor.Engine.Core;
+
+/// <summary>
+/// An object of a scene: a name, a tag, an active flag, a transform, children and components.
+/// Positions are world units for play objects and canvas pixels for widgets (a widget tree keeps
+/// to one unit throughout). Rotation is degrees about the screen normal, counter-clockwise.
+/// World values are composed through the parent chain: position = parent position + the local
+/// position scaled by the parent's scale and turned by the parent's rotation.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> children = new();
+    private readonly List<Component> components = new();
+    private string name;
+    private string tag = "";
+
+    internal bool activeSelf = true;
+    internal bool activeInHierarchy;
+    internal bool woken;
+    internal bool destroyRequested;
+    internal Scene? scene;
+
+    internal SceneObject(World world, string name, int id)
+    {
+        World = world;
+        this.name = name;
+        Id = id;
+    }
+
+    public World World { get; }
+
+    /// <summary>Unique within the world, in creation order.</summary>
+    public int Id { get; }
+
+    public string Name
+    {
+        get => name;
+        set
+        {
+            value ??= "";
+            if (value == name) return;
+            World.Index.Rename(this, name, value);
+            name = value;
+        }
+    }
+
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            value ??= "";
+            if (value == tag) return;
+            World.Index.Retag(this, tag, value);
+            tag = value;
+        }
+    }
+
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>Active and every ancestor active.</summary>
+    public bool ActiveInHierarchy => activeInHierarchy;
+
+    /// <summary>Destroy was asked for; the object leaves the world at the end of the step.</summary>
+    public bool IsDestroyed => destroyRequested;
+
+    /// <summary>Kept across scene changes (and its whole subtree).</summary>
+    public bool IsPersistent => Root.scene == null;
+
+    public SceneObject? Parent { get; internal set; }
+
+    public SceneObject Root
+    {
+        get
+        {
+            var o = this;
+            while (o.Parent != null) o = o.Parent;
+            return o;
+        }
+    }
+
+    public int ChildCount => children.Count;
+
+    public SceneObject GetChild(int index) => children[index];
+
+    public IReadOnlyList<Component> Components => components;
+
+    // ---- transform ---------------------------------------------------------------------------
+
+    public Vector3 LocalPosition;
+    public float LocalRotation;
+    public Vector3 LocalScale = Vector3.One;
+
+    public Vector3 Position
+    {
+        get => Parent == null ? LocalPosition : Parent.TransformPoint(LocalPosition);
+        set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    public float Rotation
+    {
+        get => Parent == null ? LocalRotation : Parent.Rotation + LocalRotation;
+        set => LocalRotation = Parent == null ? value : value - Parent.Rotation;
+    }
+
+    public Vector3 WorldScale => Parent == null ? LocalScale : Parent.WorldScale * LocalScale;
+
+    /// <summary>A point given in this object's local space, in world space.</summary>
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var s = WorldScale;
+        var scaled = new Vector2(local.X * s.X, local.Y * s.Y);
+        var turned = Rotate(scaled, Rotation);
+        var p = Position;
+        return new Vector3(p.X + turned.X, p.Y + turned.Y, p.Z + local.Z * s.Z);
+    }
+
+    /// <summary>A world point in this object's local space.</summary>
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var p = Position;
+        var s = WorldScale;
+        var back = Rotate(new Vector2(world.X - p.X, world.Y - p.Y), -Rotation);
+        return new Vector3(Divide(back.X, s.X), Divide(back.Y, s.Y), Divide(world.Z - p.Z, s.Z));
+    }
+
+    /// <summary>Turns the object by degrees (counter-clockwise positive).</summary>
+    public void Rotate(float degrees) => LocalRotation += degrees;
+
+    public static Vector2 Rotate(Vector2 v, float degrees)
+    {
+        if (degrees == 0f) return v;
+        var r = degrees * (MathF.PI / 180f);
+        var (sin, cos) = MathF.SinCos(r);
+        return new Vector2(v.X * cos - v.Y * sin, v.X * sin + v.Y * cos);
+    }
+
+    private static float Divide(float a, float b) => b == 0f ? 0f : a / b;
+
+    // ---- hierarchy ---------------------------------------------------------------------------
+
+    /// <summary>
+    /// Moves the object under a new parent (or to the top level with null). With
+    /// <paramref name="keepWorldPosition"/> the object stays where it is on screen.
+    /// </summary>
+    public void SetParent(SceneObject? parent, bool keepWorldPosition = true)
+    {
+        if (parent == Parent) return;
+        if (parent != null && (parent == this || parent.IsDescendantOf(this)))
+            throw new InvalidOperationException($"'{name}' cannot become a child of its own subtree");
+
+        Vector3 worldPosition = default;
+        float worldRotation = 0f;
+        Vector3 worldScale = default;
+        if (keepWorldPosition)
+        {
+            worldPosition = Position;
+            worldRotation = Rotation;
+            worldScale = WorldScale;
+        }
+
+        var wasTopLevel = Parent == null;
+        Parent?.children.Remove(this);
+        Parent = parent;
+        parent?.children.Add(this);
+        World.OnReparented(this, wasTopLevel);
+
+        if (keepWorldPosition)
+        {
+            Position = worldPosition;
+            Rotation = worldRotation;
+            var ps = parent?.WorldScale ?? Vector3.One;
+            LocalScale = new Vector3(Divide(worldScale.X, ps.X), Divide(worldScale.Y, ps.Y), Divide(worldScale.Z, ps.Z));
+        }
+
+        World.RefreshActiveState(this);
+    }
+
+    public bool IsDescendantOf(SceneObject ancestor)
+    {
+        for (var p = Parent; p != null; p = p.Parent)
+            if (p == ancestor) return true;
+        return false;
+    }
+
+    /// <summary>The direct child with this name, active or not.</summary>
+    public SceneObject? FindChild(string childName)
+    {
+        foreach (var c in children)
+            if (c.name == childName) return c;
+        return null;
+    }
+
+    // ---- activity ----------------------------------------------------------------------------
+
+    public void SetActive(bool active)
+    {
+        if (activeSelf == active) return;
+        activeSelf = active;
+        World.RefreshActiveState(this);
+    }
+
+    internal void SetActiveInHierarchy(bool value) => activeInHierarchy = value;
+
+    internal List<SceneObject> ChildList => children;
+
+    // ---- components --------------------------------------------------------------------------
+
+    public T AddComponent<T>() where T : Component, new() => Add(new T());
+
+    /// <summary>Attaches a component made by the caller (fields can be set before it wakes).</summary>
+    public T Add<T>(T component) where T : Component
+    {
+        if (component.Owner != null)
+            throw new InvalidOperationException($"{component.GetType().Name} is already attached to '{component.Owner.name}'");
+        component.Owner = this;
+        components.Add(component);
+        World.OnComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        var found = GetComponent<T>();
+        component = found!;
+        return found != null;
+    }
+
+    /// <summary>Searches this object, then its children depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var c in children)
+        {
+            var found = c.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return;
+        foreach (var c in components)
+            if (c is T t) results.Add(t);
+        foreach (var c in children)
+            c.GetComponentsInChildren(results, includeInactive);
+    }
+
+    public override string ToString() => $"{name} #{Id}";
+}

@@ -1,0 +1,443 @@
+using System.Numerics;
+using System.Reflection;
+using Quillmoor.Engine.Audio;
+using Quillmoor.Engine.Input;
+using Quillmoor.Engine.Physics;
+using Quillmoor.Engine.Rendering;
+using Quillmoor.Engine.Scenes;
+using Quillmoor.Engine.Services;
+using Quillmoor.Engine.Widgets;
+
+namespace Quillmoor.Engine.Core;
+
+/// <summary>
+/// Everything of one running game: the clock, the loaded scene and the objects kept across scene
+/// changes, routines, contacts, input, widgets, audio and the services handed in. Nothing global
+/// outlives a world; tests make as many as they like.
+///
+/// One step (<see cref="Step"/>) runs, in this order:
+/// <list type="number">
+/// <item>input is sampled (touches, keys, the back key);</item>
+/// <item>the clock advances (1/60 s of real time, times the time scale);</item>
+/// <item>components that became active since the last step get <c>OnFirstFrame</c>;</item>
+/// <item>trigger contacts that began are reported to both sides;</item>
+/// <item>pointer events are delivered (button presses, drags, scrolling), then <c>OnFrame</c>
+/// runs for every active component in creation order;</item>
+/// <item>routines whose wait is over resume, then scheduled calls that are due run;</item>
+/// <item>destroyed objects are removed and a requested scene change happens;</item>
+/// <item>the host draws the frame; routines waiting for the drawn frame resume.</item>
+/// </list>
+/// </summary>
+public sealed class World
+{
+    private readonly List<Component> frameReceivers = new();
+    private readonly List<Component> pendingStart = new();
+    private readonly List<SceneObject> pendingDestroy = new();
+    private readonly List<SceneObject> persistentRoots = new();
+    private readonly List<SceneObject> wakeQueue = new();
+    private readonly HashSet<string> reportedFailures = new(StringComparer.Ordinal);
+    private static readonly Dictionary<Type, bool> FrameOverrides = new();
+    private int buildDepth;
+    private int nextObjectId = 1;
+    private bool frameReceiversDirty;
+
+    public World(WorldServices? services = null, int seed = 1)
+    {
+        var s = services ?? new WorldServices();
+        Log = s.Log;
+        Store = s.Store;
+        Platform = s.Platform;
+        Web = s.Web;
+        Random = new GameRandom(seed);
+        Clock = new Clock();
+        Index = new ObjectIndex();
+        Scheduler = new Scheduler(this);
+        Physics = new PhysicsWorld(this);
+        Input = new InputState();
+        Camera = new Camera();
+        Ui = new UiSystem(this);
+        Sprites = new SpriteSet();
+        Pictures = new PictureLibrary();
+        Audio = new AudioSystem(this);
+        Scenes = new SceneManager(this);
+        CurrentScene = new Scene("");
+        Services = s;
+    }
+
+    public Clock Clock { get; }
+    public GameRandom Random { get; }
+    public ILog Log { get; }
+    public IKeyValueStore Store { get; }
+    public IPlatform Platform { get; }
+    public IWebClient Web { get; }
+    public WorldServices Services { get; }
+    public PhysicsWorld Physics { get; }
+    public InputState Input { get; }
+    public Camera Camera { get; }
+    public UiSystem Ui { get; }
+    public SpriteSet Sprites { get; }
+    public PictureLibrary Pictures { get; }
+    public AudioSystem Audio { get; }
+    public SceneManager Scenes { get; }
+    public Scene CurrentScene { get; internal set; }
+    internal ObjectIndex Index { get; }
+    internal Scheduler Scheduler { get; }
+
+    /// <summary>Shortcut for the clock's time scale; 0 freezes game time.</summary>
+    public float TimeScale
+    {
+        get => Clock.TimeScale;
+        set => Clock.TimeScale = value;
+    }
+
+    /// <summary>Set once <see cref="Quit"/> was asked; the host ends its loop.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Top-level objects of the loaded scene, then those kept across scenes.</summary>
+    public IReadOnlyList<SceneObject> SceneRoots => CurrentScene.roots;
+    public IReadOnlyList<SceneObject> PersistentRoots => persistentRoots;
+
+    /// <summary>Per-object data other systems attach (for instance the game's object pool).</summary>
+    public Dictionary<Type, object> Extensions { get; } = new();
+
+    // ---- objects -----------------------------------------------------------------------------
+
+    /// <summary>
+    /// Creates an object in the loaded scene. Inside <see cref="BeginBuild"/> its components wake
+    /// together when the outermost build ends; outside, each component wakes as it is added.
+    /// </summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null, bool active = true)
+    {
+        var o = new SceneObject(this, name ?? "", nextObjectId++) { activeSelf = active };
+        Index.Add(o);
+        if (parent == null)
+        {
+            o.scene = CurrentScene;
+            CurrentScene.roots.Add(o);
+            o.SetActiveInHierarchy(active);
+        }
+        else
+        {
+            o.scene = null;
+            parent.ChildList.Add(o);
+            o.Parent = parent;
+            o.SetActiveInHierarchy(active && parent.ActiveInHierarchy);
+        }
+        if (buildDepth > 0) wakeQueue.Add(o);
+        else o.woken = true;
+        return o;
+    }
+
+    /// <summary>Starts a build: components added until the matching <see cref="EndBuild"/> wake then.</summary>
+    public void BeginBuild() => buildDepth++;
+
+    public void EndBuild()
+    {
+        if (buildDepth == 0) throw new InvalidOperationException("EndBuild without BeginBuild");
+        if (--buildDepth > 0) return;
+        // Objects woken in creation order; a component's OnCreated may create more objects,
+        // which wake at once since the build is over.
+        var queue = wakeQueue.ToArray();
+        wakeQueue.Clear();
+        foreach (var o in queue) o.woken = true;
+        foreach (var o in queue)
+        {
+            if (o.destroyRequested || !o.ActiveInHierarchy) continue;
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++) DeliverActivation(comps[i]);
+        }
+    }
+
+    /// <summary>Builds a fresh copy of a template at a world position, unparented.</summary>
+    public SceneObject Instantiate(Template template, Vector3 position, float rotation = 0f)
+    {
+        BeginBuild();
+        SceneObject o;
+        try
+        {
+            o = template.Build(this);
+            if (o.Parent != null) o.SetParent(null, true);
+            o.LocalPosition = position;
+            o.LocalRotation = rotation;
+        }
+        finally { EndBuild(); }
+        return o;
+    }
+
+    /// <summary>Removes the object (and its children) at the end of the step.</summary>
+    public void Destroy(SceneObject? o)
+    {
+        if (o == null || o.destroyRequested) return;
+        MarkDestroyed(o);
+        pendingDestroy.Add(o);
+        // It stops being active at once: no more hooks, finds or contacts.
+        DeactivateForDestroy(o);
+    }
+
+    private static void MarkDestroyed(SceneObject o)
+    {
+        o.destroyRequested = true;
+        foreach (var c in o.ChildList) MarkDestroyed(c);
+    }
+
+    private void DeactivateForDestroy(SceneObject o)
+    {
+        var wasActive = o.activeInHierarchy;
+        o.SetActiveInHierarchy(false);
+        if (o.woken && wasActive) DeliverDeactivation(o);
+        foreach (var child in o.ChildList) DeactivateForDestroy(child);
+    }
+
+    /// <summary>Keeps a top-level object (and its subtree) alive across scene changes.</summary>
+    public void KeepAcrossScenes(SceneObject o)
+    {
+        var root = o.Root;
+        if (root.scene == null) return;
+        root.scene.roots.Remove(root);
+        root.scene = null;
+        persistentRoots.Add(root);
+    }
+
+    public SceneObject? Find(string name) => Index.FindActiveByName(name);
+    public SceneObject? FindWithTag(string tag) => Index.FindActiveByTag(tag);
+    public int CountWithTag(string tag) => Index.CountActiveByTag(tag);
+    public void FindAllWithTag(string tag, List<SceneObject> results) => Index.FindAllActiveByTag(tag, results);
+    public T? FindObjectOf<T>() where T : class => Index.FindActiveOfType<T>();
+    public void FindAllOf<T>(List<T> results) where T : class => Index.FindAllActiveOfType(results);
+
+    public void Quit()
+    {
+        QuitRequested = true;
+        Platform.Quit();
+    }
+
+    // ---- step --------------------------------------------------------------------------------
+
+    /// <summary>Runs one fixed step; <paramref name="draw"/> is the host's drawing of the frame.</summary>
+    public void Step(Action? draw = null)
+    {
+        Input.Sample();                    // 1
+        Clock.Advance();                   // 2
+        RunFirstFrames();                  // 3
+        Physics.ReportContacts();          // 4
+        Ui.DeliverPointer();               // 5
+        RunFrames();
+        Scheduler.ResumeDue();             // 6
+        Scheduler.RunDueCalls();
+        RemoveDestroyed();                 // 7
+        Scenes.ApplyPendingChange();
+        Scheduler.Compact();
+        draw?.Invoke();                    // 8
+        Scheduler.ResumeAfterDraw();
+    }
+
+    private void RunFirstFrames()
+    {
+        // New components may be queued while this runs; they start in this same pass.
+        for (var i = 0; i < pendingStart.Count; i++)
+        {
+            var c = pendingStart[i];
+            c.queuedForStart = false;
+            if (c.started || !c.IsActive) continue;
+            c.started = true;
+            try { c.OnFirstFrame(); }
+            catch (Exception e) { ReportHookFailure(c, nameof(Component.OnFirstFrame), e); }
+        }
+        pendingStart.Clear();
+    }
+
+    private void RunFrames()
+    {
+        var list = frameReceivers;
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (!c.started || !c.IsActive) continue;
+            try { c.OnFrame(); }
+            catch (Exception e) { ReportHookFailure(c, nameof(Component.OnFrame), e); }
+        }
+    }
+
+    private void RemoveDestroyed()
+    {
+        if (pendingDestroy.Count == 0) return;
+        // Handlers may destroy more objects; those go in this same pass.
+        for (var i = 0; i < pendingDestroy.Count; i++) RemoveTree(pendingDestroy[i]);
+        pendingDestroy.Clear();
+        if (frameReceiversDirty)
+        {
+            frameReceivers.RemoveAll(static c => c.Owner.destroyRequested);
+            frameReceiversDirty = false;
+        }
+    }
+
+    private void RemoveTree(SceneObject o)
+    {
+        if (o.Parent != null && !o.Parent.destroyRequested) o.Parent.ChildList.Remove(o);
+        else if (o.Parent == null)
+        {
+            if (o.scene != null) o.scene.roots.Remove(o);
+            else persistentRoots.Remove(o);
+        }
+        DestroyHooks(o);
+    }
+
+    private void DestroyHooks(SceneObject o)
+    {
+        foreach (var child in o.ChildList) DestroyHooks(child);
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.created) continue;
+            try { c.OnDestroyed(); }
+            catch (Exception e) { ReportHookFailure(c, nameof(Component.OnDestroyed), e); }
+        }
+        Scheduler.StopAllOf(o);
+        Scheduler.CancelAllOf(o);
+        Index.Remove(o);
+        if (comps.Count > 0) frameReceiversDirty = true;
+    }
+
+    /// <summary>Unloads every object of the current scene at once (a scene change).</summary>
+    internal void UnloadCurrentScene()
+    {
+        var roots = CurrentScene.roots.ToArray();
+        foreach (var r in roots)
+        {
+            if (!r.destroyRequested)
+            {
+                MarkDestroyed(r);
+                DeactivateForDestroy(r);
+            }
+        }
+        foreach (var r in roots) DestroyHooks(r);
+        CurrentScene.roots.Clear();
+        frameReceivers.RemoveAll(static c => c.Owner.destroyRequested);
+        pendingStart.RemoveAll(static c => c.Owner.destroyRequested);
+        var unloaded = CurrentScene;
+        pendingDestroy.RemoveAll(o => o.Root.scene == unloaded);
+        Scheduler.Compact();
+    }
+
+    // ---- activation --------------------------------------------------------------------------
+
+    internal void OnComponentAdded(Component c)
+    {
+        Index.AddComponent(c);
+        if (ReceivesFrames(c.GetType()))
+        {
+            c.receivesFrames = true;
+            frameReceivers.Add(c);
+        }
+        var o = c.Owner;
+        if (o.woken && o.ActiveInHierarchy && !o.destroyRequested) DeliverActivation(c);
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        var o = c.Owner;
+        if (!o.woken || !o.ActiveInHierarchy || o.destroyRequested) return;
+        if (c.Enabled) DeliverActivation(c);
+        else if (c.created) Call(c, static x => x.OnDeactivated(), nameof(Component.OnDeactivated));
+    }
+
+    internal void OnReparented(SceneObject o, bool wasTopLevel)
+    {
+        var parent = o.Parent;
+        if (parent == null)
+        {
+            // Becomes a top-level object of the scene its old root belonged to.
+            o.scene = CurrentScene;
+            CurrentScene.roots.Add(o);
+        }
+        else if (wasTopLevel)
+        {
+            if (o.scene != null) o.scene.roots.Remove(o);
+            else persistentRoots.Remove(o);
+            o.scene = null;
+        }
+    }
+
+    /// <summary>Recomputes the active state of a subtree after its own flag or parent changed.</summary>
+    internal void RefreshActiveState(SceneObject o)
+    {
+        if (o.destroyRequested) return;
+        var parentActive = o.Parent?.ActiveInHierarchy ?? true;
+        Propagate(o, parentActive);
+    }
+
+    private void Propagate(SceneObject o, bool parentActive)
+    {
+        var now = parentActive && o.activeSelf;
+        if (now != o.activeInHierarchy)
+        {
+            o.SetActiveInHierarchy(now);
+            if (o.woken)
+            {
+                if (now)
+                {
+                    var comps = o.Components;
+                    for (var i = 0; i < comps.Count; i++) DeliverActivation(comps[i]);
+                }
+                else DeliverDeactivation(o);
+            }
+        }
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++) Propagate(children[i], now);
+    }
+
+    private void DeliverActivation(Component c)
+    {
+        if (!c.Enabled || c.Owner.destroyRequested || !c.Owner.ActiveInHierarchy) return;
+        if (!c.created)
+        {
+            c.created = true;
+            Call(c, static x => x.OnCreated(), nameof(Component.OnCreated));
+            if (!c.Owner.ActiveInHierarchy || !c.Enabled) return;
+        }
+        Call(c, static x => x.OnActivated(), nameof(Component.OnActivated));
+        if (!c.started && !c.queuedForStart)
+        {
+            c.queuedForStart = true;
+            pendingStart.Add(c);
+        }
+    }
+
+    private void DeliverDeactivation(SceneObject o)
+    {
+        Scheduler.StopAllOf(o);
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.created && c.Enabled) Call(c, static x => x.OnDeactivated(), nameof(Component.OnDeactivated));
+        }
+    }
+
+    private void Call(Component c, Action<Component> hook, string hookName)
+    {
+        try { hook(c); }
+        catch (Exception e) { ReportHookFailure(c, hookName, e); }
+    }
+
+    internal void ReportHookFailure(Component c, string hook, Exception e)
+    {
+        var key = c.GetType().FullName + "." + hook + ":" + e.GetType().Name;
+        if (reportedFailures.Add(key))
+            Log.Error($"{c.GetType().Name}.{hook} on '{c.Owner?.Name}' failed and was skipped: {e.GetType().Name}: {e.Message}");
+    }
+
+    private static bool ReceivesFrames(Type t)
+    {
+        lock (FrameOverrides)
+        {
+            if (FrameOverrides.TryGetValue(t, out var yes)) return yes;
+            var m = t.GetMethod(nameof(Component.OnFrame), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+            yes = m != null && m.DeclaringType != typeof(Component);
+            FrameOverrides[t] = yes;
+            return yes;
+        }
+    }
+}

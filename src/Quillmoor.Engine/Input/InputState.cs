@@ -1,0 +1,120 @@
+using System.Numerics;
+
+namespace Quillmoor.Engine.Input;
+
+public enum TouchPhase : byte { Began, Moved, Stationary, Ended }
+
+public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase Phase);
+
+/// <summary>Keys the game reads besides the pointer. The back key is separate.</summary>
+public enum Key
+{
+    Left, Right, Up, Down, W, A, S, D, Space, Enter,
+}
+
+/// <summary>
+/// Input as the game sees it in one step. The host writes the raw state at any time
+/// (<see cref="SetPointer"/>, <see cref="SetKey"/>, <see cref="PressBack"/>); sampling at the start
+/// of a step turns it into touches with phases and keys with "went down this step".
+/// Positions are canvas pixels (origin top-left, y down).
+/// </summary>
+public sealed class InputState
+{
+    private const int KeyCount = (int)Key.Enter + 1;
+    private readonly bool[] rawKeys = new bool[KeyCount];
+    private readonly bool[] keys = new bool[KeyCount];
+    private readonly bool[] keysBefore = new bool[KeyCount];
+    private bool rawDown;
+    private Vector2 rawPosition;
+    private bool rawPressedSinceSample;
+    private bool rawReleasedSinceSample;
+    private int rawBackPresses;
+    private bool down;
+    private bool pendingPress;
+    private bool pendingRelease;
+    private bool downBefore;
+    private Vector2 previousPosition;
+
+    // ---- host side ----
+
+    /// <summary>The primary pointer (the left mouse button on the desktop) is down at a position.</summary>
+    public void SetPointer(bool isDown, Vector2 canvasPosition)
+    {
+        if (isDown && !rawDown) rawPressedSinceSample = true;
+        if (!isDown && rawDown) rawReleasedSinceSample = true;
+        rawDown = isDown;
+        rawPosition = canvasPosition;
+    }
+
+    public void SetKey(Key key, bool isDown) => rawKeys[(int)key] = isDown;
+
+    /// <summary>The back key went down (Escape on the desktop).</summary>
+    public void PressBack() => rawBackPresses++;
+
+    // ---- game side ----
+
+    /// <summary>Touches down this step: 1 while the pointer is held (or was pressed this step), else 0.</summary>
+    public int TouchCount => down ? 1 : 0;
+
+    public Vector2 PointerPosition { get; private set; }
+
+    public TouchPhase PointerPhase { get; private set; } = TouchPhase.Ended;
+
+    /// <summary>The pointer went down this step.</summary>
+    public bool PointerPressed { get; private set; }
+
+    /// <summary>The pointer was let go this step.</summary>
+    public bool PointerReleased { get; private set; }
+
+    public bool BackPressed { get; private set; }
+
+    public Touch GetTouch(int index)
+    {
+        if (index != 0 || !down) throw new ArgumentOutOfRangeException(nameof(index), "no such touch");
+        return new Touch(0, PointerPosition, PointerPhase);
+    }
+
+    public bool IsKeyDown(Key key) => keys[(int)key];
+
+    public bool WasKeyPressed(Key key) => keys[(int)key] && !keysBefore[(int)key];
+
+    internal void Sample()
+    {
+        downBefore = down;
+        PointerPressed = false;
+        PointerReleased = false;
+        // Edges between two steps are never lost: a click shorter than a step is a press in this
+        // step and a release in the next; a release and new press between steps are a release
+        // now and a press next step.
+        if (!downBefore)
+        {
+            if (rawDown || rawPressedSinceSample || pendingPress)
+            {
+                down = true;
+                PointerPressed = true;
+                pendingRelease = !rawDown;
+            }
+            pendingPress = false;
+        }
+        else if (pendingRelease || !rawDown || rawReleasedSinceSample)
+        {
+            down = false;
+            PointerReleased = true;
+            pendingPress = rawDown && rawReleasedSinceSample && !pendingRelease;
+            pendingRelease = false;
+        }
+        rawPressedSinceSample = false;
+        rawReleasedSinceSample = false;
+
+        PointerPosition = rawPosition;
+        PointerPhase = PointerPressed ? TouchPhase.Began
+            : down ? (PointerPosition == previousPosition ? TouchPhase.Stationary : TouchPhase.Moved)
+            : TouchPhase.Ended;
+        previousPosition = PointerPosition;
+
+        Array.Copy(keys, keysBefore, KeyCount);
+        Array.Copy(rawKeys, keys, KeyCount);
+        BackPressed = rawBackPresses > 0;
+        rawBackPresses = 0;
+    }
+}

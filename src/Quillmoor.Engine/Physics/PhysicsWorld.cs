@@ -1,0 +1,344 @@
+using System.Numerics;
+using Quillmoor.Engine.Core;
+
+namespace Quillmoor.Engine.Physics;
+
+public enum BroadPhase
+{
+    /// <summary>A uniform grid: each area is tested only against areas in the cells it covers.</summary>
+    Grid,
+    /// <summary>Every pair is tested; kept as the reference the grid is measured against.</summary>
+    AllPairs,
+}
+
+/// <summary>
+/// Trigger contacts. Each step the active areas are gathered, candidate pairs come from the broad
+/// phase, the shapes are tested, and pairs that touch now but did not in the previous step are
+/// reported to both objects. Nothing here allocates once the buffers have grown to the scene.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    private const int MaxBuckets = 1 << 16;
+    private const int MaxSpan = 64;
+    private readonly World world;
+    private readonly uint[] layerMasks = new uint[32];
+    private Collider[] colliders = new Collider[256];
+    private int count;
+    private int nextId = 1;
+
+    // Per-step shape data, indexed like colliders.
+    private Vector2[] centres = new Vector2[256];
+    private Vector2[] halves = new Vector2[256];
+    private float[] radii = new float[256]; // < 0 for boxes
+    // Copied from the colliders so the pair tests touch only these arrays, not the objects.
+    private int[] layers = new int[256], ids = new int[256], ownerIds = new int[256];
+    private int[] minCellX = new int[256], minCellY = new int[256];
+    private int[] maxCellX = new int[256], maxCellY = new int[256];
+
+    // Grid: entries (one per area and covered cell) sorted by bucket; bucket b holds the
+    // entries from bucketStart[b] up to bucketStart[b + 1].
+    private int[] bucketStart = new int[4097];
+    private int[] bucketFill = new int[4097];
+    private int[] entryCollider = new int[1024];
+    private int[] entryCellX = new int[1024], entryCellY = new int[1024];
+
+    private HashSet<long> touching = new(1024);
+    private HashSet<long> touchingBefore = new(1024);
+    private (Collider A, Collider B)[] began = new (Collider, Collider)[64];
+    private int beganCount;
+
+    internal PhysicsWorld(World world)
+    {
+        this.world = world;
+        Array.Fill(layerMasks, uint.MaxValue);
+    }
+
+    public BroadPhase BroadPhase { get; set; } = BroadPhase.Grid;
+
+    /// <summary>Edge of a grid cell in world units; about the size of the larger areas works best.</summary>
+    public float CellSize { get; set; } = 1f;
+
+    /// <summary>Active trigger areas.</summary>
+    public int ActiveCount => count;
+
+    /// <summary>Shape tests made in the last step (for measuring the broad phase).</summary>
+    public int LastPairTests { get; private set; }
+
+    public void SetLayersMeet(int a, int b, bool meet)
+    {
+        if (meet) { layerMasks[a] |= 1u << b; layerMasks[b] |= 1u << a; }
+        else { layerMasks[a] &= ~(1u << b); layerMasks[b] &= ~(1u << a); }
+    }
+
+    public bool LayersMeet(int a, int b) => (layerMasks[a & 31] & (1u << (b & 31))) != 0;
+
+    internal void Register(Collider c)
+    {
+        if (c.slot >= 0) return;
+        if (c.id == 0) c.id = nextId++;
+        if (count == colliders.Length) Grow();
+        c.slot = count;
+        colliders[count++] = c;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        var slot = c.slot;
+        if (slot < 0) return;
+        var last = colliders[--count];
+        colliders[slot] = last;
+        last.slot = slot;
+        colliders[count] = null!;
+        c.slot = -1;
+    }
+
+    private void Grow()
+    {
+        var n = colliders.Length * 2;
+        Array.Resize(ref colliders, n);
+        Array.Resize(ref centres, n);
+        Array.Resize(ref halves, n);
+        Array.Resize(ref radii, n);
+        Array.Resize(ref layers, n);
+        Array.Resize(ref ids, n);
+        Array.Resize(ref ownerIds, n);
+        Array.Resize(ref minCellX, n);
+        Array.Resize(ref minCellY, n);
+        Array.Resize(ref maxCellX, n);
+        Array.Resize(ref maxCellY, n);
+    }
+
+    /// <summary>Time the last step's contact detection took (without the handlers it called).</summary>
+    public TimeSpan LastDetectionTime { get; private set; }
+
+    internal void ReportContacts()
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        (touchingBefore, touching) = (touching, touchingBefore);
+        touching.Clear();
+        beganCount = 0;
+        LastPairTests = 0;
+        if (count > 1)
+        {
+            Gather();
+            if (BroadPhase == BroadPhase.Grid) GridPairs();
+            else AllPairs();
+        }
+        LastDetectionTime = System.Diagnostics.Stopwatch.GetElapsedTime(started);
+        Dispatch();
+    }
+
+    private void Gather()
+    {
+        var inv = 1f / CellSize;
+        for (var i = 0; i < count; i++)
+        {
+            var c = colliders[i];
+            centres[i] = c.Centre;
+            layers[i] = c.Layer & 31;
+            ids[i] = c.id;
+            ownerIds[i] = c.Owner.Id;
+            if (c is CircleCollider circle)
+            {
+                var r = circle.WorldRadius;
+                radii[i] = r;
+                halves[i] = new Vector2(r, r);
+            }
+            else
+            {
+                radii[i] = -1f;
+                halves[i] = c.HalfExtents;
+            }
+            minCellX[i] = (int)MathF.Floor((centres[i].X - halves[i].X) * inv);
+            minCellY[i] = (int)MathF.Floor((centres[i].Y - halves[i].Y) * inv);
+        }
+    }
+
+    private void AllPairs()
+    {
+        for (var i = 0; i < count; i++)
+            for (var j = i + 1; j < count; j++)
+                TestPair(i, j);
+    }
+
+    private void GridPairs()
+    {
+        // Locals let the compiler keep the arrays in registers across the loops.
+        var n = count;
+        var centre = centres;
+        var half = halves;
+        var x0s = minCellX;
+        var y0s = minCellY;
+        var x1s = maxCellX;
+        var y1s = maxCellY;
+
+        // Cell spans of every area, and the bounds of them all.
+        var inv = 1f / CellSize;
+        int gx0 = int.MaxValue, gy0 = int.MaxValue, gx1 = int.MinValue, gy1 = int.MinValue;
+        for (var i = 0; i < n; i++)
+        {
+            var x0 = x0s[i];
+            var y0 = y0s[i];
+            // A huge area would cover thousands of cells; clamp its span. Pairs are still
+            // tested exactly, it just meets fewer candidates beyond the span.
+            var x1 = Math.Min((int)MathF.Floor((centre[i].X + half[i].X) * inv), x0 + MaxSpan);
+            var y1 = Math.Min((int)MathF.Floor((centre[i].Y + half[i].Y) * inv), y0 + MaxSpan);
+            x1s[i] = x1;
+            y1s[i] = y1;
+            if (x0 < gx0) gx0 = x0;
+            if (y0 < gy0) gy0 = y0;
+            if (x1 > gx1) gx1 = x1;
+            if (y1 > gy1) gy1 = y1;
+        }
+
+        // Cells map onto buckets directly while the covered area is small enough, else by hash
+        // (then a bucket can hold several cells and pairs also compare their cell).
+        var width = (long)gx1 - gx0 + 1;
+        var height = (long)gy1 - gy0 + 1;
+        var dense = width * height <= MaxBuckets;
+        var buckets = dense ? (int)(width * height) : MaxBuckets;
+        var w = (int)Math.Min(width, int.MaxValue);
+        if (bucketStart.Length < buckets + 1)
+        {
+            // Grown geometrically: moving objects widen the bounds now and then.
+            var size = Math.Min(MaxBuckets + 1, Math.Max(buckets + 1, bucketStart.Length * 2));
+            bucketStart = new int[size];
+            bucketFill = new int[size];
+        }
+        var start = bucketStart;
+        var fill = bucketFill;
+        Array.Clear(start, 0, buckets + 1);
+
+        // Counting sort of (area, cell) entries by bucket.
+        var total = 0;
+        for (var i = 0; i < n; i++)
+            for (var cy = y0s[i]; cy <= y1s[i]; cy++)
+                for (var cx = x0s[i]; cx <= x1s[i]; cx++)
+                {
+                    start[Bucket(cx, cy, gx0, gy0, w, dense) + 1]++;
+                    total++;
+                }
+        for (var b = 0; b < buckets; b++) start[b + 1] += start[b];
+        if (entryCollider.Length < total)
+        {
+            var size = Math.Max(total, entryCollider.Length * 2);
+            entryCollider = new int[size];
+            entryCellX = new int[size];
+            entryCellY = new int[size];
+        }
+        var ec = entryCollider;
+        var ex = entryCellX;
+        var ey = entryCellY;
+        Array.Copy(start, fill, buckets);
+        for (var i = 0; i < n; i++)
+            for (var cy = y0s[i]; cy <= y1s[i]; cy++)
+                for (var cx = x0s[i]; cx <= x1s[i]; cx++)
+                {
+                    var e = fill[Bucket(cx, cy, gx0, gy0, w, dense)]++;
+                    ec[e] = i;
+                    ex[e] = cx;
+                    ey[e] = cy;
+                }
+
+        for (var b = 0; b < buckets; b++)
+        {
+            var end = start[b + 1];
+            for (var e = start[b]; e < end - 1; e++)
+            {
+                var cx = ex[e];
+                var cy = ey[e];
+                var a = ec[e];
+                for (var f = e + 1; f < end; f++)
+                {
+                    if (!dense && (ex[f] != cx || ey[f] != cy)) continue;
+                    var o = ec[f];
+                    // A pair sharing several cells is tested only in the cell holding the corner
+                    // where both boxes start, so it is tested once.
+                    if (Math.Max(x0s[a], x0s[o]) != cx || Math.Max(y0s[a], y0s[o]) != cy) continue;
+                    TestPair(a, o);
+                }
+            }
+        }
+    }
+
+    private static int Bucket(int cx, int cy, int gx0, int gy0, int width, bool dense) =>
+        dense
+            ? (cy - gy0) * width + (cx - gx0)
+            : (int)((((uint)cx * 73856093u) ^ ((uint)cy * 19349663u)) % MaxBuckets);
+
+    private void TestPair(int i, int j)
+    {
+        LastPairTests++;
+        if (ownerIds[i] == ownerIds[j] || (layerMasks[layers[i]] & (1u << layers[j])) == 0) return;
+        if (!Overlaps(i, j)) return;
+        var idA = ids[i];
+        var idB = ids[j];
+        var key = idA < idB ? ((long)idA << 32) | (uint)idB : ((long)idB << 32) | (uint)idA;
+        touching.Add(key);
+        if (touchingBefore.Contains(key)) return;
+        if (beganCount == began.Length) Array.Resize(ref began, beganCount * 2);
+        began[beganCount++] = (colliders[i], colliders[j]);
+    }
+
+    private bool Overlaps(int i, int j)
+    {
+        var d = centres[j] - centres[i];
+        var ri = radii[i];
+        var rj = radii[j];
+        if (ri >= 0f && rj >= 0f)
+        {
+            var r = ri + rj;
+            return d.X * d.X + d.Y * d.Y <= r * r;
+        }
+        if (ri < 0f && rj < 0f)
+            return MathF.Abs(d.X) <= halves[i].X + halves[j].X && MathF.Abs(d.Y) <= halves[i].Y + halves[j].Y;
+        // Circle against box: nearest point of the box to the circle's centre.
+        var (circle, box, radius) = ri >= 0f ? (i, j, ri) : (j, i, rj);
+        var local = centres[circle] - centres[box];
+        var h = halves[box];
+        var nx = Math.Clamp(local.X, -h.X, h.X);
+        var ny = Math.Clamp(local.Y, -h.Y, h.Y);
+        var dx = local.X - nx;
+        var dy = local.Y - ny;
+        return dx * dx + dy * dy <= radius * radius;
+    }
+
+    private void Dispatch()
+    {
+        for (var k = 0; k < beganCount; k++)
+        {
+            var (a, b) = began[k];
+            began[k] = default;
+            Deliver(a, b);
+            Deliver(b, a);
+        }
+        beganCount = 0;
+    }
+
+    private void Deliver(Collider self, Collider other)
+    {
+        var o = self.Owner;
+        if (!o.ActiveInHierarchy || o.IsDestroyed) return;
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is Collider || !c.IsActive) continue;
+            try { c.OnContact(other); }
+            catch (Exception e) { world.ReportHookFailure(c, nameof(Component.OnContact), e); }
+        }
+    }
+
+    /// <summary>Whether the area's shape contains a world point.</summary>
+    public static bool Contains(Collider c, Vector2 point)
+    {
+        var d = point - c.Centre;
+        if (c is CircleCollider circle)
+        {
+            var r = circle.WorldRadius;
+            return d.X * d.X + d.Y * d.Y <= r * r;
+        }
+        var h = c.HalfExtents;
+        return MathF.Abs(d.X) <= h.X && MathF.Abs(d.Y) <= h.Y;
+    }
+}

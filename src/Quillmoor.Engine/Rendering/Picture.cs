@@ -1,0 +1,202 @@
+using System.Numerics;
+using Quillmoor.Engine.Core;
+
+namespace Quillmoor.Engine.Rendering;
+
+/// <summary>An RGBA picture painted by the game's own code; the host packs them into one atlas.</summary>
+public sealed class Picture
+{
+    public Picture(string name, int width, int height)
+    {
+        Name = name;
+        Width = width;
+        Height = height;
+        Pixels = new byte[width * height * 4];
+    }
+
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>Row-major RGBA, straight (not premultiplied) alpha.</summary>
+    public byte[] Pixels { get; }
+
+    public Rgba this[int x, int y]
+    {
+        get
+        {
+            var i = (y * Width + x) * 4;
+            return new Rgba(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+        }
+    }
+}
+
+/// <summary>The named pictures of the game. Filled at start-up, before the host builds the atlas.</summary>
+public sealed class PictureLibrary
+{
+    private readonly Dictionary<string, Picture> pictures = new(StringComparer.Ordinal);
+    private readonly List<Picture> ordered = new();
+
+    public IReadOnlyList<Picture> All => ordered;
+
+    public int Count => ordered.Count;
+
+    /// <summary>Bumped on every change so a host knows to rebuild its atlas.</summary>
+    public int Version { get; private set; }
+
+    public void Add(Picture p)
+    {
+        if (pictures.TryGetValue(p.Name, out var old)) ordered.Remove(old);
+        pictures[p.Name] = p;
+        ordered.Add(p);
+        Version++;
+    }
+
+    public bool Contains(string name) => pictures.ContainsKey(name);
+
+    public Picture? Get(string name) => pictures.TryGetValue(name, out var p) ? p : null;
+
+    /// <summary>Paints a picture with <paramref name="paint"/> and adds it.</summary>
+    public Picture Paint(string name, int width, int height, Action<Painter> paint)
+    {
+        var p = new Picture(name, width, height);
+        paint(new Painter(p));
+        Add(p);
+        return p;
+    }
+}
+
+/// <summary>
+/// Antialiased shapes on a picture, blended over what is there. Coordinates are pixels, origin
+/// top-left; shapes are sampled 4 × 4 per pixel, which is plenty for sprites of a few dozen pixels.
+/// </summary>
+public sealed class Painter
+{
+    private const int Samples = 4;
+    private readonly Picture target;
+
+    public Painter(Picture target) => this.target = target;
+
+    public int Width => target.Width;
+    public int Height => target.Height;
+
+    public void Clear(Rgba c)
+    {
+        var px = target.Pixels;
+        for (var i = 0; i < px.Length; i += 4) { px[i] = c.R; px[i + 1] = c.G; px[i + 2] = c.B; px[i + 3] = c.A; }
+    }
+
+    /// <summary>Blends <paramref name="c"/> at coverage 0 … 1 over one pixel.</summary>
+    public void Blend(int x, int y, Rgba c, float coverage)
+    {
+        if ((uint)x >= (uint)target.Width || (uint)y >= (uint)target.Height || coverage <= 0f) return;
+        var px = target.Pixels;
+        var i = (y * target.Width + x) * 4;
+        var sa = c.A / 255f * MathF.Min(coverage, 1f);
+        var da = px[i + 3] / 255f;
+        var oa = sa + da * (1f - sa);
+        if (oa <= 0f) return;
+        px[i] = (byte)MathF.Round((c.R * sa + px[i] * da * (1f - sa)) / oa);
+        px[i + 1] = (byte)MathF.Round((c.G * sa + px[i + 1] * da * (1f - sa)) / oa);
+        px[i + 2] = (byte)MathF.Round((c.B * sa + px[i + 2] * da * (1f - sa)) / oa);
+        px[i + 3] = (byte)MathF.Round(oa * 255f);
+    }
+
+    /// <summary>Fills every pixel whose samples fall inside <paramref name="inside"/>, within a bounding box.</summary>
+    public void Fill(float x0, float y0, float x1, float y1, Func<float, float, bool> inside, Rgba c)
+    {
+        var ix0 = Math.Max(0, (int)MathF.Floor(x0));
+        var iy0 = Math.Max(0, (int)MathF.Floor(y0));
+        var ix1 = Math.Min(target.Width - 1, (int)MathF.Ceiling(x1));
+        var iy1 = Math.Min(target.Height - 1, (int)MathF.Ceiling(y1));
+        const float step = 1f / Samples;
+        for (var y = iy0; y <= iy1; y++)
+            for (var x = ix0; x <= ix1; x++)
+            {
+                var hits = 0;
+                for (var sy = 0; sy < Samples; sy++)
+                    for (var sx = 0; sx < Samples; sx++)
+                        if (inside(x + (sx + 0.5f) * step, y + (sy + 0.5f) * step)) hits++;
+                if (hits > 0) Blend(x, y, c, hits / (float)(Samples * Samples));
+            }
+    }
+
+    public void Circle(float cx, float cy, float r, Rgba c) =>
+        Fill(cx - r, cy - r, cx + r, cy + r, (x, y) => (x - cx) * (x - cx) + (y - cy) * (y - cy) <= r * r, c);
+
+    public void Ellipse(float cx, float cy, float rx, float ry, Rgba c) =>
+        Fill(cx - rx, cy - ry, cx + rx, cy + ry, (x, y) =>
+        {
+            var dx = (x - cx) / rx;
+            var dy = (y - cy) / ry;
+            return dx * dx + dy * dy <= 1f;
+        }, c);
+
+    public void Ring(float cx, float cy, float r, float width, Rgba c) =>
+        Fill(cx - r, cy - r, cx + r, cy + r, (x, y) =>
+        {
+            var d = MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy));
+            return d <= r && d >= r - width;
+        }, c);
+
+    public void Rect(float x, float y, float w, float h, Rgba c) =>
+        Fill(x, y, x + w, y + h, (px, py) => px >= x && px <= x + w && py >= y && py <= y + h, c);
+
+    public void RoundedRect(float x, float y, float w, float h, float radius, Rgba c) =>
+        Fill(x, y, x + w, y + h, (px, py) =>
+        {
+            var qx = MathF.Max(MathF.Abs(px - (x + w / 2)) - (w / 2 - radius), 0f);
+            var qy = MathF.Max(MathF.Abs(py - (y + h / 2)) - (h / 2 - radius), 0f);
+            return qx * qx + qy * qy <= radius * radius;
+        }, c);
+
+    /// <summary>A filled polygon (any winding; even-odd rule).</summary>
+    public void Polygon(ReadOnlySpan<Vector2> points, Rgba c)
+    {
+        var pts = points.ToArray();
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var p in pts) { x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y); }
+        Fill(x0, y0, x1, y1, (x, y) =>
+        {
+            var inside = false;
+            for (int i = 0, j = pts.Length - 1; i < pts.Length; j = i++)
+            {
+                var a = pts[i];
+                var b = pts[j];
+                if ((a.Y > y) != (b.Y > y) && x < (b.X - a.X) * (y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
+            }
+            return inside;
+        }, c);
+    }
+
+    /// <summary>A thick line with round ends.</summary>
+    public void Line(float ax, float ay, float bx, float by, float width, Rgba c)
+    {
+        var h = width / 2f;
+        Fill(MathF.Min(ax, bx) - h, MathF.Min(ay, by) - h, MathF.Max(ax, bx) + h, MathF.Max(ay, by) + h, (x, y) =>
+        {
+            var dx = bx - ax;
+            var dy = by - ay;
+            var len2 = dx * dx + dy * dy;
+            var t = len2 == 0f ? 0f : Math.Clamp(((x - ax) * dx + (y - ay) * dy) / len2, 0f, 1f);
+            var px = ax + t * dx - x;
+            var py = ay + t * dy - y;
+            return px * px + py * py <= h * h;
+        }, c);
+    }
+
+    /// <summary>A vertical gradient over the whole picture, replacing what is there.</summary>
+    public void VerticalGradient(Rgba top, Rgba bottom)
+    {
+        var px = target.Pixels;
+        for (var y = 0; y < target.Height; y++)
+        {
+            var c = Rgba.Lerp(top, bottom, target.Height == 1 ? 0f : y / (float)(target.Height - 1));
+            for (var x = 0; x < target.Width; x++)
+            {
+                var i = (y * target.Width + x) * 4;
+                px[i] = c.R; px[i + 1] = c.G; px[i + 2] = c.B; px[i + 3] = c.A;
+            }
+        }
+    }
+}

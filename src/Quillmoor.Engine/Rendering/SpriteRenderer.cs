@@ -1,0 +1,86 @@
+using System.Numerics;
+using Quillmoor.Engine.Core;
+
+namespace Quillmoor.Engine.Rendering;
+
+/// <summary>
+/// Draws one picture of the sprite atlas centred on its object, in world units, turned with the
+/// object. Lower <see cref="Order"/> is drawn first; equal orders keep creation order.
+/// </summary>
+public sealed class SpriteRenderer : Component
+{
+    private string sprite = "";
+    internal int slot = -1;
+
+    /// <summary>Name of the picture in the atlas.</summary>
+    public string Sprite
+    {
+        get => sprite;
+        set { if (value != sprite) { sprite = value ?? ""; AtlasHandle = -1; } }
+    }
+
+    /// <summary>The host's resolved id of <see cref="Sprite"/>; -1 until looked up.</summary>
+    public int AtlasHandle { get; set; } = -1;
+
+    /// <summary>Size in world units before the object's scale.</summary>
+    public Vector2 Size = Vector2.One;
+
+    public Rgba Tint = Rgba.White;
+    public int Order;
+    public bool FlipX;
+
+    /// <summary>Hidden renderers stay registered but are not drawn.</summary>
+    public bool Visible = true;
+
+    protected internal override void OnActivated() => World.Sprites.Register(this);
+    protected internal override void OnDeactivated() => World.Sprites.Unregister(this);
+    protected internal override void OnDestroyed() => World.Sprites.Unregister(this);
+}
+
+/// <summary>The active sprite renderers; the host sorts and draws them.</summary>
+public sealed class SpriteSet
+{
+    private SpriteRenderer[] items = new SpriteRenderer[256];
+    private int count;
+
+    public int Count => count;
+
+    public ReadOnlySpan<SpriteRenderer> Active => items.AsSpan(0, count);
+
+    internal void Register(SpriteRenderer r)
+    {
+        if (r.slot >= 0) return;
+        if (count == items.Length) Array.Resize(ref items, count * 2);
+        r.slot = count;
+        items[count++] = r;
+    }
+
+    internal void Unregister(SpriteRenderer r)
+    {
+        if (r.slot < 0) return;
+        var last = items[--count];
+        items[r.slot] = last;
+        last.slot = r.slot;
+        items[count] = null!;
+        r.slot = -1;
+    }
+
+    /// <summary>Copies the active renderers into <paramref name="into"/> sorted for drawing.</summary>
+    public int CollectSorted(ref SpriteRenderer[] into)
+    {
+        if (into.Length < count) into = new SpriteRenderer[items.Length];
+        Array.Copy(items, into, count);
+        Array.Sort(into, 0, count, DrawOrder.Instance);
+        return count;
+    }
+
+    private sealed class DrawOrder : IComparer<SpriteRenderer>
+    {
+        public static readonly DrawOrder Instance = new();
+        public int Compare(SpriteRenderer? a, SpriteRenderer? b)
+        {
+            var c = a!.Order.CompareTo(b!.Order);
+            return c != 0 ? c : a.Owner.Id.CompareTo(b.Owner.Id);
+        }
+    }
+}

@@ -1,0 +1,52 @@
+namespace Quillmoor.Engine.Services;
+
+public enum LogLevel { Debug, Info, Warning, Error }
+
+/// <summary>The debug log. Lines are short and say what happened and what the game does about it.</summary>
+public interface ILog
+{
+    void Write(LogLevel level, string message);
+}
+
+public static class LogExtensions
+{
+    public static void Info(this ILog log, string message) => log.Write(LogLevel.Info, message);
+    public static void Warn(this ILog log, string message) => log.Write(LogLevel.Warning, message);
+    public static void Error(this ILog log, string message) => log.Write(LogLevel.Error, message);
+    public static void Debug(this ILog log, string message) => log.Write(LogLevel.Debug, message);
+}
+
+/// <summary>Keeps every line; tests read them back.</summary>
+public sealed class MemoryLog : ILog
+{
+    private readonly List<(LogLevel Level, string Message)> lines = new();
+    public IReadOnlyList<(LogLevel Level, string Message)> Lines => lines;
+    public void Write(LogLevel level, string message) { lock (lines) lines.Add((level, message)); }
+    public bool Contains(string fragment)
+    {
+        lock (lines)
+            foreach (var l in lines)
+                if (l.Message.Contains(fragment, StringComparison.Ordinal)) return true;
+        return false;
+    }
+}
+
+/// <summary>Writes to standard error with a level prefix; thread-safe.</summary>
+public sealed class ConsoleLog : ILog
+{
+    private readonly LogLevel minimum;
+    private readonly object gate = new();
+    public ConsoleLog(LogLevel minimum = LogLevel.Info) => this.minimum = minimum;
+    public void Write(LogLevel level, string message)
+    {
+        if (level < minimum) return;
+        var prefix = level switch
+        {
+            LogLevel.Debug => "debug",
+            LogLevel.Info => "info",
+            LogLevel.Warning => "warning",
+            _ => "error",
+        };
+        lock (gate) Console.Error.WriteLine($"[{prefix}] {message}");
+    }
+}

@@ -1,0 +1,114 @@
+using System.Globalization;
+using Quillmoor.Engine.Core;
+using Quillmoor.Engine.Services;
+
+namespace Quillmoor.Game.Progress;
+
+/// <summary>
+/// Everything the game keeps between runs, one value at a time under fixed keys. Each key is
+/// always written and read as one kind; every read passes the zero of its kind, so a key never
+/// written reads 0, 0.0 or "". Integer arithmetic on stored values is plain 32-bit, unclamped.
+/// </summary>
+public sealed class SavedState
+{
+    // Settings.
+    public const string Music = "Music";
+    public const string Sound = "Sound";
+    public const string Vibrate = "Vibrate";
+    public const string FirstOnApp = "FirstOnApp";
+    public const string Money = "Money";
+
+    // Progress and records.
+    public const string Gold = "GOLD";
+    public const string TotalLevelDone = "TotalLevelDone";
+    public const string HighScorePrefix = "HighScore_";
+    public const string EndLessHighScore = "EndLessHighScore";
+    public const string HighScoreEL = "HighScoreEL";
+    public const string WatchAds = "WatchAds";
+
+    // Navigation and mode.
+    public const string ScenesName = "scenesname";
+    public const string Level = "Level";
+    public const string EndLess = "EndLess";
+    public const string CountVictory = "CountVictory";
+
+    // Shop boosts.
+    public const string Bought = "Bought";
+    public const string BoughtItem1 = "BoughtItem1";
+    public const string BoughtItem2 = "BoughtItem2";
+    public const string BoughtItem3 = "BoughtItem3";
+
+    // The rocket stock.
+    public const string Rocket = "rocket";
+
+    // The endless checkpoint.
+    public const string SaveScore = "SaveScore";
+    public const string SaveTime = "SaveTime";
+    public const string SaveWave = "SaveWave";
+    public const string SavePower = "SavePower";
+    public const string SaveHealth = "SaveHealth";
+    public const string SaveRocket = "SaveRocket";
+    public const string SaveStype = "SaveStype";
+    public const string SaveOrvelADS = "SaveOrvelADS";
+    public const string SaveTimeSpawn = "SaveTimeSpawn";
+    public const string SaveMinSpeed = "SaveMinSpeed";
+    public const string SaveMaxSpeed = "SaveMaxSpeed";
+
+    /// <summary>The float keys; every other fixed key except <see cref="ScenesName"/> holds an int.</summary>
+    public static readonly IReadOnlyList<string> FloatKeys = [SaveTimeSpawn, SaveMinSpeed, SaveMaxSpeed];
+
+    public static readonly IReadOnlyList<string> IntKeys =
+    [
+        Music, Sound, Vibrate, FirstOnApp, Money, Gold, TotalLevelDone, EndLessHighScore, HighScoreEL,
+        WatchAds, Level, EndLess, CountVictory, Bought, BoughtItem1, BoughtItem2, BoughtItem3, Rocket,
+        SaveScore, SaveTime, SaveWave, SavePower, SaveHealth, SaveRocket, SaveStype, SaveOrvelADS,
+    ];
+
+    private static readonly string[] HighScoreKeys = MakeHighScoreKeys();
+
+    private readonly IKeyValueStore store;
+
+    public SavedState(IKeyValueStore store) => this.store = store;
+
+    /// <summary>The saved state of a world (one per world, over its store).</summary>
+    public static SavedState Of(World world)
+    {
+        if (world.Extensions.TryGetValue(typeof(SavedState), out var s)) return (SavedState)s;
+        var state = new SavedState(world.Store);
+        world.Extensions[typeof(SavedState)] = state;
+        return state;
+    }
+
+    /// <summary>"HighScore_" followed by the level number in plain decimal (no padding).</summary>
+    public static string HighScoreKey(int level) =>
+        level >= 0 && level < HighScoreKeys.Length
+            ? HighScoreKeys[level]
+            : HighScorePrefix + level.ToString(CultureInfo.InvariantCulture);
+
+    public int GetInt(string key) => store.GetInt(key, 0);
+    public float GetFloat(string key) => store.GetFloat(key, 0f);
+    public string GetString(string key) => store.GetString(key, "");
+
+    public void SetInt(string key, int value) => store.SetInt(key, value);
+    public void SetFloat(string key, float value) => store.SetFloat(key, value);
+    public void SetString(string key, string value) => store.SetString(key, value ?? "");
+
+    /// <summary>Reads, adds and writes back in one step (32-bit, wrapping like the game's arithmetic).</summary>
+    public int AddInt(string key, int amount)
+    {
+        var v = unchecked(GetInt(key) + amount);
+        SetInt(key, v);
+        return v;
+    }
+
+    /// <summary>Makes everything written so far durable now.</summary>
+    public void Flush() => store.Flush();
+
+    private static string[] MakeHighScoreKeys()
+    {
+        // Precomputed so record code never builds a string per frame.
+        var keys = new string[41];
+        for (var i = 0; i < keys.Length; i++) keys[i] = HighScorePrefix + i.ToString(CultureInfo.InvariantCulture);
+        return keys;
+    }
+}

@@ -1,0 +1,277 @@
+using System.Diagnostics;
+using Quillmoor.Desktop.Audio;
+using Quillmoor.Engine.Audio;
+using Quillmoor.Engine.Core;
+using Quillmoor.Engine.Services;
+using Raylib_cs;
+using Xunit.Abstractions;
+
+namespace Quillmoor.Desktop.Tests.Audio;
+
+[Collection(AudioDeviceCollection.Name)]
+public sealed class RaylibAudioBackendWithoutDeviceTests
+{
+    [Fact]
+    public void Without_a_sound_device_TryOpen_returns_null_and_logs_one_line()
+    {
+        // No PulseAudio server and an ALSA without devices, whatever this machine has.
+        var emptyAlsaConfig = Path.GetTempFileName();
+        try
+        {
+            using var env = new NativeEnvironment()
+                .Set("PULSE_SERVER", "unix:/nonexistent/quillmoor/native")
+                .Set("ALSA_CONFIG_PATH", emptyAlsaConfig);
+            var log = new MemoryLog();
+
+            Assert.Null(RaylibAudioBackend.TryOpen(log));
+            var line = Assert.Single(log.Lines);
+            Assert.Equal(LogLevel.Warning, line.Level);
+            Assert.Contains("silent", line.Message);
+            Assert.False(Raylib.IsAudioDeviceReady());
+
+            // A failed open leaves nothing behind that would block or break the next try.
+            Assert.Null(RaylibAudioBackend.TryOpen(log));
+            Assert.Equal(2, log.Lines.Count);
+        }
+        finally
+        {
+            File.Delete(emptyAlsaConfig);
+        }
+    }
+}
+
+/// <summary>Against a real-time device: a private PulseAudio null sink.</summary>
+[Collection(AudioDeviceCollection.Name)]
+public sealed class RaylibAudioBackendTests : IClassFixture<NullSinkDevice>, IDisposable
+{
+    private readonly NullSinkDevice device;
+    private readonly ITestOutputHelper output;
+    private readonly World world = new();
+    private readonly int logStart;
+
+    public RaylibAudioBackendTests(NullSinkDevice device, ITestOutputHelper output)
+    {
+        this.device = device;
+        this.output = output;
+        logStart = device.Log.Lines.Count;
+        world.Audio.Backend = device.Backend;
+    }
+
+    private RaylibAudioBackend? backend => device.Backend;
+
+    /// <summary>What was logged during this test.</summary>
+    private List<string> Logged => device.Log.Lines.Skip(logStart).Select(l => l.Message).ToList();
+
+    public void Dispose()
+    {
+        // The device outlives the test: silence what this test left sounding.
+        foreach (var p in world.Audio.ActivePlayers) backend?.Stop(p);
+    }
+
+    private bool Skipped()
+    {
+        if (backend != null) return false;
+        output.WriteLine("skipped: pulseaudio is not installed (apt-get install -y pulseaudio)");
+        return true;
+    }
+
+    private SoundPlayer NewPlayer(string name = "player") => world.CreateObject(name).AddComponent<SoundPlayer>();
+
+    /// <summary>Calls Update like frames do until the condition holds; returns the seconds waited.</summary>
+    private double Frames(Func<bool> until, double timeoutSeconds)
+    {
+        var sw = Stopwatch.StartNew();
+        while (!until() && sw.Elapsed.TotalSeconds < timeoutSeconds)
+        {
+            backend!.Update(world.Audio.ActivePlayers);
+            Thread.Sleep(5);
+        }
+        return sw.Elapsed.TotalSeconds;
+    }
+
+    [Fact]
+    public void A_clip_plays_one_shots_overlap_and_Stop_ends_only_that_players_voices()
+    {
+        if (Skipped()) return;
+        var clip = Clips.Tone("tone", 0.5);
+        var other = Clips.Tone("other", 0.5, 660);
+        var p = NewPlayer();
+        var q = NewPlayer("q");
+
+        p.Clip = clip;
+        p.Play();
+        Assert.True(backend!.IsMainPlaying(p));
+
+        p.PlayOneShot(clip);
+        p.PlayOneShot(other, 0.5f);
+        q.PlayOneShot(clip);
+        Assert.Equal(3, backend.CountPlaying(p));
+        Assert.Equal(1, backend.CountPlaying(q));
+
+        p.Stop();
+        Assert.Equal(0, backend.CountPlaying(p));
+        Assert.False(backend.IsMainPlaying(p));
+        Assert.Equal(1, backend.CountPlaying(q));
+
+        // Played again after a stop, the player gets a main voice again.
+        p.Play();
+        Assert.True(backend.IsMainPlaying(p));
+        Assert.Empty(Logged);
+    }
+
+    [Fact]
+    public void Play_replaces_the_main_clip_and_restarts_it()
+    {
+        if (Skipped()) return;
+        var a = Clips.Tone("a", 0.3);
+        var b = Clips.Tone("b", 0.3, 550);
+        var p = NewPlayer();
+
+        p.Clip = a;
+        p.Play();
+        Frames(() => false, 0.2);
+        p.Clip = b;
+        p.Play();
+
+        // Only one main voice: the old clip stopped, and the new one runs its full length.
+        Assert.Equal(1, backend!.CountPlaying(p));
+        Assert.True(Frames(() => !backend.IsMainPlaying(p), 2) > 0.2);
+    }
+
+    [Fact]
+    public void One_shots_of_a_clip_share_a_fixed_pool_and_the_oldest_is_replaced()
+    {
+        if (Skipped()) return;
+        var clip = Clips.Tone("shot", 1.0);
+        var p = NewPlayer();
+        var q = NewPlayer("q");
+
+        q.PlayOneShot(clip); // the oldest: the first to go when the pool is full
+        for (var i = 0; i < RaylibAudioBackend.MaxOneShotsPerClip + 3; i++) p.PlayOneShot(clip);
+
+        Assert.Equal(0, backend!.CountPlaying(q));
+        Assert.Equal(RaylibAudioBackend.MaxOneShotsPerClip, backend.CountPlaying(p));
+    }
+
+    [Fact]
+    public void Pitch_set_between_frames_reaches_voices_already_playing()
+    {
+        if (Skipped()) return;
+        var clip = Clips.Tone("tone", 0.6);
+        var p = NewPlayer();
+        p.Clip = clip;
+
+        p.Play();
+        p.PlayOneShot(clip);
+        p.Pitch = 3f;
+        backend!.Update(world.Audio.ActivePlayers);
+        var fast = Frames(() => backend.CountPlaying(p) == 0, 2);
+
+        p.Pitch = 1f;
+        p.Play();
+        var normal = Frames(() => !backend.IsMainPlaying(p), 2);
+
+        output.WriteLine($"pitch 3: {fast:0.000} s, pitch 1: {normal:0.000} s");
+        Assert.InRange(normal, 0.5, 1.0);
+        Assert.InRange(fast, 0.1, 0.4);
+    }
+
+    [Fact]
+    public void Mute_silences_without_stopping()
+    {
+        if (Skipped()) return;
+        var p = NewPlayer();
+        p.Clip = Clips.Tone("tone", 0.4);
+        p.Play();
+
+        p.Mute = true;
+        Frames(() => false, 0.1);
+        Assert.True(backend!.IsMainPlaying(p));
+
+        p.Mute = false;
+        p.Play();
+        Assert.True(backend.IsMainPlaying(p));
+    }
+
+    [Fact]
+    public void A_looping_main_clip_restarts_until_looping_is_turned_off()
+    {
+        if (Skipped()) return;
+        var p = NewPlayer();
+        p.Clip = Clips.Tone("loop", 0.1);
+        p.Loop = true;
+        p.Play();
+
+        // Several lengths of the clip later it still sounds, at every check.
+        var gaps = 0;
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < 0.5)
+        {
+            backend!.Update(world.Audio.ActivePlayers);
+            Thread.Sleep(5);
+            backend.Update(world.Audio.ActivePlayers);
+            if (!backend.IsMainPlaying(p)) gaps++;
+        }
+        Assert.Equal(0, gaps);
+
+        p.Loop = false;
+        Assert.InRange(Frames(() => !backend!.IsMainPlaying(p), 1), 0, 0.3);
+    }
+
+    [Fact]
+    public void A_deactivated_player_goes_quiet_one_shots_included()
+    {
+        if (Skipped()) return;
+        var p = NewPlayer();
+        var clip = Clips.Tone("tone", 1.0);
+        p.PlayOneShot(clip);
+        p.PlayOneShot(clip);
+        Assert.Equal(2, backend!.CountPlaying(p));
+
+        p.Owner.SetActive(false);
+        backend.Update(world.Audio.ActivePlayers);
+
+        Assert.Equal(0, backend.CountPlaying(p));
+    }
+
+    [Fact]
+    public void A_clip_without_samples_stays_silent_and_says_so_once()
+    {
+        if (Skipped()) return;
+        var p = NewPlayer();
+        var empty = new SoundClip("empty", Array.Empty<short>());
+        p.Clip = empty;
+
+        p.Play();
+        p.PlayOneShot(empty);
+        p.Loop = true;
+        Frames(() => false, 0.05);
+
+        Assert.Equal(0, backend!.CountPlaying(p));
+        Assert.Contains("empty", Assert.Single(Logged));
+    }
+
+    [Fact]
+    public void A_clip_loaded_by_a_closed_backend_plays_on_the_next_one()
+    {
+        if (Skipped()) return;
+        var clip = Clips.Tone("tone", 0.5);
+        var p = NewPlayer();
+        p.Clip = clip;
+        p.Play();
+        var closed = backend!;
+        Assert.NotNull(clip.HostData);
+
+        device.Close();
+        Assert.Null(clip.HostData);
+        Assert.False(Raylib.IsAudioDeviceReady());
+        p.Play(); // a closed backend ignores calls
+        closed.PlayOneShot(p, clip, 1f);
+        closed.Update(world.Audio.ActivePlayers);
+
+        var next = device.Open();
+        next.Play(p, clip);
+        Assert.True(next.IsMainPlaying(p));
+        Assert.NotNull(clip.HostData);
+    }
+}

@@ -1,0 +1,413 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+using Quillmoor.Desktop.Storage;
+using Quillmoor.Engine.Services;
+
+namespace Quillmoor.Desktop.Tests.Storage;
+
+public sealed class FileStoreTests : IDisposable
+{
+    // Background writes off: only Flush and Dispose write, so tests decide when.
+    private static readonly TimeSpan Never = Timeout.InfiniteTimeSpan;
+
+    private readonly string root = Path.Combine(Path.GetTempPath(), "quillmoor-store-" + Guid.NewGuid().ToString("N"));
+    private readonly MemoryLog log = new();
+
+    public FileStoreTests() => Directory.CreateDirectory(root);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private string Folder => Path.Combine(root, "data");
+    private string StorePath => Path.Combine(Folder, "store.json");
+
+    private FileStore Open(TimeSpan? delay = null) => FileStore.Open(Folder, log, delay ?? Never);
+
+    private void WriteStoreFile(string name, string text)
+    {
+        Directory.CreateDirectory(Folder);
+        File.WriteAllText(Path.Combine(Folder, name), text);
+    }
+
+    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+
+    private string[] LogLines(string fragment) =>
+        log.Lines.Where(l => l.Message.Contains(fragment, StringComparison.Ordinal)).Select(l => l.Message).ToArray();
+
+    private static bool WaitFor(Func<bool> condition, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > timeout) return false;
+            Thread.Sleep(10);
+        }
+        return true;
+    }
+
+    private static JsonElement ReadJson(string path)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+        return doc.RootElement.Clone();
+    }
+
+    [Fact]
+    public void Every_kind_survives_a_reopen_exactly_and_reads_of_another_kind_give_the_default()
+    {
+        const string tricky = "a\"b\\c\n\td 🐔 é";
+        static void AssertContents(IKeyValueStore s)
+        {
+            Assert.Equal(1200, s.GetInt("GOLD", 0));
+            Assert.Equal(-7, s.GetInt("gold", 0));
+            Assert.Equal(int.MinValue, s.GetInt("Min", 0));
+            Assert.Equal(int.MaxValue, s.GetInt("Max", 0));
+            Assert.Equal(-1, s.GetInt("Minus", 0));
+            foreach (var (key, value) in new[]
+                     {
+                         ("Tenth", 0.1f), ("Third", 1f / 3f), ("NegZero", -0f), ("Tiny", float.Epsilon),
+                         ("Big", float.MaxValue), ("Steps", 0.989f * 0.989f * 0.989f), ("Inf", float.PositiveInfinity),
+                     })
+                Assert.Equal(Bits(value), Bits(s.GetFloat(key, 42f)));
+            Assert.True(float.IsNaN(s.GetFloat("NaN", 0f)));
+            Assert.Equal("Main", s.GetString("scenesname", ""));
+            Assert.Equal("分数 : 12345", s.GetString("分数", ""));
+            Assert.Equal("", s.GetString("Empty", "default"));
+            Assert.Equal(tricky, s.GetString("Tricky", ""));
+            Assert.Equal("five", s.GetString("Changed", ""));
+
+            Assert.Equal(9f, s.GetFloat("GOLD", 9f));
+            Assert.Equal("d", s.GetString("GOLD", "d"));
+            Assert.Equal(3, s.GetInt("Tenth", 3));
+            Assert.Equal(-1, s.GetInt("Changed", -1));
+            Assert.Equal(42, s.GetInt("never written", 42));
+            Assert.Equal(42, s.GetInt("Gold", 42));
+        }
+
+        using (var store = Open())
+        {
+            store.SetInt("GOLD", 1200);
+            store.SetInt("gold", -7);
+            store.SetInt("Min", int.MinValue);
+            store.SetInt("Max", int.MaxValue);
+            store.SetInt("Minus", -1);
+            store.SetFloat("Tenth", 0.1f);
+            store.SetFloat("Third", 1f / 3f);
+            store.SetFloat("NegZero", -0f);
+            store.SetFloat("Tiny", float.Epsilon);
+            store.SetFloat("Big", float.MaxValue);
+            store.SetFloat("Steps", 0.989f * 0.989f * 0.989f);
+            store.SetFloat("Inf", float.PositiveInfinity);
+            store.SetFloat("NaN", float.NaN);
+            store.SetString("scenesname", "Main");
+            store.SetString("分数", "分数 : 12345");
+            store.SetString("Empty", "");
+            store.SetString("Tricky", tricky);
+            store.SetInt("Changed", 5);
+            store.SetString("Changed", "five");
+            AssertContents(store);
+        }
+
+        string text = File.ReadAllText(StorePath, Encoding.UTF8);
+        Assert.Contains("\n  \"int\": {", text);
+        Assert.Contains("\"format\": 1", text);
+        Assert.Contains("\"分数\": \"分数 : 12345\"", text);
+        Assert.Contains("\"Tenth\": 0.1,", text);
+
+        using var reopened = Open();
+        AssertContents(reopened);
+        Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void Set_leaves_the_disk_alone_and_the_writer_saves_soon_after_coalescing_a_burst()
+    {
+        var delay = TimeSpan.FromMilliseconds(300);
+        using var store = Open(delay);
+
+        var clock = Stopwatch.StartNew();
+        store.SetInt("GOLD", 1);
+        Assert.False(File.Exists(StorePath));
+        Assert.True(store.IsDirty);
+        Assert.Equal(0, store.WritesCompleted);
+
+        Assert.True(WaitFor(() => store.WritesCompleted == 1, TimeSpan.FromSeconds(5)), "the writer never saved");
+        Assert.InRange(clock.Elapsed, delay * 0.9, delay + TimeSpan.FromSeconds(2));
+        Assert.False(store.IsDirty);
+        Assert.Equal(1, ReadJson(StorePath).GetProperty("int").GetProperty("GOLD").GetInt32());
+
+        for (int i = 0; i < 200; i++) store.SetInt("GOLD", i);
+        Assert.True(WaitFor(() => !store.IsDirty, TimeSpan.FromSeconds(5)), "the burst was never saved");
+        Assert.InRange(store.WritesCompleted, 2, 3);
+        Assert.Equal(199, ReadJson(StorePath).GetProperty("int").GetProperty("GOLD").GetInt32());
+    }
+
+    [Fact]
+    public void Flush_and_Dispose_write_pending_changes_at_once()
+    {
+        using (var store = Open())
+        {
+            store.SetInt("FirstOnApp", 1);
+            store.Flush();
+            Assert.Equal(1, store.WritesCompleted);
+            Assert.False(store.IsDirty);
+            Assert.Equal(1, ReadJson(StorePath).GetProperty("int").GetProperty("FirstOnApp").GetInt32());
+
+            store.Flush();
+            store.SetInt("FirstOnApp", 1);
+            store.Flush();
+            Assert.Equal(1, store.WritesCompleted);
+
+            store.SetString("scenesname", "Level40");
+        }
+
+        using var reopened = Open();
+        Assert.Equal(1, reopened.GetInt("FirstOnApp", 0));
+        Assert.Equal("Level40", reopened.GetString("scenesname", ""));
+    }
+
+    [Fact]
+    public void Many_sets_while_the_writer_runs_all_arrive()
+    {
+        using (var store = Open(TimeSpan.Zero))
+        {
+            var clock = Stopwatch.StartNew();
+            int i = 0;
+            while (clock.ElapsedMilliseconds < 300 || store.WritesCompleted < 3)
+            {
+                store.SetInt("SaveScore", ++i);
+                store.SetString("k" + (i % 50), "v" + i);
+                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the writer made no progress");
+            }
+            store.SetInt("Last", i);
+        }
+
+        using var reopened = Open();
+        int last = reopened.GetInt("Last", -1);
+        Assert.Equal(last, reopened.GetInt("SaveScore", 0));
+        Assert.Equal("v" + last, reopened.GetString("k" + (last % 50), ""));
+        Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void A_torn_file_falls_back_to_the_backup_and_the_backup_stays_good()
+    {
+        using (var store = Open())
+        {
+            store.SetInt("GOLD", 100);
+            store.SetString("scenesname", "Main");
+            store.Flush();
+            store.SetInt("GOLD", 200);
+            store.Flush();
+        }
+
+        byte[] full = File.ReadAllBytes(StorePath);
+        byte[] torn = full[..(full.Length / 2)];
+        File.WriteAllBytes(StorePath, torn);
+
+        using (var store = Open())
+        {
+            Assert.Equal(100, store.GetInt("GOLD", 0));
+            Assert.Equal("Main", store.GetString("scenesname", ""));
+            Assert.Single(LogLines("store.json.corrupt"));
+            Assert.Contains(LogLines(StorePath), l => l.Contains("not valid JSON"));
+            Assert.Single(LogLines("backup"));
+            Assert.Equal(torn, File.ReadAllBytes(StorePath + ".corrupt"));
+
+            store.SetInt("GOLD", 300);
+            store.Flush();
+            Assert.Equal(torn, File.ReadAllBytes(StorePath + ".corrupt"));
+            Assert.Equal(100, ReadJson(StorePath + ".bak").GetProperty("int").GetProperty("GOLD").GetInt32());
+        }
+
+        using var reopened = Open();
+        Assert.Equal(300, reopened.GetInt("GOLD", 0));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   \n")]
+    [InlineData("{\"format\":1,\"int\":{\"GOLD\":12")]
+    [InlineData("GOLD=1200")]
+    [InlineData("[1,2,3]")]
+    [InlineData("null")]
+    public void A_corrupt_file_without_backup_gives_defaults_and_is_kept_aside_for_good(string contents)
+    {
+        WriteStoreFile("store.json", contents);
+        WriteStoreFile("store.json.corrupt", "an older corrupt file");
+
+        using (var store = Open())
+        {
+            Assert.Equal(0, store.GetInt("GOLD", 0));
+            Assert.Single(LogLines("Moved it aside"));
+            Assert.Single(LogLines("Starting from defaults"));
+            Assert.Equal(contents, File.ReadAllText(StorePath + ".corrupt"));
+
+            store.SetInt("GOLD", 5);
+            store.Flush();
+            store.SetInt("GOLD", 6);
+            store.Flush();
+            Assert.Equal(contents, File.ReadAllText(StorePath + ".corrupt"));
+        }
+
+        using var reopened = Open();
+        Assert.Equal(6, reopened.GetInt("GOLD", 0));
+        Assert.Equal(contents, File.ReadAllText(StorePath + ".corrupt"));
+    }
+
+    [Theory]
+    [InlineData("int", "\"lots\"")]
+    [InlineData("int", "1.5")]
+    [InlineData("int", "2147483648")]
+    [InlineData("int", "-2147483649")]
+    [InlineData("int", "null")]
+    [InlineData("int", "[1]")]
+    [InlineData("float", "\"fast\"")]
+    [InlineData("float", "1e39")]
+    [InlineData("float", "true")]
+    [InlineData("string", "5")]
+    [InlineData("string", "{\"a\": 1}")]
+    [InlineData("string", "\"\\ud800\"")]
+    public void A_hand_edited_entry_of_the_wrong_kind_is_dropped_and_the_rest_kept(string table, string badValue)
+    {
+        string Extra(string t) => t == table ? $", \"GOLD\": {badValue}" : "";
+        WriteStoreFile("store.json",
+            "{\n  \"format\": 1,\n" +
+            $"  \"int\": {{ \"Level\": 3{Extra("int")} }},\n" +
+            $"  \"float\": {{ \"Speed\": 0.25{Extra("float")} }},\n" +
+            $"  \"string\": {{ \"scenesname\": \"Main\"{Extra("string")} }}\n}}\n");
+
+        using var store = Open();
+        Assert.Equal(-1, store.GetInt("GOLD", -1));
+        Assert.Equal(-1f, store.GetFloat("GOLD", -1f));
+        Assert.Equal("none", store.GetString("GOLD", "none"));
+        Assert.Equal(3, store.GetInt("Level", 0));
+        Assert.Equal(0.25f, store.GetFloat("Speed", 0f));
+        Assert.Equal("Main", store.GetString("scenesname", ""));
+
+        var line = Assert.Single(LogLines("\"GOLD\""));
+        Assert.Contains($"\"{table}\"", line);
+        Assert.False(File.Exists(StorePath + ".corrupt"));
+    }
+
+    [Fact]
+    public void A_key_in_two_tables_keeps_the_kind_read_last()
+    {
+        WriteStoreFile("store.json", "{\"int\":{\"X\":1,\"Y\":2},\"string\":{\"X\":\"one\"}}");
+
+        using var store = Open();
+        Assert.Equal("one", store.GetString("X", ""));
+        Assert.Equal(0, store.GetInt("X", 0));
+        Assert.Equal(2, store.GetInt("Y", 0));
+        Assert.Single(LogLines("\"X\""));
+    }
+
+    [Fact]
+    public void A_save_cut_off_before_the_final_rename_is_completed_on_open()
+    {
+        using (var store = Open())
+        {
+            store.SetInt("SaveWave", 4);
+            store.Flush();
+        }
+        // The state a crash leaves between moving store.json to the backup and renaming the
+        // new, already synced, temp file into place.
+        File.Move(StorePath, StorePath + ".bak", overwrite: true);
+        WriteStoreFile("store.json.tmp", File.ReadAllText(StorePath + ".bak").Replace("4", "5"));
+
+        using (var store = Open())
+            Assert.Equal(5, store.GetInt("SaveWave", 0));
+
+        Assert.True(File.Exists(StorePath));
+        Assert.False(File.Exists(StorePath + ".tmp"));
+    }
+
+    [Fact]
+    public void A_second_open_of_a_held_folder_is_refused_without_touching_the_first()
+    {
+        var first = Open();
+        first.SetInt("GOLD", 7);
+        first.Flush();
+        byte[] before = File.ReadAllBytes(StorePath);
+
+        var refused = Assert.Throws<StoreLockedException>(() => FileStore.Open(Folder, new MemoryLog(), Never));
+        Assert.Contains("Another copy of Quillmoor is already using", refused.Message);
+        Assert.Contains(Path.GetFullPath(Folder), refused.Message);
+        Assert.Equal(Path.GetFullPath(Folder), refused.Folder);
+        Assert.Equal(before, File.ReadAllBytes(StorePath));
+
+        first.SetInt("GOLD", 8);
+        first.Flush();
+        Assert.Equal(2, first.WritesCompleted);
+        first.Dispose();
+
+        Assert.Equal(Environment.ProcessId.ToString(), File.ReadAllText(Path.Combine(Folder, "quillmoor.lock")).Trim());
+        using var again = Open();
+        Assert.True(again.IsPersistent);
+        Assert.Equal(8, again.GetInt("GOLD", 0));
+    }
+
+    [Fact]
+    public void An_unusable_folder_gives_a_memory_only_store_without_throwing()
+    {
+        string plainFile = Path.Combine(root, "not-a-folder");
+        File.WriteAllText(plainFile, "x");
+
+        using (var store = FileStore.Open(Path.Combine(plainFile, "Quillmoor"), log, TimeSpan.Zero))
+        {
+            Assert.False(store.IsPersistent);
+            store.SetInt("GOLD", 3);
+            store.SetString("scenesname", "Main");
+            Assert.Equal(3, store.GetInt("GOLD", 0));
+            Assert.Equal("Main", store.GetString("scenesname", ""));
+            store.Flush();
+            Assert.Equal(0, store.WritesCompleted);
+        }
+
+        var line = Assert.Single(log.Lines);
+        Assert.Contains("memory only", line.Message);
+        Assert.Contains(plainFile, line.Message);
+        Assert.Equal("x", File.ReadAllText(plainFile));
+    }
+
+    [Fact]
+    public void A_failed_write_is_logged_once_keeps_memory_and_succeeds_on_a_later_try()
+    {
+        using (var store = Open(TimeSpan.FromMilliseconds(20)))
+        {
+            // A folder where the temp file goes makes every write fail.
+            Directory.CreateDirectory(StorePath + ".tmp");
+            store.SetInt("GOLD", 1);
+            store.Flush();
+            store.SetInt("GOLD", 2);
+            Thread.Sleep(200); // lets the background writer fail the same way
+            store.Flush();
+            store.Flush();
+
+            Assert.Single(LogLines("Could not save"));
+            Assert.True(store.IsDirty);
+            Assert.Equal(2, store.GetInt("GOLD", 0));
+            Assert.Equal(0, store.WritesCompleted);
+
+            Directory.Delete(StorePath + ".tmp");
+            store.SetInt("GOLD", 3);
+            Assert.True(WaitFor(() => !store.IsDirty, TimeSpan.FromSeconds(5)), "the retry never saved");
+        }
+
+        using var reopened = Open();
+        Assert.Equal(3, reopened.GetInt("GOLD", 0));
+    }
+
+    [Theory]
+    [InlineData("/xdg", true, "/xdg/Quillmoor")]
+    [InlineData("relative/xdg", true, "/home/p/.local/share/Quillmoor")]
+    [InlineData("", true, "/home/p/.local/share/Quillmoor")]
+    [InlineData(null, true, "/home/p/.local/share/Quillmoor")]
+    [InlineData("/xdg", false, "/appdata/Quillmoor")]
+    public void The_default_data_folder_follows_the_platform_conventions(string? xdg, bool linux, string expected)
+    {
+        Assert.Equal(expected, DataFolder.Resolve(xdg, linux, "/home/p", "/appdata"));
+    }
+}
