@@ -1,0 +1,286 @@
+using System.Numerics;
+using Quillmoor.Engine.Core;
+using Quillmoor.Engine.Input;
+using Quillmoor.Engine.Services;
+using Raylib_cs;
+
+namespace Quillmoor.Desktop.Window;
+
+/// <summary>Where the 540 x 960 canvas sits in a window: uniform scale, centred, bars around it.</summary>
+public readonly record struct Letterbox(float Scale, float OffsetX, float OffsetY)
+{
+    public static Letterbox For(float windowWidth, float windowHeight)
+    {
+        var s = MathF.Min(windowWidth / Camera.CanvasWidth, windowHeight / Camera.CanvasHeight);
+        if (!(s > 0f) || !float.IsFinite(s)) s = 1f;
+        return new Letterbox(s, (windowWidth - Camera.CanvasWidth * s) * 0.5f, (windowHeight - Camera.CanvasHeight * s) * 0.5f);
+    }
+
+    public Vector2 WindowToCanvas(Vector2 window) => new((window.X - OffsetX) / Scale, (window.Y - OffsetY) / Scale);
+
+    public Vector2 CanvasToWindow(Vector2 canvas) => new(canvas.X * Scale + OffsetX, canvas.Y * Scale + OffsetY);
+
+    public Rectangle Destination => new(OffsetX, OffsetY, Camera.CanvasWidth * Scale, Camera.CanvasHeight * Scale);
+}
+
+/// <summary>
+/// The game's window: opens it, runs the frame loop (input into the world, fixed simulation
+/// steps, drawing), and closes it. The game is drawn into a 540 x 960 canvas that is shown
+/// letterboxed in the window, whatever its size. Only one can be open in a process.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    public const string Title = "Quillmoor";
+    public const int MaxStepsPerFrame = 4;
+
+    private static readonly object Gate = new();
+    private static bool windowOpen;
+
+    private static readonly (KeyboardKey Raylib, Key Game)[] KeyMap =
+    {
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.W, Key.W), (KeyboardKey.A, Key.A), (KeyboardKey.S, Key.S), (KeyboardKey.D, Key.D),
+        (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+    };
+
+    private readonly World world;
+    private readonly ILog log;
+    private readonly Action drawFrame;
+    private readonly bool[] keyScratch = new bool[(int)Key.Enter + 1];
+    private RenderTexture2D canvas;
+    private double accumulator;
+    private string? captureTo;
+    private bool captured;
+    private bool disposed;
+
+    public WindowHost(World world, ILog log, FontSetOptions? fontOptions = null)
+    {
+        if (!DisplayAvailable())
+            throw new InvalidOperationException("No display to open the window on: neither DISPLAY nor WAYLAND_DISPLAY is set (run under a desktop session or xvfb-run).");
+        lock (Gate)
+        {
+            if (windowOpen) throw new InvalidOperationException("A Quillmoor window is already open in this process; dispose it first.");
+            windowOpen = true;
+        }
+        this.world = world;
+        this.log = log;
+        drawFrame = DrawFrame;
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.VSyncHint);
+            Raylib.InitWindow(Camera.CanvasWidth, Camera.CanvasHeight, Title);
+            if (!Raylib.IsWindowReady())
+                throw new InvalidOperationException("The window could not be opened (no usable OpenGL on this display?).");
+            Raylib.SetWindowMinSize(Camera.CanvasWidth / 2, Camera.CanvasHeight / 2);
+            Raylib.SetTargetFPS(60);
+            Raylib.SetExitKey(KeyboardKey.Null);
+
+            canvas = Raylib.LoadRenderTexture(Camera.CanvasWidth, Camera.CanvasHeight);
+            if (canvas.Id == 0) throw new InvalidOperationException("The 540x960 canvas render texture could not be created.");
+            Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
+
+            Atlas = new SpriteAtlas(world.Pictures, log);
+            Fonts = new FontSet(log, fontOptions);
+            Renderer = new Renderer(world, Atlas, Fonts, log);
+        }
+        catch
+        {
+            Release();
+            throw;
+        }
+    }
+
+    /// <summary>A display server to open a window on is there; without one, opening crashes the process.</summary>
+    public static bool DisplayAvailable() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public World World => world;
+    public SpriteAtlas Atlas { get; private set; } = null!;
+    public FontSet Fonts { get; private set; } = null!;
+    public Renderer Renderer { get; private set; } = null!;
+
+    /// <summary>Frames drawn so far, over every <see cref="Run"/>.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Where the canvas is in the window right now (logical window pixels).</summary>
+    public static Letterbox CurrentLetterbox => Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>
+    /// Runs the loop until the window is closed, the game quits, or <paramref name="maxFrames"/>
+    /// frames were drawn (0: no limit). Each drawn frame reads input, runs the simulation steps
+    /// that are due (one per 1/60 s of real time, at most <see cref="MaxStepsPerFrame"/>, the
+    /// last of them drawing the frame), and updates audio. With a frame limit exactly one step
+    /// runs per drawn frame, so runs are repeatable. <paramref name="screenshotPath"/> gets a PNG
+    /// of the whole window (bars included) as it was at the last frame.
+    /// <paramref name="afterFrame"/> is called after each drawn frame with its index in this run.
+    /// </summary>
+    public void Run(int maxFrames = 0, string? screenshotPath = null, Action<int>? afterFrame = null)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        ArgumentOutOfRangeException.ThrowIfNegative(maxFrames);
+        if (screenshotPath != null)
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(screenshotPath));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        accumulator = 0;
+        captured = false;
+        var frame = 0;
+        try
+        {
+            while (!Raylib.WindowShouldClose() && !world.QuitRequested && (maxFrames == 0 || frame < maxFrames))
+            {
+                ReadInput();
+                int steps;
+                if (maxFrames > 0) steps = 1;
+                else
+                {
+                    accumulator += SnapFrameTime(Raylib.GetFrameTime());
+                    steps = (int)(accumulator / Clock.StepSeconds);
+                    if (steps > MaxStepsPerFrame)
+                    {
+                        // Fell far behind: catch up a little and let the rest go.
+                        steps = MaxStepsPerFrame;
+                        accumulator = 0;
+                    }
+                    else accumulator -= steps * Clock.StepSeconds;
+                }
+                captureTo = screenshotPath != null && maxFrames > 0 && frame == maxFrames - 1 ? screenshotPath : null;
+
+                for (var i = 0; i < steps - 1 && !world.QuitRequested; i++) world.Step();
+                if (steps > 0 && !world.QuitRequested) world.Step(drawFrame);
+                else DrawFrame();
+
+                world.Audio.UpdateBackend();
+                afterFrame?.Invoke(frame);
+                frame++;
+            }
+            if (screenshotPath != null && !captured)
+            {
+                // Stopped by the window or the game: picture the last state as it stands.
+                captureTo = screenshotPath;
+                DrawFrame();
+            }
+        }
+        finally { captureTo = null; }
+    }
+
+    private static double SnapFrameTime(float seconds)
+    {
+        // The display paces frames at about one step; timer jitter must not turn that into
+        // alternating zero and two steps.
+        if (MathF.Abs(seconds - Clock.StepSeconds) < 0.002f) return Clock.StepSeconds;
+        return Math.Clamp(seconds, 0f, 0.25f);
+    }
+
+    private void ReadInput()
+    {
+        var input = world.Input;
+        var box = CurrentLetterbox;
+        var at = box.WindowToCanvas(Raylib.GetMousePosition());
+        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // A click shorter than a frame is still a press and a release.
+        if (pressed && !down) input.SetPointer(true, at);
+        input.SetPointer(down, at);
+
+        Array.Clear(keyScratch);
+        foreach (var (rk, key) in KeyMap)
+            keyScratch[(int)key] |= Raylib.IsKeyDown(rk) || Raylib.IsKeyPressed(rk);
+        for (var k = 0; k < keyScratch.Length; k++) input.SetKey((Key)k, keyScratch[k]);
+
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.PressBack();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Draws the world into the canvas and the canvas into the window.</summary>
+    private void DrawFrame()
+    {
+        Renderer.Render(canvas);
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        var box = CurrentLetterbox;
+        Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, Camera.CanvasWidth, -Camera.CanvasHeight),
+            box.Destination, Vector2.Zero, 0f, Color.White);
+        if (captureTo != null)
+        {
+            // Read the finished frame before it is swapped away.
+            Rlgl.DrawRenderBatchActive();
+            var shot = Raylib.LoadImageFromScreen();
+            try
+            {
+                if (!Raylib.ExportImage(shot, captureTo)) log.Error($"screenshot could not be written to '{captureTo}'");
+            }
+            finally { Raylib.UnloadImage(shot); }
+            captured = true;
+            captureTo = null;
+        }
+        Raylib.EndDrawing();
+        FramesDrawn++;
+    }
+
+    /// <summary>Draws one frame without advancing the world (after a resize, for a picture).</summary>
+    public void Redraw()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        DrawFrame();
+    }
+
+    /// <summary>The canvas as last drawn: 540 x 960 RGBA bytes, top row first.</summary>
+    public unsafe byte[] CaptureCanvas()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        var img = Raylib.LoadImageFromTexture(canvas.Texture);
+        try
+        {
+            Raylib.ImageFlipVertical(ref img);
+            if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new byte[img.Width * img.Height * 4];
+            new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
+            return bytes;
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    /// <summary>Draws one frame (world not advanced) and writes the whole window as a PNG.</summary>
+    public void SaveScreenshot(string path)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        captureTo = path;
+        try { DrawFrame(); }
+        finally { captureTo = null; }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Release();
+    }
+
+    private void Release()
+    {
+        try
+        {
+            if (Raylib.IsWindowReady())
+            {
+                Raylib.SetShapesTexture(default, default);
+                Renderer = null!;
+                Fonts?.Dispose();
+                Atlas?.Dispose();
+                if (canvas.Id != 0) Raylib.UnloadRenderTexture(canvas);
+                canvas = default;
+                Raylib.CloseWindow();
+            }
+        }
+        finally
+        {
+            lock (Gate) windowOpen = false;
+        }
+    }
+}
