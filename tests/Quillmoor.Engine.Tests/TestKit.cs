@@ -41,13 +41,11 @@ internal class Recorder : Behaviour
 /// <summary>Runs whatever it is given in its hooks; for fixtures that need one odd behaviour.</summary>
 internal sealed class Hooks : Behaviour
 {
-    public Action<Hooks>? Created, FirstFrame, Frame, Destroyed;
+    public Action<Hooks>? FirstFrame, Frame;
     public Action<Hooks, Collider>? Contact;
 
-    protected internal override void OnCreated() => Created?.Invoke(this);
     protected internal override void OnFirstFrame() => FirstFrame?.Invoke(this);
     protected internal override void OnFrame() => Frame?.Invoke(this);
-    protected internal override void OnDestroyed() => Destroyed?.Invoke(this);
     protected internal override void OnContact(Collider other) => Contact?.Invoke(this, other);
 }
 

@@ -80,6 +80,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         if (st.Main != null && st.Main.Clip != lc)
         {
             Raylib.StopSound(st.Main.Sound);
+            st.Main.Owner = null;
             st.Main.Clip.SpareMains.Push(st.Main);
             st.Main = null;
         }

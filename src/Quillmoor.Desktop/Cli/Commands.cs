@@ -180,8 +180,21 @@ public static class Commands
             Web = web,
         }, seed);
         log.Info($"saved state: {store.FilePath}");
-        var code = DesktopSession.Play(world, scene, log, stderr);
-        store.Flush();
-        return code;
+        // Ctrl+C in the terminal ends the game as the close button does; a kill still writes
+        // what the last second changed.
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; world.Quit(); };
+        EventHandler onExit = (_, _) => store.Flush();
+        Console.CancelKeyPress += onCancel;
+        AppDomain.CurrentDomain.ProcessExit += onExit;
+        try
+        {
+            return DesktopSession.Play(world, scene, log, stderr);
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+            AppDomain.CurrentDomain.ProcessExit -= onExit;
+            store.Flush();
+        }
     }
 }

@@ -1,11 +1,49 @@
+using Quillmoor.Desktop.Audio;
+using Quillmoor.Desktop.Window;
 using Quillmoor.Engine.Core;
 using Quillmoor.Engine.Services;
+using Raylib_cs;
 
 namespace Quillmoor.Desktop.Cli;
 
-// Placeholder until the window host lands; replaced in the same change.
+/// <summary>A world shown in the real window, with sound when there is a device.</summary>
 public static class DesktopSession
 {
-    public static int Play(World world, string scene, ILog log, TextWriter stderr) { stderr.WriteLine("window not ready"); return Commands.Failed; }
-    public static int Shot(World world, string scene, int frames, string output, int width, int height, ILog log, TextWriter stderr) { stderr.WriteLine("window not ready"); return Commands.Failed; }
+    public static int Play(World world, string scene, ILog log, TextWriter stderr) =>
+        Open(world, scene, log, stderr, (host, _) =>
+        {
+            host.Run();
+            return Commands.Ok;
+        });
+
+    public static int Shot(World world, string scene, int frames, string output, int width, int height, ILog log, TextWriter stderr) =>
+        Open(world, scene, log, stderr, (host, _) =>
+        {
+            if (width != Camera.CanvasWidth || height != Camera.CanvasHeight) Raylib.SetWindowSize(width, height);
+            host.Run(frames, output);
+            if (File.Exists(output)) return Commands.Ok;
+            stderr.WriteLine($"quillmoor shot: the picture could not be written to {output}");
+            return Commands.Failed;
+        });
+
+    private static int Open(World world, string scene, ILog log, TextWriter stderr, Func<WindowHost, World, int> run)
+    {
+        if (!WindowHost.DisplayAvailable())
+        {
+            stderr.WriteLine("quillmoor: no display to open a window on (DISPLAY is not set); run it in a desktop session, under xvfb-run, or use the headless 'sim' command");
+            return Commands.Failed;
+        }
+        using var host = new WindowHost(world, log);
+        using var audio = RaylibAudioBackend.TryOpen(log);
+        world.Audio.Backend = audio;
+        try
+        {
+            world.Scenes.LoadNow(scene);
+            return run(host, world);
+        }
+        finally
+        {
+            world.Audio.Backend = null;
+        }
+    }
 }

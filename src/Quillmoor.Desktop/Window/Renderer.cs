@@ -91,7 +91,7 @@ public sealed class Renderer
     {
         var camera = world.Camera;
         var ppu = camera.PixelsPerUnit;
-        var n = world.Sprites.CollectSorted(ref sorted);
+        var n = CollectSprites();
 
         effects.Clear();
         world.FindAllOf(effects);
@@ -128,6 +128,26 @@ public sealed class Renderer
         while (nextEffect < effects.Count) DrawEffect(effects[nextEffect++], camera, ppu);
         SpritesDrawn = drawn;
     }
+
+    /// <summary>
+    /// The active sprites in drawing order: lower order first, then creation order (the same
+    /// order as <see cref="SpriteSet.CollectSorted"/>, whose comparer-based sort allocates a
+    /// delegate on every call).
+    /// </summary>
+    private int CollectSprites()
+    {
+        var active = world.Sprites.Active;
+        if (sorted.Length < active.Length) sorted = new SpriteRenderer[Math.Max(active.Length, sorted.Length * 2)];
+        active.CopyTo(sorted);
+        sorted.AsSpan(0, active.Length).Sort(spriteOrder);
+        return active.Length;
+    }
+
+    private static readonly Comparison<SpriteRenderer> spriteOrder = static (a, b) =>
+    {
+        var c = a.Order.CompareTo(b.Order);
+        return c != 0 ? c : a.Owner.Id.CompareTo(b.Owner.Id);
+    };
 
     private void SortEffects()
     {

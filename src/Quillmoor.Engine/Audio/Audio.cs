@@ -103,7 +103,8 @@ public sealed class SoundPlayer : Component
 
     protected internal override void OnDeactivated()
     {
-        if (playing) Stop();
+        // One-shots sound on even when no main clip was played: silence everything.
+        Stop();
         World.Audio.Unregister(this);
     }
 

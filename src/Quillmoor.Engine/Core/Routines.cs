@@ -11,6 +11,7 @@ public sealed class Routine
     internal double resumeAt;
     internal IWaitCondition? condition;
     internal long startedFrame;
+    internal Routine? caller;
 
     internal Routine(Behaviour owner, IEnumerator body) { this.owner = owner; this.body = body; }
 
@@ -107,6 +108,7 @@ internal sealed class Scheduler
 
     private void Advance(Routine r)
     {
+    again:
         bool more;
         try
         {
@@ -121,6 +123,10 @@ internal sealed class Scheduler
         {
             r.body = null;
             routinesDirty = true;
+            // The routine that yielded this one goes on at once, as if the nested body were its own.
+            var caller = r.caller;
+            r.caller = null;
+            if (caller is { body: not null, condition: RoutineDone done } && done.Inner == r) Advance(caller);
             return;
         }
         r.startedFrame = world.Clock.Frame;
@@ -141,10 +147,13 @@ internal sealed class Scheduler
                 r.condition = c;
                 break;
             case IEnumerator nested:
-                // A nested routine runs on its own; the outer one waits for it to end.
+                // A nested routine runs on its own; the outer one waits for it to end and goes
+                // on in the same step (at once if the nested one never waits).
                 var inner = Start(r.owner, nested);
+                if (inner.body == null) goto again;
                 r.wait = WaitKind.Condition;
                 r.condition = new RoutineDone(inner);
+                inner.caller = r;
                 break;
             default:
                 r.wait = WaitKind.NextStep;
@@ -154,6 +163,7 @@ internal sealed class Scheduler
 
     private sealed class RoutineDone(Routine inner) : IWaitCondition
     {
+        public Routine Inner => inner;
         public bool IsDone => inner.body == null;
     }
 
@@ -179,7 +189,7 @@ internal sealed class Scheduler
     public bool IsScheduled(Behaviour owner, Action? action)
     {
         foreach (var c in calls)
-            if (!c.Cancelled && c.Owner == owner && (action == null || c.Action.Equals(action))) return true;
+            if (!c.Cancelled && c.Owner == owner && !owner.Owner.IsDestroyed && (action == null || c.Action.Equals(action))) return true;
         return false;
     }
 

@@ -162,10 +162,11 @@ public sealed class SceneObject
         }
 
         var wasTopLevel = Parent == null;
+        var oldRootScene = Root.scene;
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
-        World.OnReparented(this, wasTopLevel);
+        World.OnReparented(this, wasTopLevel, oldRootScene);
 
         if (keepWorldPosition)
         {

@@ -274,8 +274,11 @@ public sealed class World
 
     private void RemoveTree(SceneObject o)
     {
-        if (o.Parent != null && !o.Parent.destroyRequested) o.Parent.ChildList.Remove(o);
-        else if (o.Parent == null)
+        // Destroyed along with its parent in this step: the parent's removal takes the whole
+        // subtree, so handling it here too would run its OnDestroyed twice.
+        if (o.Parent != null && o.Parent.destroyRequested) return;
+        if (o.Parent != null) o.Parent.ChildList.Remove(o);
+        else
         {
             if (o.scene != null) o.scene.roots.Remove(o);
             else persistentRoots.Remove(o);
@@ -343,14 +346,16 @@ public sealed class World
         else if (c.created) Call(c, static x => x.OnDeactivated(), nameof(Component.OnDeactivated));
     }
 
-    internal void OnReparented(SceneObject o, bool wasTopLevel)
+    internal void OnReparented(SceneObject o, bool wasTopLevel, Scene? oldRootScene)
     {
         var parent = o.Parent;
         if (parent == null)
         {
-            // Becomes a top-level object of the scene its old root belonged to.
-            o.scene = CurrentScene;
-            CurrentScene.roots.Add(o);
+            // Becomes a top-level object of the scene its old root belonged to; a child taken
+            // off an object kept across scenes is kept too.
+            o.scene = oldRootScene;
+            if (oldRootScene != null) oldRootScene.roots.Add(o);
+            else persistentRoots.Add(o);
         }
         else if (wasTopLevel)
         {
@@ -390,13 +395,14 @@ public sealed class World
 
     private void DeliverActivation(Component c)
     {
-        if (!c.Enabled || c.Owner.destroyRequested || !c.Owner.ActiveInHierarchy) return;
+        // A disabled component is still created (and later destroyed); it only misses the rest.
+        if (c.Owner.destroyRequested || !c.Owner.ActiveInHierarchy) return;
         if (!c.created)
         {
             c.created = true;
             Call(c, static x => x.OnCreated(), nameof(Component.OnCreated));
-            if (!c.Owner.ActiveInHierarchy || !c.Enabled) return;
         }
+        if (!c.Owner.ActiveInHierarchy || c.Owner.destroyRequested || !c.Enabled) return;
         Call(c, static x => x.OnActivated(), nameof(Component.OnActivated));
         if (!c.started && !c.queuedForStart)
         {

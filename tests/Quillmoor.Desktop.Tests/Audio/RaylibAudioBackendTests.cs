@@ -219,6 +219,34 @@ public sealed class RaylibAudioBackendTests : IClassFixture<NullSinkDevice>, IDi
     }
 
     [Fact]
+    public void Update_allocates_nothing()
+    {
+        if (Skipped()) return;
+        var clip = Clips.Tone("tone", 1.0);
+        var looping = NewPlayer("looping");
+        looping.Clip = Clips.Tone("loop", 0.05);
+        looping.Loop = true;
+        looping.Play();
+        var p = NewPlayer();
+        p.Clip = clip;
+        p.Play();
+        p.PlayOneShot(clip);
+        p.PlayOneShot(clip);
+        backend!.Update(world.Audio.ActivePlayers);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 40; i++)
+        {
+            p.Pitch = 1f + i * 0.01f;
+            p.Mute = i % 2 == 0;
+            backend.Update(world.Audio.ActivePlayers);
+            Thread.Sleep(2);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_deactivated_player_goes_quiet_one_shots_included()
     {
         if (Skipped()) return;

@@ -1,0 +1,140 @@
+using System.Collections;
+using Quillmoor.Engine.Core;
+using Quillmoor.Engine.Services;
+
+namespace Quillmoor.Engine.Tests;
+
+public class SceneTests
+{
+    private static World WithScenes(List<string> log, out MemoryLog errors)
+    {
+        var world = Kit.NewWorld(out errors);
+        world.Scenes.Register("Main", w =>
+        {
+            var menu = w.CreateObject("Menu");
+            menu.Add(new Recorder(log, "Created", "FirstFrame", "Deactivated", "Destroyed"));
+            w.CreateObject("Button", menu).Add(new Recorder(log, "Destroyed"));
+        });
+        world.Scenes.Register("Level1", w => w.CreateObject("Field").Add(new Recorder(log, "Created", "FirstFrame", "Destroyed")));
+        return world;
+    }
+
+    [Fact]
+    public void A_scene_change_asked_in_a_step_happens_at_its_end_and_keeps_the_kept_objects()
+    {
+        var log = new List<string>();
+        var world = WithScenes(log, out _);
+        Assert.True(world.Scenes.LoadNow("Main"));
+        var manager = world.CreateObject("Manager");
+        manager.Add(new Recorder(log, "Destroyed"));
+        world.KeepAcrossScenes(manager);
+        var managerChild = world.CreateObject("Pool", manager);
+        world.Step();
+
+        world.CreateObject("Menu").Add(new Hooks { Frame = h => { if (h.World.Clock.Frame == 2) h.World.Scenes.Load("level1"); } });
+        log.Clear();
+        world.Step();
+
+        Assert.Equal("Level1", world.CurrentScene.Name);
+        Assert.Equal(["Menu.Deactivated", "Button.Destroyed", "Menu.Destroyed", "Field.Created"], log);
+        Assert.Null(world.Find("Menu"));
+        Assert.Same(manager, world.Find("Manager"));
+        Assert.Same(managerChild, world.Find("Pool"));
+        Assert.Equal([manager], world.PersistentRoots);
+        Assert.Equal(["Field"], world.SceneRoots.Select(o => o.Name));
+
+        world.Step();
+        Assert.Equal("Field.FirstFrame", log[^1]);
+    }
+
+    [Fact]
+    public void Scene_names_match_without_regard_to_case_and_unknown_names_are_refused()
+    {
+        var log = new List<string>();
+        var world = WithScenes(log, out var errors);
+        Assert.True(world.Scenes.LoadNow("MAIN"));
+        Assert.Equal("Main", world.CurrentScene.Name);
+        Assert.Equal("Level1", world.Scenes.Resolve("level1"));
+        Assert.True(world.Scenes.Exists("lEvEl1"));
+
+        log.Clear();
+        Assert.False(world.Scenes.Load("Level9"));
+        Assert.False(world.Scenes.LoadNow(""));
+        world.Steps(2);
+        Assert.Equal("Main", world.CurrentScene.Name);
+        Assert.NotNull(world.Find("Menu"));
+        Assert.DoesNotContain(log, l => l.EndsWith(".Destroyed"));
+        Assert.Equal(2, errors.Lines.Count(l => l.Level == LogLevel.Error && l.Message.Contains("does not exist")));
+
+        var never = world.Scenes.LoadInBackground("Nowhere");
+        world.Steps(10);
+        Assert.False(never.IsDone);
+        Assert.Equal("Main", world.CurrentScene.Name);
+    }
+
+    [Fact]
+    public void A_background_load_holds_at_exactly_0_9_until_allowed_then_switches_at_the_end_of_a_step()
+    {
+        var log = new List<string>();
+        var world = WithScenes(log, out _);
+        world.Scenes.LoadNow("Main");
+        var load = world.Scenes.LoadInBackground("Level1");
+        Assert.Equal(0f, load.Progress);
+        Assert.False(load.IsDone);
+
+        var progress = new List<float>();
+        for (var i = 0; i < 6; i++)
+        {
+            world.Step();
+            progress.Add(load.Progress);
+        }
+        Assert.Equal([0.3f, 0.6f, 0.9f, 0.9f, 0.9f, 0.9f], progress);
+        Assert.True(load.Progress == 0.9f);
+        Assert.False(load.IsDone);
+        Assert.Equal("Main", world.CurrentScene.Name);
+
+        log.Clear();
+        load.AllowActivation = true;
+        Assert.False(load.IsDone);
+        world.Step();
+
+        Assert.True(load.IsDone);
+        Assert.Equal(1f, load.Progress);
+        Assert.Equal("Level1", world.CurrentScene.Name);
+        Assert.Equal(["Menu.Deactivated", "Button.Destroyed", "Menu.Destroyed", "Field.Created"], log);
+        world.Steps(3);
+        Assert.Equal("Level1", world.CurrentScene.Name);
+    }
+
+    [Fact]
+    public void A_kept_routine_waiting_on_a_background_load_resumes_once_it_is_done()
+    {
+        var log = new List<string>();
+        var world = WithScenes(log, out _);
+        world.Scenes.LoadNow("Main");
+        var notes = new List<string>();
+        var (keeper, host) = world.NewHost("Loader");
+        world.KeepAcrossScenes(keeper);
+        host.StartRoutine(Load());
+        world.Steps(10);
+
+        // The routine runs before the load advances in each step, so it sees last step's value.
+        Assert.Equal(["seen 0.0 0.3 0.6 0.9", "done in Level1 at step 5"], notes);
+
+        IEnumerator Load()
+        {
+            var op = world.Scenes.LoadInBackground("Level1");
+            var seen = new List<string>();
+            while (true)
+            {
+                yield return null;
+                seen.Add(op.Progress.ToString("0.0"));
+                if (op.Progress == 0.9f) break;
+            }
+            notes.Add("seen " + string.Join(' ', seen));
+            op.AllowActivation = true;
+            yield return op;
+            notes.Add($"done in {world.CurrentScene.Name} at step {world.Clock.Frame}");
+        }
+    }
+}
