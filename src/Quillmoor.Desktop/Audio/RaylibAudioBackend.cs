@@ -44,6 +44,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         if (open != null || Raylib.IsAudioDeviceReady())
             throw new InvalidOperationException("The audio device is already open; dispose the current backend first.");
 
+        AlsaQuiet.Install();
         // On failure raylib releases the context and device it made on its own.
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())

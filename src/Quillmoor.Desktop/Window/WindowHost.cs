@@ -48,6 +48,7 @@ public sealed class WindowHost : IDisposable
     private readonly Action drawFrame;
     private readonly bool[] keyScratch = new bool[(int)Key.Enter + 1];
     private RenderTexture2D canvas;
+    private X11Connection? x11;
     private double accumulator;
     private string? captureTo;
     private bool captured;
@@ -67,6 +68,10 @@ public sealed class WindowHost : IDisposable
         drawFrame = DrawFrame;
         try
         {
+            // Without a display that takes clients, opening the window would crash the process.
+            x11 = X11Connection.Open(TimeSpan.FromSeconds(3), out var checkable);
+            if (x11 == null && checkable && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+                throw new InvalidOperationException($"Cannot connect to the X display '{Environment.GetEnvironmentVariable("DISPLAY")}'.");
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.VSyncHint);
             Raylib.InitWindow(Camera.CanvasWidth, Camera.CanvasHeight, Title);
@@ -280,6 +285,8 @@ public sealed class WindowHost : IDisposable
         }
         finally
         {
+            x11?.Dispose();
+            x11 = null;
             lock (Gate) windowOpen = false;
         }
     }
