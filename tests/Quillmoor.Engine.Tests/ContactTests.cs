@@ -250,10 +250,11 @@ public class ContactTests
             o.Add(new Drifter { Velocity = new Vector2(rnd.Range(-4f, 4f), rnd.Range(-4f, 4f)), Contacts = contacts });
             waker.Sleepers.Add(o);
         }
-        // A few areas far larger than a cell: a wall, a beam and a screen-sized zone.
-        world.Box("Wall", 0, -9.5f, 60, 0.5f).Add(new Drifter { Contacts = contacts });
-        world.Box("Beam", 0, 0, 0.3f, 60).Add(new Drifter { Velocity = new Vector2(1.5f, 0), Contacts = contacts });
-        world.Circle("Zone", 2, 3, 30).Add(new Drifter { Contacts = contacts });
+        // A few areas spanning far more cells than the grid lets one area cover, reaching the
+        // play field with their far ends: a wall, a beam and a huge zone.
+        world.Box("Wall", -24, -9.5f, 60, 0.5f).Add(new Drifter { Contacts = contacts });
+        world.Box("Beam", 0, -24, 0.3f, 60).Add(new Drifter { Velocity = new Vector2(1.5f, 0), Contacts = contacts });
+        world.Circle("Zone", 2, -27, 30).Add(new Drifter { Contacts = contacts });
         world.Physics.SetLayersMeet(1, 2, false);
 
         long tests = 0;

@@ -47,6 +47,48 @@ public class SceneTests
         Assert.Equal("Field.FirstFrame", log[^1]);
     }
 
+    [Theory]
+    [InlineData("frame")]
+    [InlineData("routine")]
+    public void LoadNow_asked_inside_a_step_waits_for_the_end_of_the_step(string from)
+    {
+        var log = new List<string>();
+        var world = WithScenes(log, out _);
+        var (keeper, host) = world.NewHost("Keeper");
+        world.KeepAcrossScenes(keeper);     // first in the frame order, ahead of the scene's objects
+        var sceneAtCall = "";
+        void Switch()
+        {
+            Assert.True(world.Scenes.LoadNow("Level1"));
+            sceneAtCall = world.CurrentScene.Name;
+        }
+        if (from == "frame") keeper.Add(new Hooks { Frame = _ => { if (world.Clock.Frame == 2) Switch(); } });
+        else host.StartRoutine(SwitchLater());
+        world.Scenes.LoadNow("Main");
+        var (_, busy) = world.NewHost("Busy");   // a scene object with routines and frames of its own
+        busy.StartRoutine(Forever());
+        busy.Owner.Add(new Hooks { Frame = _ => { } });
+        world.Step();
+        log.Clear();
+        world.Step();
+
+        Assert.Equal("Main", sceneAtCall);
+        Assert.Equal("Level1", world.CurrentScene.Name);
+        Assert.Equal(["Menu.Deactivated", "Button.Destroyed", "Menu.Destroyed", "Field.Created"], log);
+
+        static IEnumerator Forever()
+        {
+            while (true) yield return null;
+        }
+
+        IEnumerator SwitchLater()
+        {
+            yield return null;
+            yield return null;
+            Switch();
+        }
+    }
+
     [Fact]
     public void Scene_names_match_without_regard_to_case_and_unknown_names_are_refused()
     {

@@ -216,20 +216,28 @@ public sealed class World
     /// <summary>Runs one fixed step; <paramref name="draw"/> is the host's drawing of the frame.</summary>
     public void Step(Action? draw = null)
     {
-        Input.Sample();                    // 1
-        Clock.Advance();                   // 2
-        RunFirstFrames();                  // 3
-        Physics.ReportContacts();          // 4
-        Ui.DeliverPointer();               // 5
-        RunFrames();
-        Scheduler.ResumeDue();             // 6
-        Scheduler.RunDueCalls();
-        RemoveDestroyed();                 // 7
-        Scenes.ApplyPendingChange();
-        Scheduler.Compact();
-        draw?.Invoke();                    // 8
-        Scheduler.ResumeAfterDraw();
+        Stepping = true;
+        try
+        {
+            Input.Sample();                    // 1
+            Clock.Advance();                   // 2
+            RunFirstFrames();                  // 3
+            Physics.ReportContacts();          // 4
+            Ui.DeliverPointer();               // 5
+            RunFrames();
+            Scheduler.ResumeDue();             // 6
+            Scheduler.RunDueCalls();
+            RemoveDestroyed();                 // 7
+            Scenes.ApplyPendingChange();
+            Scheduler.Compact();
+            draw?.Invoke();                    // 8
+            Scheduler.ResumeAfterDraw();
+        }
+        finally { Stepping = false; }
     }
+
+    /// <summary>Inside <see cref="Step"/>: the object lists are being walked and must not be swapped out.</summary>
+    internal bool Stepping { get; private set; }
 
     private void RunFirstFrames()
     {

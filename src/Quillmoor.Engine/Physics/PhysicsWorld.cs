@@ -34,6 +34,9 @@ public sealed class PhysicsWorld
     private int[] layers = new int[256], ids = new int[256], ownerIds = new int[256];
     private int[] minCellX = new int[256], minCellY = new int[256];
     private int[] maxCellX = new int[256], maxCellY = new int[256];
+    private bool[] isLarge = new bool[256];
+    private int[] large = new int[16];
+    private int largeCount;
 
     // Grid: entries (one per area and covered cell) sorted by bucket; bucket b holds the
     // entries from bucketStart[b] up to bucketStart[b + 1].
@@ -90,6 +93,9 @@ public sealed class PhysicsWorld
         last.slot = slot;
         colliders[count] = null!;
         c.slot = -1;
+        // A fresh id when it comes back, so touching again after being away is a new contact
+        // even when it leaves and returns between two steps.
+        c.id = 0;
     }
 
     private void Grow()
@@ -106,6 +112,7 @@ public sealed class PhysicsWorld
         Array.Resize(ref minCellY, n);
         Array.Resize(ref maxCellX, n);
         Array.Resize(ref maxCellY, n);
+        Array.Resize(ref isLarge, n);
     }
 
     /// <summary>Time the last step's contact detection took (without the handlers it called).</summary>
@@ -175,21 +182,32 @@ public sealed class PhysicsWorld
         // Cell spans of every area, and the bounds of them all.
         var inv = 1f / CellSize;
         int gx0 = int.MaxValue, gy0 = int.MaxValue, gx1 = int.MinValue, gy1 = int.MinValue;
+        largeCount = 0;
         for (var i = 0; i < n; i++)
         {
             var x0 = x0s[i];
             var y0 = y0s[i];
-            // A huge area would cover thousands of cells; clamp its span. Pairs are still
-            // tested exactly, it just meets fewer candidates beyond the span.
-            var x1 = Math.Min((int)MathF.Floor((centre[i].X + half[i].X) * inv), x0 + MaxSpan);
-            var y1 = Math.Min((int)MathF.Floor((centre[i].Y + half[i].Y) * inv), y0 + MaxSpan);
+            var x1 = (int)MathF.Floor((centre[i].X + half[i].X) * inv);
+            var y1 = (int)MathF.Floor((centre[i].Y + half[i].Y) * inv);
+            // A huge area would cover thousands of cells: it stays out of the grid and is
+            // tested against every other area instead (clamping its span would miss contacts).
+            isLarge[i] = x1 - x0 > MaxSpan || y1 - y0 > MaxSpan;
+            if (isLarge[i])
+            {
+                if (largeCount == large.Length) Array.Resize(ref large, largeCount * 2);
+                large[largeCount++] = i;
+                x1 = x0 - 1;   // covers no cell
+                y1 = y0 - 1;
+            }
             x1s[i] = x1;
             y1s[i] = y1;
+            if (isLarge[i]) continue;
             if (x0 < gx0) gx0 = x0;
             if (y0 < gy0) gy0 = y0;
             if (x1 > gx1) gx1 = x1;
             if (y1 > gy1) gy1 = y1;
         }
+        if (gx1 < gx0) { gx0 = gx1 = 0; gy0 = gy1 = 0; }   // only large areas
 
         // Cells map onto buckets directly while the covered area is small enough, else by hash
         // (then a bucket can hold several cells and pairs also compare their cell).
@@ -259,6 +277,13 @@ public sealed class PhysicsWorld
                 }
             }
         }
+
+        for (var k = 0; k < largeCount; k++)
+        {
+            var a = large[k];
+            for (var j = 0; j < n; j++)
+                if (j != a && !(isLarge[j] && j < a)) TestPair(a, j);
+        }
     }
 
     private static int Bucket(int cx, int cy, int gx0, int gy0, int width, bool dense) =>
@@ -309,7 +334,11 @@ public sealed class PhysicsWorld
         {
             var (a, b) = began[k];
             began[k] = default;
+            // A handler may have destroyed or hidden one of the two (in this pair or an earlier
+            // one): an area that is no longer active touches nothing more.
+            if (!a.IsActive || !b.IsActive) continue;
             Deliver(a, b);
+            if (!a.IsActive || !b.IsActive) continue;
             Deliver(b, a);
         }
         beganCount = 0;
@@ -317,13 +346,12 @@ public sealed class PhysicsWorld
 
     private void Deliver(Collider self, Collider other)
     {
-        var o = self.Owner;
-        if (!o.ActiveInHierarchy || o.IsDestroyed) return;
-        var comps = o.Components;
+        var comps = self.Owner.Components;
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (c is Collider || !c.IsActive) continue;
+            if (!other.IsActive) return;
             try { c.OnContact(other); }
             catch (Exception e) { world.ReportHookFailure(c, nameof(Component.OnContact), e); }
         }

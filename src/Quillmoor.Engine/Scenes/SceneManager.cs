@@ -45,7 +45,11 @@ public sealed class SceneManager
     /// <summary>The canonical spelling of a registered name, or null.</summary>
     public string? Resolve(string name) => name != null && scenes.TryGetValue(name, out var s) ? s.Name : null;
 
-    /// <summary>Builds a scene now, replacing the current one (start-up and tests).</summary>
+    /// <summary>
+    /// Builds a scene now, replacing the current one (start-up and tests). Asked for from inside a
+    /// step (a hook, a routine, a draw), it waits for the end of the step like <see cref="Load"/>:
+    /// unloading there would pull the objects out from under the loops running them.
+    /// </summary>
     public bool LoadNow(string name)
     {
         if (!scenes.TryGetValue(name ?? "", out var s))
@@ -53,6 +57,7 @@ public sealed class SceneManager
             world.Log.Error($"scene '{name}' does not exist; staying on '{world.CurrentScene.Name}'");
             return false;
         }
+        if (world.Stepping) return Load(name!);
         Switch(s.Name, s.Build);
         return true;
     }
