@@ -3,7 +3,6 @@ using System.Runtime.CompilerServices;
 using Quillmoor.Engine.Core;
 using Quillmoor.Engine.Effects;
 using Quillmoor.Engine.Rendering;
-using Quillmoor.Engine.Services;
 using Quillmoor.Engine.Widgets;
 using Raylib_cs;
 using UiImage = Quillmoor.Engine.Widgets.Image;
@@ -26,7 +25,6 @@ public sealed class Renderer
     private readonly World world;
     private readonly SpriteAtlas atlas;
     private readonly FontSet fonts;
-    private readonly ILog log;
     private readonly List<ParticleEffect> effects = new();
     private readonly ConditionalWeakTable<Label, LabelText> labelTexts = new();
     private readonly ConditionalWeakTable<Label, LabelText>.CreateValueCallback newLabelText = static _ => new LabelText();
@@ -35,12 +33,11 @@ public sealed class Renderer
     private int clipDepth;
     private int shapesTextureFor = -1;
 
-    public Renderer(World world, SpriteAtlas atlas, FontSet fonts, ILog log)
+    public Renderer(World world, SpriteAtlas atlas, FontSet fonts)
     {
         this.world = world;
         this.atlas = atlas;
         this.fonts = fonts;
-        this.log = log;
     }
 
     public SpriteAtlas Atlas => atlas;
@@ -129,25 +126,8 @@ public sealed class Renderer
         SpritesDrawn = drawn;
     }
 
-    /// <summary>
-    /// The active sprites in drawing order: lower order first, then creation order (the same
-    /// order as <see cref="SpriteSet.CollectSorted"/>, whose comparer-based sort allocates a
-    /// delegate on every call).
-    /// </summary>
-    private int CollectSprites()
-    {
-        var active = world.Sprites.Active;
-        if (sorted.Length < active.Length) sorted = new SpriteRenderer[Math.Max(active.Length, sorted.Length * 2)];
-        active.CopyTo(sorted);
-        sorted.AsSpan(0, active.Length).Sort(spriteOrder);
-        return active.Length;
-    }
-
-    private static readonly Comparison<SpriteRenderer> spriteOrder = static (a, b) =>
-    {
-        var c = a.Order.CompareTo(b.Order);
-        return c != 0 ? c : a.Owner.Id.CompareTo(b.Owner.Id);
-    };
+    /// <summary>The active sprites in drawing order: lower order first, then creation order.</summary>
+    private int CollectSprites() => world.Sprites.CollectSorted(ref sorted);
 
     private void SortEffects()
     {

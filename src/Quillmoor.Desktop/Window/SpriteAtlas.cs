@@ -32,6 +32,7 @@ public sealed class SpriteAtlas : IDisposable
     private bool[] present = new bool[64];
     private string[] names = new string[64];
     private int handleCount;
+    private Dictionary<string, Rectangle>? lastLayout;
     private Texture2D texture;
     private bool disposed;
 
@@ -114,8 +115,6 @@ public sealed class SpriteAtlas : IDisposable
 
     /// <summary>Whether the current texture holds a picture of that name.</summary>
     public bool Contains(string name) => lastLayout?.ContainsKey(name) == true;
-
-    private Dictionary<string, Rectangle>? lastLayout;
 
     /// <summary>Packs the library again and replaces the texture.</summary>
     public void Rebuild()

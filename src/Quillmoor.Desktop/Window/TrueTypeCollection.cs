@@ -53,8 +53,9 @@ internal static class TrueTypeCollection
         for (var i = 0; i < numTables; i++)
         {
             var rec = fontOffset + 12 + 16 * i;
-            var tag = (uint)ReadU32(data, rec);
-            var checksum = (uint)ReadU32(data, rec + 4);
+            Check(data, rec, 16);
+            var tag = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(rec));
+            var checksum = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(rec + 4));
             var offset = ReadU32(data, rec + 8);
             var length = ReadU32(data, rec + 12);
             Check(data, offset, length);
@@ -87,6 +88,7 @@ internal static class TrueTypeCollection
         return BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(offset));
     }
 
+    /// <summary>An offset or length: must fit a non-negative int.</summary>
     private static int ReadU32(byte[] data, int offset)
     {
         Check(data, offset, 4);

@@ -26,8 +26,14 @@ public readonly record struct Letterbox(float Scale, float OffsetX, float Offset
 /// <summary>
 /// The game's window: opens it, runs the frame loop (input into the world, fixed simulation
 /// steps, drawing), and closes it. The game is drawn into a 540 x 960 canvas that is shown
-/// letterboxed in the window, whatever its size. Only one can be open in a process.
+/// letterboxed in the window, whatever its size. Only one can be open in a process, and it
+/// belongs to the thread that opened it.
 /// </summary>
+/// <remarks>
+/// High-DPI: window sizes, the mouse and drawing between BeginDrawing/EndDrawing are all in
+/// logical pixels (GetScreenWidth/Height; raylib scales to the larger framebuffer itself), so the
+/// letterbox is computed from those. Only screen captures see the framebuffer's real size.
+/// </remarks>
 public sealed class WindowHost : IDisposable
 {
     public const string Title = "Quillmoor";
@@ -64,6 +70,7 @@ public sealed class WindowHost : IDisposable
             windowOpen = true;
         }
         this.world = world;
+        world.DrawsFrames = true;
         this.log = log;
         drawFrame = DrawFrame;
         try
@@ -87,7 +94,7 @@ public sealed class WindowHost : IDisposable
 
             Atlas = new SpriteAtlas(world.Pictures, log);
             Fonts = new FontSet(log, fontOptions);
-            Renderer = new Renderer(world, Atlas, Fonts, log);
+            Renderer = new Renderer(world, Atlas, Fonts);
         }
         catch
         {

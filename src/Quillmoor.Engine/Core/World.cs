@@ -90,6 +90,12 @@ public sealed class World
         set => Clock.TimeScale = value;
     }
 
+    /// <summary>
+    /// A host that draws frames sets this: then routines waiting for the drawn frame resume only
+    /// after steps that drew one. Headless, they resume right after every step.
+    /// </summary>
+    public bool DrawsFrames { get; set; }
+
     /// <summary>Set once <see cref="Quit"/> was asked; the host ends its loop.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -231,7 +237,7 @@ public sealed class World
             Scenes.ApplyPendingChange();
             Scheduler.Compact();
             draw?.Invoke();                    // 8
-            Scheduler.ResumeAfterDraw();
+            if (draw != null || !DrawsFrames) Scheduler.ResumeAfterDraw();
         }
         finally { Stepping = false; }
     }

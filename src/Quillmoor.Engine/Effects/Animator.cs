@@ -67,6 +67,11 @@ public sealed class Animator : Component
         return this;
     }
 
+    /// <summary>
+    /// Sets a trigger. An idle clip bound to it starts at once and consumes it; while the clip is
+    /// still playing the trigger stays set and starts the clip again when it ends, so a trigger
+    /// set every frame keeps its clip running rather than freezing it at its start.
+    /// </summary>
     public void SetTrigger(string name)
     {
         var p = Get(name, true);
@@ -74,12 +79,17 @@ public sealed class Animator : Component
         p.Fired++;
         foreach (var b in bindings)
         {
-            if (b.Parameter != name) continue;
-            b.Playing = true;
-            b.Time = 0f;
-            p.Value = false; // consumed by its clip
-            if (Owner != null) b.Clip.Apply(Owner, 0f);
+            if (b.Parameter != name || b.Playing) continue;
+            StartClip(b);
+            p.Value = false;
         }
+    }
+
+    private void StartClip(Binding b)
+    {
+        b.Playing = true;
+        b.Time = 0f;
+        if (Owner != null) b.Clip.Apply(Owner, 0f);
     }
 
     public void ResetTrigger(string name) => Get(name, true).Value = false;
@@ -127,6 +137,12 @@ public sealed class Animator : Component
                     b.Playing = false;
                     clip.Apply(Owner, clip.Duration);
                     clip.Reset?.Invoke(Owner);
+                    var p = Find(b.Parameter);
+                    if (p is { IsTrigger: true, Value: true })
+                    {
+                        p.Value = false;
+                        StartClip(b);
+                    }
                     continue;
                 }
             }

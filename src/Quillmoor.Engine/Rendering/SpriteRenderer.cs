@@ -70,17 +70,15 @@ public sealed class SpriteSet
     {
         if (into.Length < count) into = new SpriteRenderer[items.Length];
         Array.Copy(items, into, count);
-        Array.Sort(into, 0, count, DrawOrder.Instance);
+        // A span sort with a cached comparison allocates nothing (the comparer overload of
+        // Array.Sort wraps its comparer in a new delegate each call).
+        into.AsSpan(0, count).Sort(DrawOrder);
         return count;
     }
 
-    private sealed class DrawOrder : IComparer<SpriteRenderer>
+    private static readonly Comparison<SpriteRenderer> DrawOrder = static (a, b) =>
     {
-        public static readonly DrawOrder Instance = new();
-        public int Compare(SpriteRenderer? a, SpriteRenderer? b)
-        {
-            var c = a!.Order.CompareTo(b!.Order);
-            return c != 0 ? c : a.Owner.Id.CompareTo(b.Owner.Id);
-        }
-    }
+        var c = a.Order.CompareTo(b.Order);
+        return c != 0 ? c : a.Owner.Id.CompareTo(b.Owner.Id);
+    };
 }

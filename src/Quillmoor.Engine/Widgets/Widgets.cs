@@ -61,12 +61,29 @@ public sealed class Label : Widget
 {
     public Label() { BlocksPointer = false; }
 
+    private string? numberPrefix, numberSuffix, numberText;
+    private int numberValue;
+
     public string Text = "";
     public float FontSize = 32f;
     public Rgba Color = Rgba.White;
     public TextAlign Align = TextAlign.Centre;
     /// <summary>A dark outline keeps HUD text readable over the play field.</summary>
     public bool Outline;
+
+    /// <summary>
+    /// Shows prefix + the decimal number + suffix. The text is only rebuilt when one of them
+    /// changed, so writing the same counter every frame costs nothing.
+    /// </summary>
+    public void SetNumber(string prefix, int value, string suffix = "")
+    {
+        if (ReferenceEquals(Text, numberText) && value == numberValue
+            && ReferenceEquals(prefix, numberPrefix) && ReferenceEquals(suffix, numberSuffix)) return;
+        numberPrefix = prefix;
+        numberSuffix = suffix;
+        numberValue = value;
+        Text = numberText = string.Concat(prefix, value.ToString(System.Globalization.CultureInfo.InvariantCulture), suffix);
+    }
 }
 
 /// <summary>A picture from the sprite atlas stretched over the rectangle, tinted.</summary>

@@ -232,14 +232,15 @@ public sealed class RaylibAudioBackendTests : IClassFixture<NullSinkDevice>, IDi
         p.Play();
         p.PlayOneShot(clip);
         p.PlayOneShot(clip);
-        backend!.Update(world.Audio.ActivePlayers);
+        // Warm up first, so tiered compilation has settled before anything is counted.
+        for (var i = 0; i < 300; i++) backend!.Update(world.Audio.ActivePlayers);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 40; i++)
         {
             p.Pitch = 1f + i * 0.01f;
             p.Mute = i % 2 == 0;
-            backend.Update(world.Audio.ActivePlayers);
+            backend!.Update(world.Audio.ActivePlayers);
             Thread.Sleep(2);
         }
 

@@ -224,6 +224,36 @@ public sealed class WindowHostTests
         Assert.Single(log.Lines, l => l.Message.Contains("'square'"));
     }
 
+    [DisplayFact]
+    public void Particles_draw_among_the_sprites_by_their_order()
+    {
+        var log = new MemoryLog();
+        var world = new World(new WorldServices { Log = log });
+        world.Pictures.Paint("ball", 16, 16, p => p.Circle(8, 8, 7.5f, Rgba.White));
+        world.Pictures.Paint("square", 8, 8, p => p.Clear(Rgba.White));
+        // Below the particles on the left, above them on the right.
+        var below = world.CreateObject("below");
+        below.LocalPosition = new Vector3(-0.5f, 0, 0);
+        below.Add(new SpriteRenderer { Sprite = "square", Tint = Blue, Order = 10 });
+        var above = world.CreateObject("above");
+        above.LocalPosition = new Vector3(0.5f, 0, 0);
+        above.Add(new SpriteRenderer { Sprite = "square", Tint = Rgba.Yellow, Order = 90 });
+        var fx = world.CreateObject("fx");
+        fx.Add(new Quillmoor.Engine.Effects.ParticleEffect
+        {
+            Sprite = "ball", Order = 50, Burst = 10, SpeedMin = 0, SpeedMax = 0, SizeStart = 2f, SizeEnd = 2f,
+            LifeMin = 5, LifeMax = 5, ColourStart = Rgba.Green, ColourEnd = Rgba.Green,
+        });
+
+        using var host = new WindowHost(world, log);
+        host.Run(maxFrames: 2);
+        var canvas = host.CaptureCanvas();
+        Assert.Equal(10, host.Renderer.ParticlesDrawn);
+        Assert.True(Near(CanvasPixel(canvas, 270 - 48, 480), Rgba.Green), $"particles should cover the low sprite, got {CanvasPixel(canvas, 270 - 48, 480)}");
+        Assert.True(Near(CanvasPixel(canvas, 270 + 48, 480), Rgba.Yellow), "the high sprite should cover the particles");
+        Assert.True(Near(CanvasPixel(canvas, 270, 480 + 80), Rgba.Green), "particles are 2 units across");
+    }
+
     // ---- widgets ------------------------------------------------------------------------------
 
     [DisplayFact]
@@ -503,8 +533,10 @@ public sealed class WindowHostTests
         Assert.True(allocated < 1024, $"drawing allocates {allocated} bytes per 60 frames");
 
         var clock = Stopwatch.StartNew();
+        var beforeRun = GC.GetAllocatedBytesForCurrentThread();
         host.Run(maxFrames: 180);
         var fps = 180 / clock.Elapsed.TotalSeconds;
+        output.WriteLine($"180 frames with their steps allocated {GC.GetAllocatedBytesForCurrentThread() - beforeRun} bytes");
         output.WriteLine($"{fps:F1} fps with {host.Renderer.SpritesDrawn} sprites");
         SaveCanvas(host, "many-sprites");
         Assert.True(host.Renderer.SpritesDrawn > 1900);

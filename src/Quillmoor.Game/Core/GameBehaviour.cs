@@ -1,0 +1,17 @@
+using Quillmoor.Engine.Core;
+using Quillmoor.Game.Progress;
+
+namespace Quillmoor.Game.Core;
+
+/// <summary>A behaviour of the game, with the game's shared helpers at hand.</summary>
+public abstract class GameBehaviour : Behaviour
+{
+    protected SavedState Saved => SavedState.Of(World);
+
+    protected ObjectPool Pool => ObjectPool.Of(World);
+
+    /// <summary>Shows (activates) or hides (deactivates) an object that may be unset.</summary>
+    protected static void Show(SceneObject? o, bool shown = true) => o?.SetActive(shown);
+
+    protected static void Show(Component? c, bool shown = true) => c?.Owner.SetActive(shown);
+}

@@ -1,0 +1,343 @@
+using System.Collections;
+using Quillmoor.Engine.Core;
+using Quillmoor.Engine.Widgets;
+using Quillmoor.Game.Enemies;
+using Quillmoor.Game.Menus;
+using Quillmoor.Game.Play;
+using Quillmoor.Game.Progress;
+using Quillmoor.Game.Services;
+
+namespace Quillmoor.Game.Core;
+
+/// <summary>
+/// The state of the level being played: score, wave, number of waves, elapsed seconds, gun power
+/// and the endless lives. Each value is written to its HUD label the moment it changes. It also
+/// decides the two ends of a level: defeat when the unshielded ship is hit (in endless mode, when
+/// the last life is lost) and victory when the wave counter reaches the number of waves.
+/// Menu scenes carry it with level number 0: there it writes the first-run settings, starts the
+/// menu music and counts nothing.
+/// </summary>
+public sealed class GameManagerBehavior : GameBehaviour
+{
+    public const int EndlessLevel = 40;
+
+    private static readonly WaitSeconds DefeatDelay = new(0.2f);
+    private static readonly WaitSeconds VictoryDelay = new(0.5f);
+    private static readonly WaitSeconds DeathGrace = new(0.2f);
+    private static readonly WaitSeconds WaveNoticeTime = new(2f);
+
+    // ---- scene values and state, in the order of the level's design -------------------------
+
+    public Player? player;
+    public int scenesValue;
+    public int healthPlayerEndless = 2;
+    public int count_bonusRocket;
+    public int count_bonusheart;
+    public float onesecond;
+    public Label? waveLabel;
+    public Label? waveMax;
+    public Label? finalwave;
+    public Label? Level_Infor;
+    public Label? timeText;
+    public Label? powerText;
+    public Label? currentWaveEndLess;
+    public Label? currentWaveEndLessInscenes;
+    public Label? text_rocket;
+    public Label? text_heart;
+    public bool gameOver;
+    public bool death;
+    public SceneObject? panel_Defeat;
+    public SceneObject? panel_Victory;
+    public SceneObject? heartEndLess1;
+    public SceneObject? icon_rocket;
+    public SceneObject? btn_rocket;
+    public Label? scoreIngame;
+
+    public int score;
+    public int wave;
+    public int maxwave;
+    public int health;
+    public int time;
+    public int power;
+
+    private bool Endless => Saved.GetInt(SavedState.EndLess) != 0;
+
+    // ---- properties that carry the HUD -----------------------------------------------------
+
+    public int Score
+    {
+        get => score;
+        set
+        {
+            score = value;
+            Hud.Write(scoreIngame, Hud.ScorePrefix, score);
+            if (Saved.GetInt(SavedState.EndLess) != 1) return;
+            // One setting grants at most one rocket and one life; later settings catch up.
+            if (count_bonusRocket < score / 100000)
+            {
+                count_bonusRocket += 1;
+                var rockets = Saved.AddInt(SavedState.Rocket, 1);
+                Hud.Write(text_rocket, Hud.StockPrefix, rockets);
+                SoundManager.Sound?.Sound_BonusHealth();
+            }
+            if (count_bonusheart < score / 125000)
+            {
+                count_bonusheart += 1;
+                healthPlayerEndless += 1;
+                Hud.Write(text_heart, Hud.StockPrefix, healthPlayerEndless + 1);
+                SoundManager.Sound?.Sound_BonusHealth();
+            }
+        }
+    }
+
+    public int Wave
+    {
+        get => wave;
+        set
+        {
+            wave = value;
+            if (value == maxwave)
+            {
+                Victory();
+                return;
+            }
+            if (value == maxwave - 1)
+            {
+                Show(waveLabel, false);
+                Show(waveMax, false);
+                Show(finalwave);
+                StartRoutine(UnHideWave());
+                return;
+            }
+            if (Endless)
+            {
+                if (currentWaveEndLess != null)
+                {
+                    Hud.WriteWave(currentWaveEndLess, wave + 1);
+                    Show(currentWaveEndLess);
+                }
+                Hud.Write(currentWaveEndLessInscenes, Hud.WaveCounterPrefix, wave + 1);
+                if (wave % 10 == 0 && wave > 5)
+                {
+                    GameServices.Of(World).Interstitials?.ShowInterstitial();
+                    var rockets = Saved.AddInt(SavedState.Rocket, 1);
+                    Hud.Write(text_rocket, Hud.StockPrefix, rockets);
+                    SoundManager.Sound?.Sound_BonusHealth();
+                }
+                StartRoutine(UnHideWave());
+                return;
+            }
+            Hud.WriteWave(waveLabel, wave + 1);
+            Show(waveLabel);
+            Show(waveMax);
+            StartRoutine(UnHideWave());
+        }
+    }
+
+    public int MaxWave
+    {
+        get => maxwave;
+        set
+        {
+            maxwave = value;
+            if (!Endless) Hud.Write(waveMax, Hud.WaveTotalPrefix, maxwave);
+        }
+    }
+
+    public int TIME
+    {
+        get => time;
+        set
+        {
+            time = value;
+            Hud.Write(timeText, Hud.TimePrefix, value);
+        }
+    }
+
+    public int Power
+    {
+        get => power;
+        set
+        {
+            power = value;
+            Hud.Write(powerText, Hud.PowerPrefix, value);
+        }
+    }
+
+    public int Health
+    {
+        get => health;
+        set
+        {
+            health = value;
+            if (value <= 0 && !gameOver)
+            {
+                gameOver = true;
+                SoundManager.Sound?.SoundGun.Stop();
+            }
+        }
+    }
+
+    // ---- the two ends --------------------------------------------------------------------
+
+    /// <summary>The ship was hit without a shield.</summary>
+    public void Defeat()
+    {
+        if (Endless)
+        {
+            if (!death)
+            {
+                death = true;
+                healthPlayerEndless -= 1;
+                StartRoutine(WaitDeath());
+            }
+            Saved.SetInt(SavedState.SaveHealth, healthPlayerEndless);
+            if (healthPlayerEndless >= 1)
+            {
+                Hud.Write(text_heart, Hud.StockPrefix, healthPlayerEndless);
+                var ship = player ?? World.FindWithTag(Tags.Player)?.GetComponent<Player>();
+                ship?.Owner.GetComponent<Engine.Effects.Animator>()?.SetTrigger(AnimationParameters.Bool);
+                Power = power / 2;
+                if (power == 0) Power = 1;
+                if (ship != null) ship.valuegun /= Math.Max(power, 1);
+                return;
+            }
+            Hud.SetText(text_heart, Hud.NoLives);
+        }
+        SoundManager.Sound?.SoundGun.Stop();
+        gameOver = true;
+        StartRoutine(WaitDefeat());
+    }
+
+    /// <summary>The level is won (the last wave was cleared).</summary>
+    public void Victory()
+    {
+        SoundManager.Sound?.SoundGun.Stop();
+        gameOver = true;
+        StartRoutine(WaitVictory());
+    }
+
+    private IEnumerator WaitDefeat()
+    {
+        yield return DefeatDelay;
+        Show(panel_Defeat);
+    }
+
+    private IEnumerator WaitVictory()
+    {
+        yield return VictoryDelay;
+        Show(panel_Victory);
+    }
+
+    private IEnumerator WaitDeath()
+    {
+        yield return DeathGrace;
+        death = false;
+    }
+
+    private IEnumerator UnHideWave()
+    {
+        yield return WaveNoticeTime;
+        Show(waveLabel, false);
+        Show(finalwave, false);
+        Show(waveMax, false);
+        if (currentWaveEndLess != null) Show(currentWaveEndLess, false);
+    }
+
+    // ---- lifecycle -------------------------------------------------------------------------
+
+    protected override void OnCreated() => SendMsgAndroidUtil.Instance(World).ClickOpenUIBtn("OrvelLogo", true);
+
+    protected override void OnActivated()
+    {
+        World.TimeScale = 1f;
+        if (scenesValue != 0)
+        {
+            MusicManager.Music?.Music_Level();
+            if (scenesValue != EndlessLevel)
+            {
+                Saved.SetInt(SavedState.EndLess, 0);
+                return;
+            }
+            GameServices.Of(World).Analytics?.ScreenView("Play EndLess mode ");
+            Saved.SetInt(SavedState.EndLess, 1);
+            healthPlayerEndless = 3;
+            Show(heartEndLess1);
+            Show(text_heart);
+            Hud.SetText(text_heart, Hud.ThreeLives);
+            Show(Level_Infor, false);
+            Show(currentWaveEndLessInscenes);
+            Show(icon_rocket);
+            Show(text_rocket);
+            Hud.SetText(text_rocket, Hud.NoRockets);
+            Saved.SetInt(SavedState.Rocket, 0);
+            Show(btn_rocket);
+            return;
+        }
+        if (Saved.GetInt(SavedState.FirstOnApp) == 0)
+        {
+            Saved.SetInt(SavedState.Music, 1);
+            Saved.SetInt(SavedState.Sound, 1);
+            Saved.SetInt(SavedState.Vibrate, 1);
+            Saved.SetInt(SavedState.FirstOnApp, 1);
+            Saved.SetInt(SavedState.Money, 0);
+            Saved.Flush();
+        }
+        MusicManager.Music?.Music_Main();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        World.Platform.KeepScreenAwake(true);
+        if (scenesValue == 0) return;
+        Hud.Write(Level_Infor, Hud.LevelPrefix, scenesValue);
+        TIME = 0;
+        Score = 0;
+        Power = 1;
+        if (Saved.GetInt(SavedState.SaveScore) >= 1 && Saved.GetInt(SavedState.EndLess) == 1) ResumeEndless();
+    }
+
+    /// <summary>Restores the endless run saved at the last wave boundary, in its fixed order.</summary>
+    private void ResumeEndless()
+    {
+        Score = Saved.GetInt(SavedState.SaveScore);
+        TIME = Saved.GetInt(SavedState.SaveTime);
+        var savedWave = Saved.GetInt(SavedState.SaveWave);
+        Wave = savedWave;
+        var levelManager = World.Find(ObjectNames.LevelManager)?.GetComponent<LevelManager>();
+        if (levelManager != null) levelManager.level_current = savedWave;
+        var savedPower = Saved.GetInt(SavedState.SavePower);
+        Power = savedPower;
+        var ship = player ?? World.FindWithTag(Tags.Player)?.GetComponent<Player>();
+        if (ship != null) ship.valuegun = savedPower;
+        var savedHealth = Saved.GetInt(SavedState.SaveHealth);
+        healthPlayerEndless = savedHealth;
+        Hud.Write(text_heart, Hud.StockPrefix, savedHealth + 1);
+        var rockets = Saved.GetInt(SavedState.SaveRocket);
+        Saved.SetInt(SavedState.Rocket, rockets);
+        Hud.Write(text_rocket, Hud.StockPrefix, rockets);
+        var style = Saved.GetInt(SavedState.SaveStype);
+        if (style != 0) ship?.ChangeStypeGun(style);
+        count_bonusRocket = score / 100000;
+        count_bonusheart = score / 125000;
+        var fire = World.Find(ObjectNames.ChickenHouse)?.GetComponent<RandomBulletEnemy>();
+        if (fire != null)
+        {
+            fire.timeSpawnBullet = Saved.GetFloat(SavedState.SaveTimeSpawn);
+            fire.minSpeedBullet = Saved.GetFloat(SavedState.SaveMinSpeed);
+            fire.maxSpeedBullet = Saved.GetFloat(SavedState.SaveMaxSpeed);
+        }
+    }
+
+    /// <summary>Counts the elapsed seconds while the level runs.</summary>
+    protected override void OnFrame()
+    {
+        if (gameOver || scenesValue == 0) return;
+        onesecond -= Clock.FrameTime;
+        if (onesecond < 0f)
+        {
+            onesecond = 1f;
+            TIME = time + 1;
+        }
+    }
+}

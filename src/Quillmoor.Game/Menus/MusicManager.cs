@@ -1,0 +1,75 @@
+using Quillmoor.Engine.Audio;
+using Quillmoor.Engine.Core;
+using Quillmoor.Game.Core;
+using Quillmoor.Game.Progress;
+using Quillmoor.Game.Services;
+
+namespace Quillmoor.Game.Menus;
+
+/// <summary>
+/// Plays one background track at a time. One shared instance, made with the main menu and kept
+/// across every later scene; a copy made when the menu is entered again removes itself.
+/// </summary>
+public sealed class MusicManager : GameBehaviour
+{
+    /// <summary>The one live music manager, or none.</summary>
+    public static MusicManager? Music { get; private set; }
+
+    /// <summary>[0] main-menu theme, [1] level-map theme.</summary>
+    public List<SoundClip> audioMusic = new();
+    public SoundPlayer MusicBG = null!;
+    public List<SoundClip> sound_Boss = new();
+    public List<SoundClip> Music_LevelClip = new();
+
+    internal static void Reset() => Music = null;
+
+    protected override void OnCreated()
+    {
+        if (Music == null || Music.Owner.IsDestroyed || Music.World != World)
+        {
+            World.KeepAcrossScenes(Owner);
+            Music = this;
+        }
+        else if (Music != this)
+        {
+            Pool.Recycle(Owner);
+        }
+    }
+
+    protected override void OnActivated()
+    {
+        if (Music == this) Music_Main();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (Music != this) return;
+        if (Saved.GetInt(SavedState.Music) == 1) MusicOn();
+        else MusicOff();
+        World.FindObjectOf<GPPS>()?.LDConect();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Music == this) Music = null;
+    }
+
+    public void Music_Main() => PlayTrack(audioMusic, 0);
+
+    public void Music_MapLevel() => PlayTrack(audioMusic, 1);
+
+    public void Music_Level() => PlayTrack(Music_LevelClip, World.Random.Range(0, Music_LevelClip.Count));
+
+    public void Music_Boss() => PlayTrack(sound_Boss, World.Random.Range(0, sound_Boss.Count));
+
+    public void MusicOn() => MusicBG.Mute = false;
+
+    public void MusicOff() => MusicBG.Mute = true;
+
+    private void PlayTrack(List<SoundClip> clips, int index)
+    {
+        if (MusicBG == null || index < 0 || index >= clips.Count) return;
+        MusicBG.Clip = clips[index];
+        MusicBG.Play();
+    }
+}
