@@ -2,18 +2,21 @@ using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
 using Quillmoor.Engine.Core;
+using Quillmoor.Game.Core;
 
 namespace Quillmoor.Desktop.Cli;
 
 /// <summary>What a headless run measured.</summary>
 public sealed record SimReport(
     string Scene, int Frames, int Seed, float GameTime, double SimMicrosPerFrame,
-    double AllocatedBytesPerFrame, int MeasuredFrames, int Objects, int Contacts)
+    double AllocatedBytesPerFrame, int MeasuredFrames, int Objects, int Contacts, LevelSnapshot? Level = null)
 {
     public string ToJson()
     {
         var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = false }))
+        // Chinese label texts stay readable in the output instead of becoming \u escapes.
+        var options = new JsonWriterOptions { Indented = false, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+        using (var w = new Utf8JsonWriter(buffer, options))
         {
             w.WriteStartObject();
             w.WriteString("scene", Scene);
@@ -25,9 +28,28 @@ public sealed record SimReport(
             w.WriteNumber("measuredFrames", MeasuredFrames);
             w.WriteNumber("objects", Objects);
             w.WriteNumber("activeColliders", Contacts);
+            if (Level != null) WriteLevel(w, Level);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    private static void WriteLevel(Utf8JsonWriter w, LevelSnapshot level)
+    {
+        w.WriteNumber("score", level.Score);
+        w.WriteNumber("wave", level.Wave);
+        w.WriteNumber("maxWave", level.MaxWave);
+        w.WriteNumber("time", level.Time);
+        w.WriteNumber("power", level.Power);
+        w.WriteNumber("healthPlayerEndless", level.HealthPlayerEndless);
+        w.WriteBoolean("gameOver", level.GameOver);
+        w.WriteStartObject("labels");
+        foreach (var (name, text) in level.Labels)
+        {
+            if (text == null) w.WriteNull(name);
+            else w.WriteString(name, text);
+        }
+        w.WriteEndObject();
     }
 
     public string ToText() =>
@@ -58,7 +80,7 @@ public static class SimRunner
             world.CurrentScene.Name, frames, world.Random.Seed, world.Clock.GameTime,
             measured == 0 ? 0 : elapsed.TotalMicroseconds / measured,
             measured == 0 ? 0 : allocated / (double)measured,
-            measured, CountObjects(world), world.Physics.ActiveCount);
+            measured, CountObjects(world), world.Physics.ActiveCount, LevelSnapshot.Of(world));
     }
 
     private static int CountObjects(World world)

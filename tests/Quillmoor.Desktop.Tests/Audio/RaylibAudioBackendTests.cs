@@ -232,8 +232,17 @@ public sealed class RaylibAudioBackendTests : IClassFixture<NullSinkDevice>, IDi
         p.Play();
         p.PlayOneShot(clip);
         p.PlayOneShot(clip);
-        // Warm up first, so tiered compilation has settled before anything is counted.
-        for (var i = 0; i < 300; i++) backend!.Update(world.Audio.ActivePlayers);
+        // Warm up first, over the same real time as the measured loop (voices finish and loops
+        // restart on the way), so every path has been compiled before anything is counted.
+        for (var i = 0; i < 300; i++)
+        {
+            p.Pitch = 1f + (i % 40) * 0.01f;
+            p.Mute = i % 2 == 0;
+            backend!.Update(world.Audio.ActivePlayers);
+            if (i % 3 == 0) Thread.Sleep(1);
+        }
+        p.PlayOneShot(clip);
+        backend!.Update(world.Audio.ActivePlayers);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 40; i++)
