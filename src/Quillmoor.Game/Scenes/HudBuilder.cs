@@ -21,25 +21,25 @@ public static class HudBuilder
 
         Hierarchy.Image(world, "HudBar", canvas, new Vector2(w / 2, 55), new Vector2(w, 110), ArtNames.HudBar);
 
-        gm.Level_Infor = Hierarchy.Label(world, "Level_Infor", canvas, new Vector2(95, Top), new Vector2(180, 40), 28, align: TextAlign.Left);
-        gm.scoreIngame = Hierarchy.Label(world, "scoreIngame", canvas, new Vector2(w / 2 + 40, Top), new Vector2(260, 40), 30);
-        gm.timeText = Hierarchy.Label(world, "timeText", canvas, new Vector2(w - 90, SecondRow), new Vector2(170, 36), 24, align: TextAlign.Right);
-        gm.powerText = Hierarchy.Label(world, "powerText", canvas, new Vector2(95, SecondRow), new Vector2(180, 36), 24, align: TextAlign.Left);
+        gm.Level_Infor = Hierarchy.Label(world, "Level_Infor", canvas, new Vector2(112, Top), new Vector2(180, 40), 28, align: TextAlign.Left);
+        gm.scoreIngame = Hierarchy.Label(world, "scoreIngame", canvas, new Vector2(w / 2 + 60, Top), new Vector2(280, 40), 30);
+        gm.timeText = Hierarchy.Label(world, "timeText", canvas, new Vector2(w - 107, SecondRow), new Vector2(170, 36), 24, align: TextAlign.Right);
+        gm.powerText = Hierarchy.Label(world, "powerText", canvas, new Vector2(112, SecondRow), new Vector2(180, 36), 24, align: TextAlign.Left);
 
         // Wave notices: shown for two seconds at each new wave.
         gm.waveLabel = Hierarchy.Label(world, "waveLabel", canvas, new Vector2(w / 2 - 40, h * 0.42f), new Vector2(200, 70), 56, active: false);
         gm.waveMax = Hierarchy.Label(world, "waveMax", canvas, new Vector2(w / 2 + 80, h * 0.42f), new Vector2(140, 70), 44, align: TextAlign.Left, active: false);
         gm.finalwave = Hierarchy.Label(world, "finalwave", canvas, new Vector2(w / 2, h * 0.42f), new Vector2(480, 80), 52, "FINAL WAVE", active: false, colour: new Rgba(255, 210, 80));
         gm.currentWaveEndLess = Hierarchy.Label(world, "currentWaveEndLess", canvas, new Vector2(w / 2, h * 0.42f), new Vector2(300, 70), 56, active: false);
-        gm.currentWaveEndLessInscenes = Hierarchy.Label(world, "currentWaveEndLessInscenes", canvas, new Vector2(95, Top), new Vector2(180, 40), 28, align: TextAlign.Left, active: false);
+        gm.currentWaveEndLessInscenes = Hierarchy.Label(world, "currentWaveEndLessInscenes", canvas, new Vector2(112, Top), new Vector2(180, 40), 28, align: TextAlign.Left, active: false);
 
         // Endless stocks: lives and rockets, bottom left; the rocket button bottom right.
-        var heart = Hierarchy.Image(world, "heartEndLess1", canvas, new Vector2(36, h - 96), new Vector2(44, 44), ArtNames.Heart, active: false);
+        var heart = Hierarchy.Image(world, "heartEndLess1", canvas, new Vector2(44, h - 100), new Vector2(44, 44), ArtNames.Heart, active: false);
         gm.heartEndLess1 = heart.Owner;
-        gm.text_heart = Hierarchy.Label(world, "text_heart", canvas, new Vector2(100, h - 96), new Vector2(90, 40), 30, align: TextAlign.Left, active: false);
-        var rocketIcon = Hierarchy.Image(world, "icon_rocket", canvas, new Vector2(36, h - 44), new Vector2(44, 44), ArtNames.RocketIcon, active: false);
+        gm.text_heart = Hierarchy.Label(world, "text_heart", canvas, new Vector2(116, h - 100), new Vector2(90, 40), 30, align: TextAlign.Left, active: false);
+        var rocketIcon = Hierarchy.Image(world, "icon_rocket", canvas, new Vector2(44, h - 48), new Vector2(44, 44), ArtNames.RocketIcon, active: false);
         gm.icon_rocket = rocketIcon.Owner;
-        gm.text_rocket = Hierarchy.Label(world, "text_rocket", canvas, new Vector2(100, h - 44), new Vector2(90, 40), 30, align: TextAlign.Left, active: false);
+        gm.text_rocket = Hierarchy.Label(world, "text_rocket", canvas, new Vector2(116, h - 48), new Vector2(90, 40), 30, align: TextAlign.Left, active: false);
         var rocketButton = Hierarchy.Button(world, "btn_rocket", canvas, new Vector2(w - 70, h - 70), new Vector2(104, 104), ArtNames.RocketButton, "", 0, active: false);
         gm.btn_rocket = rocketButton.Owner;
 

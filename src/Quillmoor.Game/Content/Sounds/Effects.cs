@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Quillmoor.Engine.Audio;
 
 namespace Quillmoor.Game.Content.Sounds;
@@ -25,6 +26,7 @@ internal static class Effects
     }
 
     /// <summary>Folds a rendering that overhangs a loop of <paramref name="length"/> samples back onto its start.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Fold(float[] rendered, int length)
     {
         var loop = new float[length];
@@ -142,6 +144,7 @@ internal static class Effects
     }
 
     /// <summary>Gun style 2: a buzzing laser hum; every component repeats a whole number of times in the half second.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static SoundClip GunTwo()
     {
         const int length = Rate / 2;
@@ -179,6 +182,7 @@ internal static class Effects
     }
 
     /// <summary>Gun style 4: a wavering plasma whine; every component repeats a whole number of times in the half second.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static SoundClip GunFour()
     {
         const int length = Rate / 2;
@@ -240,6 +244,7 @@ internal static class Effects
     /// A squawk following a pitch contour (time, Hz): a raspy buzz through two vowel formants,
     /// with a little breath noise.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Squawk(Span<float> dst, uint seed, ReadOnlySpan<(double T, double F)> contour, double rasp, float amp)
     {
         var len = contour[^1].T;

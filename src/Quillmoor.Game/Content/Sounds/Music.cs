@@ -109,14 +109,14 @@ internal static class Music
         var lead = s.Add(SquareLead(), 0.5f);
         lead.EchoBeats = 0.75;
         lead.EchoFeedback = 0.22f;
-        lead.Line(1, hookStart + "C6 - A5 - F5 - D6 - | C6 - - - . . G5 .");
+        lead.Line(1, hookStart + " C6 - A5 - F5 - D6 - | C6 - - - . . G5 .");
         lead.Line(9, """
             A5 - - G5 F5 - G5 - | B5 - - A5 G5 - D5 - | E5 - G5 - B5 - E6 - | C6 - - - B5 - A5 - |
             A5 - C6 - F6 - E6 D6 | D6 - B5 - G5 - B5 D6 | E6 - - - C6 - A5 - | B5 - - - D6 - - -
             """);
         const string hookEnd = "C6 - A5 - F5 - G5 A5 | B5 - - - G5 - D5 -";
-        lead.Line(17, hookStart + hookEnd);
-        s.Add(SoftDouble(), 0.3f).Line(17, hookStart + hookEnd, octave: -1);
+        lead.Line(17, hookStart + " " + hookEnd);
+        s.Add(SoftDouble(), 0.3f).Line(17, hookStart + " " + hookEnd, octave: -1);
 
         var bass = s.Add(SawBass(), 0.6f);
         bass.Chorded(chords, 1, 8, "1 . 8 1 . 1 8 5", 36);

@@ -420,6 +420,8 @@ internal sealed class Song
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void RenderTone(Instrument ins, Span<float> dst, double freq, int gateN, float velocity, double sr)
     {
+        // Pitch, vibrato and filter cutoff move slowly: they are set once per block of samples.
+        const int block = 16;
         var env = ins.Env.Start(gateN, sr);
         var mix2 = ins.Mix2;
         var mix1 = 1f - mix2;
@@ -427,50 +429,51 @@ internal sealed class Song
         var wave = ins.Wave;
         var wave2 = ins.Wave2;
         var pw = ins.PulseWidth;
-        var filtered = ins.Cutoff < sr * 0.45 || ins.CutoffEnv != 0f;
+        var cutoffEnv = ins.CutoffEnv;
+        var filtered = ins.Cutoff < sr * 0.45 || cutoffEnv != 0f;
         var lp1 = new OnePole(ins.Cutoff, sr);
         var lp2 = new OnePole(ins.Cutoff, sr);
         var twoPoles = ins.Poles > 1;
         var vibAmount = Math.Pow(2.0, ins.VibratoDepth / 12.0) - 1.0;
-        var vibStep = ins.VibratoRate / sr;
+        var vibStep = ins.VibratoRate / sr * Synth.TwoPi;
         var vibStart = (int)(ins.VibratoDelay * sr);
         var vibRamp = 1.0 / Math.Max(1, (int)(0.2 * sr));
         var p1 = 0.0;
         var p2 = 0.0;
-        var vib = 0.0;
-        for (var i = 0; i < dst.Length; i++)
+        for (var i0 = 0; i0 < dst.Length; i0 += block)
         {
-            var e = env.Next();
+            var end = Math.Min(dst.Length, i0 + block);
             var f = freq;
-            if (vibAmount != 0 && i >= vibStart)
-            {
-                var depth = Math.Min(1.0, (i - vibStart) * vibRamp);
-                f *= 1.0 + vibAmount * depth * Math.Sin(vib * Synth.TwoPi);
-                vib += vibStep;
-            }
+            if (vibAmount != 0 && i0 >= vibStart)
+                f *= 1.0 + vibAmount * Math.Min(1.0, (i0 - vibStart) * vibRamp) * Math.Sin((i0 - vibStart) * vibStep);
             var dt1 = f / sr;
-            var x = mix1 * Synth.Osc(wave, p1, dt1, pw);
-            p1 += dt1;
-            if (p1 >= 1.0) p1 -= 1.0;
-            if (mix2 != 0f)
+            var inv1 = 1.0 / dt1;
+            var dt2 = dt1 * ratio2;
+            var inv2 = 1.0 / dt2;
+            if (cutoffEnv != 0f)
             {
-                var dt2 = dt1 * ratio2;
-                x += mix2 * Synth.Osc(wave2, p2, dt2, pw);
-                p2 += dt2;
-                if (p2 >= 1.0) p2 -= 1.0;
+                var c = ins.Cutoff + cutoffEnv * env.Level;
+                lp1.SetCutoff(c, sr);
+                lp2.SetCutoff(c, sr);
             }
-            if (filtered)
+            for (var i = i0; i < end; i++)
             {
-                if ((i & 31) == 0 && ins.CutoffEnv != 0f)
+                var x = mix1 * Synth.Osc(wave, p1, dt1, inv1, pw);
+                p1 += dt1;
+                if (p1 >= 1.0) p1 -= 1.0;
+                if (mix2 != 0f)
                 {
-                    var c = ins.Cutoff + ins.CutoffEnv * env.Level;
-                    lp1.SetCutoff(c, sr);
-                    lp2.SetCutoff(c, sr);
+                    x += mix2 * Synth.Osc(wave2, p2, dt2, inv2, pw);
+                    p2 += dt2;
+                    if (p2 >= 1.0) p2 -= 1.0;
                 }
-                x = lp1.Low(x);
-                if (twoPoles) x = lp2.Low(x);
+                if (filtered)
+                {
+                    x = lp1.Low(x);
+                    if (twoPoles) x = lp2.Low(x);
+                }
+                dst[i] = x * env.Next() * velocity;
             }
-            dst[i] = x * e * velocity;
         }
     }
 }

@@ -240,18 +240,18 @@ internal static class Synth
 
     public static int Samples(double seconds, double sampleRate) => (int)Math.Round(seconds * sampleRate);
 
-    /// <summary>Correction that removes most aliasing at a waveform's jump (PolyBLEP).</summary>
+    /// <summary>Correction that removes most aliasing at a waveform's jump (PolyBLEP); <paramref name="inv"/> is 1 / <paramref name="dt"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static double Blep(double t, double dt)
+    private static double Blep(double t, double dt, double inv)
     {
         if (t < dt)
         {
-            t /= dt;
+            t *= inv;
             return t + t - t * t - 1.0;
         }
         if (t > 1.0 - dt)
         {
-            t = (t - 1.0) / dt;
+            t = (t - 1.0) * inv;
             return t * t + t + t + 1.0;
         }
         return 0.0;
@@ -261,15 +261,19 @@ internal static class Synth
     /// One sample of a waveform at <paramref name="phase"/> in [0, 1), with <paramref name="dt"/>
     /// the phase step per sample. The square has no DC whatever its pulse width.
     /// </summary>
+    public static float Osc(Wave wave, double phase, double dt, float pulseWidth = 0.5f) =>
+        Osc(wave, phase, dt, 1.0 / dt, pulseWidth);
+
+    /// <summary><see cref="Osc(Wave, double, double, float)"/> with 1 / dt already known (inner loops).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static float Osc(Wave wave, double phase, double dt, float pulseWidth = 0.5f)
+    public static float Osc(Wave wave, double phase, double dt, double invDt, float pulseWidth)
     {
         switch (wave)
         {
             case Wave.Sine:
                 return MathF.Sin((float)(phase * TwoPi));
             case Wave.Saw:
-                return (float)(2.0 * phase - 1.0 - Blep(phase, dt));
+                return (float)(2.0 * phase - 1.0 - Blep(phase, dt, invDt));
             case Wave.Triangle:
                 {
                     var p = phase + 0.25;
@@ -279,10 +283,10 @@ internal static class Synth
             default:
                 {
                     var v = phase < pulseWidth ? 1.0 : -1.0;
-                    v += Blep(phase, dt);
+                    v += Blep(phase, dt, invDt);
                     var q = phase + 1.0 - pulseWidth;
                     if (q >= 1.0) q -= 1.0;
-                    v -= Blep(q, dt);
+                    v -= Blep(q, dt, invDt);
                     return (float)(v - (2.0 * pulseWidth - 1.0));
                 }
         }
@@ -292,6 +296,7 @@ internal static class Synth
     /// Adds a tone to <paramref name="dst"/>: waveform, pitch sweep, envelope held for
     /// <paramref name="gate"/> seconds, optional vibrato (depth in semitones).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Tone(Span<float> dst, double sampleRate, Wave wave, Sweep pitch, Adsr adsr, double gate,
         float amp, float pulseWidth = 0.5f, double vibratoRate = 0, double vibratoDepth = 0, double phase = 0)
     {
@@ -299,17 +304,20 @@ internal static class Synth
         var n = Math.Min(dst.Length, adsr.Length(Samples(gate, sampleRate), sampleRate));
         var vibStep = vibratoRate / sampleRate;
         var vibAmount = Math.Pow(2.0, vibratoDepth / 12.0) - 1.0;
-        var vib = 0.0;
+        var vib = 1.0;
+        var vibCount = 0;
+        var invRate = 1.0 / sampleRate;
         for (var i = 0; i < n; i++)
         {
             var f = pitch.Next();
             if (vibAmount != 0)
             {
-                f *= 1.0 + vibAmount * Math.Sin(vib * TwoPi);
-                vib += vibStep;
+                // The vibrato is slow: a fresh sine every 16 samples is plenty.
+                if ((vibCount++ & 15) == 0) vib = 1.0 + vibAmount * Math.Sin(i * vibStep * TwoPi);
+                f *= vib;
             }
-            var dt = f / sampleRate;
-            dst[i] += amp * env.Next() * Osc(wave, phase, dt, pulseWidth);
+            var dt = f * invRate;
+            dst[i] += amp * env.Next() * Osc(wave, phase, dt, 1.0 / dt, pulseWidth);
             phase += dt;
             if (phase >= 1.0) phase -= 1.0;
         }
@@ -321,6 +329,7 @@ internal static class Synth
     /// <paramref name="hold"/> > 1 keeps each noise value for that many samples (a crunchy,
     /// bit-crushed grain).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void NoiseBurst(Span<float> dst, double sampleRate, uint seed, Adsr adsr, double gate, float amp,
         double lowPassFrom, double lowPassTo, double highPass = 0, bool pink = false, int hold = 1)
     {
@@ -333,6 +342,7 @@ internal static class Synth
         var hp = new OnePole(Math.Max(highPass, 1), sampleRate);
         var useHp = highPass > 0;
         var held = 0f;
+        var holdLeft = 0;
         for (var i = 0; i < n; i++)
         {
             var cut = sweep.Next();
@@ -341,7 +351,11 @@ internal static class Synth
                 lp1.SetCutoff(cut, sampleRate);
                 lp2.SetCutoff(cut, sampleRate);
             }
-            if (i % hold == 0) held = pink ? noise.Pink() : noise.White();
+            if (--holdLeft <= 0)
+            {
+                held = pink ? noise.Pink() : noise.White();
+                holdLeft = hold;
+            }
             var x = lp2.Low(lp1.Low(held));
             if (useHp) x = hp.High(x);
             dst[i] += amp * env.Next() * x;
@@ -383,6 +397,7 @@ internal static class Synth
     }
 
     /// <summary>Adds <paramref name="src"/> × <paramref name="gain"/> into <paramref name="dst"/> from <paramref name="offset"/>, clipped to the end.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void MixInto(Span<float> dst, ReadOnlySpan<float> src, int offset, float gain = 1f)
     {
         var n = Math.Min(src.Length, dst.Length - offset);
@@ -390,6 +405,7 @@ internal static class Synth
     }
 
     /// <summary>Adds <paramref name="src"/> into <paramref name="dst"/> starting at <paramref name="offset"/>, wrapping past the end (a loop).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void MixCircular(float[] dst, ReadOnlySpan<float> src, int offset, float gain = 1f)
     {
         var n = dst.Length;
@@ -417,6 +433,7 @@ internal static class Synth
     /// Echo on a loop: <paramref name="repeats"/> delayed copies, each <paramref name="feedback"/>
     /// quieter; copies that run past the end come back at the start, so the loop stays seamless.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void EchoCircular(float[] buf, int delaySamples, float feedback, int repeats = 3)
     {
         var dry = (float[])buf.Clone();
@@ -454,6 +471,7 @@ internal static class Synth
     /// One-pole low-pass of a loop: the filter first runs once round the loop to settle, so the
     /// result is as periodic as the input.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void LowPassLoop(Span<float> buf, double cutoff, double sampleRate)
     {
         var f = new OnePole(cutoff, sampleRate);
@@ -493,6 +511,7 @@ internal static class Synth
     /// saturates it softly (louder without hard clipping) and converts to 16-bit PCM whose peak
     /// is <paramref name="peak"/> of full scale.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static short[] ToPcm(ReadOnlySpan<float> mix, float peak = 0.89f, float drive = 1.2f)
     {
         var max = 0f;
