@@ -14,13 +14,14 @@ public static class Commands
     public const int BadUsage = 2;
 
     private static readonly HashSet<string> CommandNames = new(StringComparer.Ordinal) { "play", "sim", "shot" };
-    private static readonly HashSet<string> Switches = new(StringComparer.Ordinal) { "json", "verbose" };
+    private static readonly HashSet<string> Switches = new(StringComparer.Ordinal) { "json", "verbose", "bot" };
 
     public const string MainHelp = """
         Quillmoor — a portrait vertical shoot-'em-up.
 
         usage: quillmoor [play] [--scene NAME] [--data-dir DIR] [--seed S] [--verbose]
                quillmoor sim --scene NAME --frames N [--seed S] [--data-dir DIR] [--json]
+               quillmoor sim --level N --bot [--seed S] [--max-seconds T] [--json]
                quillmoor shot --scene NAME --frames N --out FILE.png [--width W --height H]
 
         With no command the game opens in a window. Each command explains itself with --help.
@@ -41,11 +42,17 @@ public static class Commands
 
     public const string SimHelp = """
         usage: quillmoor sim --scene NAME --frames N [--seed S] [--data-dir DIR] [--json]
+               quillmoor sim --level N --bot [--frames N] [--max-seconds T] [--seed S] [--json]
 
         Runs a scene headless for N fixed steps of 1/60 s and reports what happened and what a
-        step cost (timed after a short warm-up).
+        step cost (timed after a short warm-up). With --bot the autopilot plays the level through
+        the keys, until it is won or lost, or the game time or the frames run out; the report then
+        adds the outcome ("victory", "defeat" or "timeout"), the waves cleared and the kills.
           --scene NAME     scene to run
-          --frames N       steps to run (1 … 10000000)
+          --level N        the level scene of campaign level N (1 … 32), or 40 for endless
+          --frames N       steps to run (1 … 10000000; with --bot the most steps to run)
+          --bot            let the autopilot play
+          --max-seconds T  with --bot: the most game seconds to play (default 900)
           --seed S         seed of the random source (default 1), so runs repeat exactly
           --data-dir DIR   use the saved state in DIR (default: an empty in-memory store)
           --json           print one JSON object instead of a line of text
@@ -108,12 +115,20 @@ public static class Commands
 
     private static int Sim(Arguments a, TextWriter stdout, TextWriter stderr)
     {
-        var frames = a.Int("frames", 1, 10_000_000) ?? throw new UsageException("option --frames is required");
+        var bot = a.Flag("bot");
+        var level = a.Int("level", 1, 40);
+        var framesArg = a.Int("frames", 1, 10_000_000);
+        var maxSeconds = a.Int("max-seconds", 1, 1_000_000) ?? 900;
         var seed = a.Int("seed", int.MinValue, int.MaxValue) ?? 1;
         var json = a.Flag("json");
         var dataDir = a.String("data-dir");
-        var sceneArg = a.RequiredString("scene");
+        var sceneOption = a.String("scene");
         a.RejectUnknown();
+        if (level != null && sceneOption != null) throw new UsageException("give --scene or --level, not both");
+        if (level is > 32 and not 40) throw new UsageException($"--level must be a campaign level 1 … 32 or 40 (endless), not {level}");
+        var sceneArg = sceneOption ?? (level != null ? Game.Scenes.SceneNames.Level(level.Value) : throw new UsageException("option --scene (or --level) is required"));
+        if (!bot && framesArg == null) throw new UsageException("option --frames is required");
+        var frames = framesArg ?? 10_000_000;
 
         var log = new ConsoleLog(LogLevel.Warning);
         using var store = dataDir == null ? null : FileStore.Open(dataDir, log);
@@ -125,7 +140,7 @@ public static class Commands
         var scene = world.Scenes.Resolve(sceneArg)
             ?? throw new UsageException($"unknown scene '{sceneArg}' (scenes: {string.Join(", ", world.Scenes.Names)})");
         world.Scenes.LoadNow(scene);
-        var report = SimRunner.Run(world, frames);
+        var report = bot ? SimRunner.RunBot(world, frames, maxSeconds) : SimRunner.Run(world, frames);
         stdout.WriteLine(json ? report.ToJson() : report.ToText());
         return Ok;
     }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
 using Quillmoor.Engine.Core;
+using Quillmoor.Game.Autopilot;
 using Quillmoor.Game.Core;
 
 namespace Quillmoor.Desktop.Cli;
@@ -9,7 +10,8 @@ namespace Quillmoor.Desktop.Cli;
 /// <summary>What a headless run measured.</summary>
 public sealed record SimReport(
     string Scene, int Frames, int Seed, float GameTime, double SimMicrosPerFrame,
-    double AllocatedBytesPerFrame, int MeasuredFrames, int Objects, int Contacts, LevelSnapshot? Level = null)
+    double AllocatedBytesPerFrame, int MeasuredFrames, int Objects, int Contacts, LevelSnapshot? Level = null,
+    BotResult? Bot = null)
 {
     public string ToJson()
     {
@@ -29,6 +31,12 @@ public sealed record SimReport(
             w.WriteNumber("objects", Objects);
             w.WriteNumber("activeColliders", Contacts);
             if (Level != null) WriteLevel(w, Level);
+            if (Bot != null)
+            {
+                w.WriteString("outcome", Bot.OutcomeText);
+                w.WriteNumber("wavesCleared", Bot.WavesCleared);
+                w.WriteNumber("kills", Bot.Kills);
+            }
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
@@ -53,6 +61,7 @@ public sealed record SimReport(
     }
 
     public string ToText() =>
+        (Bot != null ? $"{Bot.OutcomeText} after {Bot.WavesCleared} waves and {Bot.Kills} kills; " : "") +
         $"scene {Scene}: {Frames} frames, {GameTime:0.###} s of game time, " +
         $"{SimMicrosPerFrame:0.###} µs and {AllocatedBytesPerFrame:0.##} bytes allocated per frame " +
         $"(measured over the last {MeasuredFrames} frames)";
@@ -64,20 +73,55 @@ public sealed record SimReport(
 /// </summary>
 public static class SimRunner
 {
-    public static SimReport Run(World world, int frames)
+    public static SimReport Run(World world, int frames) => Measure(world, frames, null, out _);
+
+    /// <summary>Lets the autopilot play until the level ends, the game time runs out or the frames do.</summary>
+    public static SimReport RunBot(World world, int maxFrames, float maxSeconds)
+    {
+        var pilot = new Autopilot(world);
+        var start = world.Clock.GameTime;
+        var report = Measure(world, maxFrames, () =>
+        {
+            pilot.Steer();
+            return BotRun.OutcomeOf(world) == BotOutcome.Timeout && world.Clock.GameTime - start < maxSeconds;
+        }, out var steps);
+        var outcome = BotRun.OutcomeOf(world);
+        var gm = world.Find(ObjectNames.GameManager)?.GetComponent<GameManagerBehavior>();
+        var bot = new BotResult(outcome, gm?.Wave ?? 0, Game.Enemies.CombatStats.Kills(world), world.Clock.GameTime, steps);
+        return report with { Bot = bot, Frames = (int)steps };
+    }
+
+    /// <summary>
+    /// Steps the world; <paramref name="beforeStep"/> runs first each time and ends the run by
+    /// answering false. The steps after a short warm-up are timed and their allocations counted.
+    /// </summary>
+    private static SimReport Measure(World world, int frames, Func<bool>? beforeStep, out long steps)
     {
         var warmUp = Math.Min(frames / 4, 120);
-        for (var i = 0; i < warmUp; i++) world.Step();
+        steps = 0;
+        var going = true;
+        for (var i = 0; i < warmUp && going; i++)
+        {
+            if (beforeStep != null && !beforeStep()) { going = false; break; }
+            world.Step();
+            steps++;
+        }
 
-        var measured = frames - warmUp;
+        var measured = 0;
         var started = Stopwatch.GetTimestamp();
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < measured; i++) world.Step();
+        while (going && steps < frames)
+        {
+            if (beforeStep != null && !beforeStep()) break;
+            world.Step();
+            steps++;
+            measured++;
+        }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         var elapsed = Stopwatch.GetElapsedTime(started);
 
         return new SimReport(
-            world.CurrentScene.Name, frames, world.Random.Seed, world.Clock.GameTime,
+            world.CurrentScene.Name, (int)steps, world.Random.Seed, world.Clock.GameTime,
             measured == 0 ? 0 : elapsed.TotalMicroseconds / measured,
             measured == 0 ? 0 : allocated / (double)measured,
             measured, CountObjects(world), world.Physics.ActiveCount, LevelSnapshot.Of(world));

@@ -185,6 +185,153 @@ public sealed class Painter
         }, c);
     }
 
+    // ---- distance-field shapes ----------------------------------------------------------------
+    //
+    // The shapes below are given by a signed distance in pixels (negative inside, positive
+    // outside). One evaluation per pixel antialiases the edge from the distance itself, which is
+    // many times cheaper than 4 × 4 sampling on pictures of a few hundred pixels, and the distance
+    // also tells a shader how deep inside the shape a pixel is (for bevels, rims and inner glows).
+    // Nothing here allocates per pixel.
+
+    /// <summary>
+    /// Fills the shape whose signed distance (pixels, negative inside) at a pixel centre is
+    /// <paramref name="distance"/>(x, y), within a bounding box. <paramref name="shade"/>(x, y, d) gives
+    /// the colour there, its alpha scaled by the edge coverage. <paramref name="softness"/> is the
+    /// width in pixels of the ramp across the edge: 1 for a crisp antialiased edge, more to blur it.
+    /// </summary>
+    public void FillDistance(float x0, float y0, float x1, float y1, Func<float, float, float> distance,
+        Func<float, float, float, Rgba> shade, float softness = 1f)
+    {
+        var ix0 = Math.Max(0, (int)MathF.Floor(x0));
+        var iy0 = Math.Max(0, (int)MathF.Floor(y0));
+        var ix1 = Math.Min(target.Width - 1, (int)MathF.Ceiling(x1));
+        var iy1 = Math.Min(target.Height - 1, (int)MathF.Ceiling(y1));
+        var inv = 1f / MathF.Max(softness, 1e-3f);
+        for (var y = iy0; y <= iy1; y++)
+        {
+            var cy = y + 0.5f;
+            for (var x = ix0; x <= ix1; x++)
+            {
+                var cx = x + 0.5f;
+                var d = distance(cx, cy);
+                var coverage = 0.5f - d * inv;
+                if (coverage <= 0f) continue;
+                Blend(x, y, shade(cx, cy, d), coverage);
+            }
+        }
+    }
+
+    /// <summary>A solid-colour <see cref="FillDistance(float, float, float, float, Func{float, float, float}, Func{float, float, float, Rgba}, float)"/>.</summary>
+    public void FillDistance(float x0, float y0, float x1, float y1, Func<float, float, float> distance, Rgba c, float softness = 1f) =>
+        FillDistance(x0, y0, x1, y1, distance, (_, _, _) => c, softness);
+
+    /// <summary>
+    /// A radial glow: within <paramref name="radius"/> of the centre, blends the colour going from
+    /// <paramref name="inner"/> at the centre to <paramref name="outer"/> at the radius (alpha included,
+    /// so a transparent <paramref name="outer"/> fades out). <paramref name="falloff"/> bends the ramp:
+    /// the mix is (distance / radius) ^ falloff, so above 1 keeps the inner colour longer.
+    /// </summary>
+    public void RadialGradient(float cx, float cy, float radius, Rgba inner, Rgba outer, float falloff = 1f)
+    {
+        var ix0 = Math.Max(0, (int)MathF.Floor(cx - radius));
+        var iy0 = Math.Max(0, (int)MathF.Floor(cy - radius));
+        var ix1 = Math.Min(target.Width - 1, (int)MathF.Ceiling(cx + radius));
+        var iy1 = Math.Min(target.Height - 1, (int)MathF.Ceiling(cy + radius));
+        for (var y = iy0; y <= iy1; y++)
+            for (var x = ix0; x <= ix1; x++)
+            {
+                var dx = x + 0.5f - cx;
+                var dy = y + 0.5f - cy;
+                var t = MathF.Sqrt(dx * dx + dy * dy) / radius;
+                if (t >= 1f) continue;
+                Blend(x, y, Rgba.Lerp(inner, outer, falloff == 1f ? t : MathF.Pow(t, falloff)), 1f);
+            }
+    }
+
+    /// <summary>The outline of a closed polygon: a stroke <paramref name="width"/> pixels wide centred on its edges.</summary>
+    public void PolygonOutline(ReadOnlySpan<Vector2> points, float width, Rgba c)
+    {
+        var pts = points.ToArray();
+        var h = width / 2f;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var p in pts) { x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y); }
+        FillDistance(x0 - h - 1, y0 - h - 1, x1 + h + 1, y1 + h + 1, (x, y) =>
+        {
+            var best = float.MaxValue;
+            for (int i = 0, j = pts.Length - 1; i < pts.Length; j = i++)
+                best = MathF.Min(best, SegmentDistance(x, y, pts[j].X, pts[j].Y, pts[i].X, pts[i].Y));
+            return best - h;
+        }, c);
+    }
+
+    /// <summary>Signed distance from (x, y) to a circle.</summary>
+    public static float CircleDistance(float x, float y, float cx, float cy, float r)
+    {
+        var dx = x - cx;
+        var dy = y - cy;
+        return MathF.Sqrt(dx * dx + dy * dy) - r;
+    }
+
+    /// <summary>Signed distance from (x, y) to an axis-aligned ellipse; a close estimate near the edge, where antialiasing needs it.</summary>
+    public static float EllipseDistance(float x, float y, float cx, float cy, float rx, float ry)
+    {
+        var px = (x - cx) / rx;
+        var py = (y - cy) / ry;
+        var k0 = MathF.Sqrt(px * px + py * py);
+        if (k0 < 1e-4f) return -MathF.Min(rx, ry);
+        var qx = px / rx;
+        var qy = py / ry;
+        var k1 = MathF.Sqrt(qx * qx + qy * qy);
+        return k0 * (k0 - 1f) / k1;
+    }
+
+    /// <summary>Signed distance from (x, y) to a rectangle at (rx, ry) of size w × h with corners rounded by <paramref name="radius"/>.</summary>
+    public static float RoundedRectDistance(float x, float y, float rx, float ry, float w, float h, float radius)
+    {
+        radius = MathF.Min(radius, MathF.Min(w, h) / 2f);
+        var qx = MathF.Abs(x - (rx + w / 2f)) - (w / 2f - radius);
+        var qy = MathF.Abs(y - (ry + h / 2f)) - (h / 2f - radius);
+        var ox = MathF.Max(qx, 0f);
+        var oy = MathF.Max(qy, 0f);
+        return MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0f) - radius;
+    }
+
+    /// <summary>Distance from (x, y) to the segment a–b (never negative; subtract a half width for a round-ended line).</summary>
+    public static float SegmentDistance(float x, float y, float ax, float ay, float bx, float by)
+    {
+        var dx = bx - ax;
+        var dy = by - ay;
+        var len2 = dx * dx + dy * dy;
+        var t = len2 == 0f ? 0f : Math.Clamp(((x - ax) * dx + (y - ay) * dy) / len2, 0f, 1f);
+        var px = ax + t * dx - x;
+        var py = ay + t * dy - y;
+        return MathF.Sqrt(px * px + py * py);
+    }
+
+    /// <summary>Signed distance from (x, y) to a closed polygon (any winding; inside by the even-odd rule).</summary>
+    public static float PolygonDistance(ReadOnlySpan<Vector2> points, float x, float y)
+    {
+        var best = float.MaxValue;
+        var inside = false;
+        for (int i = 0, j = points.Length - 1; i < points.Length; j = i++)
+        {
+            var a = points[i];
+            var b = points[j];
+            var ex = b.X - a.X;
+            var ey = b.Y - a.Y;
+            var wx = x - a.X;
+            var wy = y - a.Y;
+            var len2 = ex * ex + ey * ey;
+            var t = len2 == 0f ? 0f : Math.Clamp((wx * ex + wy * ey) / len2, 0f, 1f);
+            var px = wx - ex * t;
+            var py = wy - ey * t;
+            best = MathF.Min(best, px * px + py * py);
+            if ((a.Y > y) != (b.Y > y) && x < ex * (y - a.Y) / ey + a.X) inside = !inside;
+        }
+        var d = MathF.Sqrt(best);
+        return inside ? -d : d;
+    }
+
     /// <summary>A vertical gradient over the whole picture, replacing what is there.</summary>
     public void VerticalGradient(Rgba top, Rgba bottom)
     {

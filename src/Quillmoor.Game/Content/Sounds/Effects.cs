@@ -34,13 +34,16 @@ internal static class Effects
         return loop;
     }
 
-    /// <summary>Crack, noise body, low boom and rumble; <paramref name="hold"/> &gt; 1 makes the noise crunchy.</summary>
-    private static void Explosion(Span<float> dst, uint seed, float size, float amp, int hold = 1)
+    /// <summary>
+    /// Crack, noise body, low boom and (unless <paramref name="rumble"/> is false) a rumble;
+    /// <paramref name="hold"/> &gt; 1 makes the noise crunchy.
+    /// </summary>
+    private static void Explosion(Span<float> dst, uint seed, float size, float amp, int hold = 1, bool rumble = true)
     {
         Synth.NoiseBurst(dst, Rate, seed, Adsr.Hit(0.05f * size, 0.0005f), 0, amp * 0.55f, 14000, 5000, 1200, hold: hold);
         Synth.NoiseBurst(dst, Rate, seed + 1, Adsr.Hit(0.85f * size, 0.003f), 0, amp * 1.1f, 7000, 160, 0, hold: hold);
         Synth.Tone(dst, Rate, Wave.Sine, Sweep.Drop(130, 34, 0.09 * size, Rate), Adsr.Hit(0.75f * size, 0.003f), 0, amp * 0.95f);
-        Synth.NoiseBurst(dst, Rate, seed + 2, Adsr.Hit(1.1f * size, 0.02f), 0, amp * 2.2f, 450, 70, 0, pink: true);
+        if (rumble) Synth.NoiseBurst(dst, Rate, seed + 2, Adsr.Hit(1.1f * size, 0.02f), 0, amp * 2.2f, 450, 70, 0, pink: true);
     }
 
     // ---- fixed effects ---------------------------------------------------------------------
@@ -83,7 +86,8 @@ internal static class Effects
         ReadOnlySpan<double> at = [0.0, 0.22, 0.42, 0.7];
         ReadOnlySpan<float> size = [0.55f, 0.6f, 0.7f, 1.5f];
         for (var i = 0; i < at.Length; i++)
-            Explosion(At(b, at[i]), 200u + (uint)i * 10u, size[i], i == 3 ? 1.2f : 0.7f, hold: i == 3 ? 1 : 2);
+            Explosion(At(b, at[i]), 200u + (uint)i * 10u, size[i], i == 3 ? 1.2f : 0.7f, hold: i == 3 ? 1 : 2, rumble: i == 3);
+        Synth.NoiseBurst(b, Rate, 250, new Adsr(0.02f, 2.0f, 0f, 0.6f), 0.8, 1.2f, 450, 90, 0, pink: true);
         // A falling wail under the blasts.
         var wail = Buffer(2.0);
         Synth.Tone(wail, Rate, Wave.Saw, Sweep.Glide(900, 45, 1.7, Rate), new Adsr(0.02f, 1.8f, 0f, 0.3f), 1.6, 0.35f,
@@ -153,10 +157,11 @@ internal static class Effects
         {
             var t = i / (double)Rate;
             var saw = Synth.Osc(Wave.Saw, Frac(110 * t + 0.5), 110.0 / Rate);
-            var pw = (float)(0.5 + 0.3 * Math.Sin(Synth.TwoPi * 4 * t));
+            var pw = 0.5f + 0.3f * Sin(4 * t);
             var sq = Synth.Osc(Wave.Square, Frac(220 * t + 0.25), 220.0 / Rate, pw);
-            var laser = Math.Sin(Synth.TwoPi * (1760 * t + 40.0 / (Synth.TwoPi * 16) * Math.Sin(Synth.TwoPi * 16 * t)));
-            var throb = 0.7 + 0.3 * Math.Sin(Synth.TwoPi * 16 * t);
+            var throb16 = Sin(16 * t);
+            var laser = Sin(1760 * t + 40.0 / (Synth.TwoPi * 16) * throb16);
+            var throb = 0.7 + 0.3 * throb16;
             b[i] = (float)(throb * (0.55 * saw + 0.35 * sq) + 0.22 * laser);
         }
         Synth.LowPassLoop(b, 3200, Rate);
@@ -190,13 +195,13 @@ internal static class Effects
         for (var i = 0; i < length; i++)
         {
             var t = i / (double)Rate;
-            var wobble = Math.Sin(Synth.TwoPi * 6 * t);
+            var wobble = Sin(6 * t);
             var p1 = 880 * t + 45.0 / (Synth.TwoPi * 6) * wobble;
             var p2 = 1320 * t + 68.0 / (Synth.TwoPi * 6) * wobble;
-            var whine = Math.Sin(Synth.TwoPi * p1) + 0.3 * Math.Sin(Synth.TwoPi * 2 * p1);
-            var upper = Math.Sin(Synth.TwoPi * p2) * (0.7 + 0.3 * Math.Sin(Synth.TwoPi * 30 * t));
+            var whine = Sin(p1) + 0.3 * Sin(2 * p1);
+            var upper = Sin(p2) * (0.7 + 0.3 * Sin(30 * t));
             var sub = Synth.Osc(Wave.Square, Frac(110 * t + 0.25), 110.0 / Rate, 0.2f);
-            var am = 0.75 + 0.25 * Math.Sin(Synth.TwoPi * 12 * t);
+            var am = 0.75 + 0.25 * Sin(12 * t);
             b[i] = (float)(am * (0.6 * whine + 0.3 * upper) + 0.12 * sub);
         }
         Synth.LowPassLoop(b, 7000, Rate);
@@ -204,6 +209,9 @@ internal static class Effects
     }
 
     private static double Frac(double x) => x - Math.Floor(x);
+
+    /// <summary>sin(2π · <paramref name="cycles"/>).</summary>
+    private static float Sin(double cycles) => Synth.Sine(Frac(cycles));
 
     public static SoundClip StoneBreak()
     {
@@ -256,19 +264,26 @@ internal static class Effects
         var jitter = new OnePole(35, Rate);
         var phase = 0.0;
         var seg = 0;
+        var f = contour[0].F;
         for (var i = 0; i < n; i++)
         {
             var t = i / (double)Rate;
-            while (seg < contour.Length - 2 && t > contour[seg + 1].T) seg++;
-            var (t0, fa) = contour[seg];
-            var (t1, fb) = contour[seg + 1];
-            var u = Math.Clamp((t - t0) / (t1 - t0), 0.0, 1.0);
-            var f = fa * Math.Pow(fb / fa, u) * (1.0 + 0.3 * jitter.Low(noise.White()));
-            var dt = f / Rate;
-            var osc = 0.6f * Synth.Osc(Wave.Saw, phase, dt) + 0.4f * Synth.Osc(Wave.Square, phase, dt, 0.3f);
+            var jit = jitter.Low(noise.White());
+            if ((i & 7) == 0)
+            {
+                // The contour moves slowly: a new pitch every 8 samples.
+                while (seg < contour.Length - 2 && t > contour[seg + 1].T) seg++;
+                var (t0, fa) = contour[seg];
+                var (t1, fb) = contour[seg + 1];
+                var u = Math.Clamp((t - t0) / (t1 - t0), 0.0, 1.0);
+                f = fa * Math.Pow(fb / fa, u);
+            }
+            var dt = f * (1.0 + 0.3 * jit) / Rate;
+            var inv = 1.0 / dt;
+            var osc = 0.6f * Synth.Osc(Wave.Saw, phase, dt, inv, 0.5f) + 0.4f * Synth.Osc(Wave.Square, phase, dt, inv, 0.3f);
             phase += dt;
             if (phase >= 1.0) phase -= 1.0;
-            var x = osc * (float)(0.55 + 0.45 * Math.Sin(Synth.TwoPi * rasp * t)) + 0.12f * noise.White();
+            var x = osc * (0.55f + 0.45f * Sin(rasp * t)) + 0.12f * noise.White();
             var y = formant1.Band(x, out _) + 0.6f * formant2.Band(x, out _) + 0.15f * x;
             dst[i] += amp * env.Next() * y;
         }

@@ -346,17 +346,22 @@ internal sealed class Song
         return p;
     }
 
+    private readonly record struct NoteKey(Instrument Instrument, int Midi, int GateSamples, int Variant);
+
     /// <summary>Renders the song: a seamless loop of whole bars, or a one-shot of <paramref name="seconds"/> that ends in a short fade.</summary>
     public SoundClip Render(bool loop = true, double seconds = 0)
     {
         var spb = SamplesPerBeat;
         var length = loop ? (int)Math.Round(Bars * BeatsPerBar * spb) : Synth.Samples(seconds, SampleRate);
         var mix = new float[length];
-        var scratch = new float[SampleRate];
         float[]? bus = null;
-        var noteIndex = 0u;
-        foreach (var part in Parts)
+        // A note sounds the same wherever it falls (every note starts its oscillators afresh), so
+        // each distinct note is rendered once, at full velocity, and mixed in as often as it is played.
+        var rendered = new Dictionary<NoteKey, float[]>();
+        for (var pi = 0; pi < Parts.Count; pi++)
         {
+            var part = Parts[pi];
+            var ins = part.Instrument;
             var echo = part.EchoBeats > 0;
             float[] target;
             if (echo)
@@ -367,19 +372,23 @@ internal sealed class Song
             }
             else target = mix;
             var gain = echo ? 1f : part.Gain;
-            foreach (var note in part.Notes)
+            var variants = ins.Drum switch { Drum.Snare => 4, Drum.Hat => 6, _ => 1 };
+            for (var ni = 0; ni < part.Notes.Count; ni++)
             {
-                noteIndex++;
+                var note = part.Notes[ni];
                 var start = (int)Math.Round(note.Beat * spb);
                 if (!loop && start >= length) continue;
-                var gateN = (int)Math.Round(note.Length * spb * part.Instrument.Gate);
-                var need = NoteLength(part.Instrument, gateN);
-                if (need > scratch.Length) scratch = new float[need];
-                var span = scratch.AsSpan(0, need);
-                span.Clear();
-                RenderNote(part.Instrument, span, note, gateN, Seed * 7919u + noteIndex);
-                if (loop) Synth.MixCircular(target, span, start, gain);
-                else Synth.MixInto(target, span, start, gain);
+                var key = ins.Drum == Drum.None
+                    ? new NoteKey(ins, note.Midi, (int)Math.Round(note.Length * spb * ins.Gate), 0)
+                    : new NoteKey(ins, 0, 0, ni % variants);
+                if (!rendered.TryGetValue(key, out var sound))
+                {
+                    sound = new float[NoteLength(ins, key.GateSamples)];
+                    RenderNote(ins, sound, key, Seed * 7919u + (uint)pi * 131u + (uint)key.Variant);
+                    rendered.Add(key, sound);
+                }
+                if (loop) Synth.MixCircular(target, sound, start, gain * note.Velocity);
+                else Synth.MixInto(target, sound, start, gain * note.Velocity);
             }
             if (echo)
             {
@@ -399,22 +408,22 @@ internal sealed class Song
         _ => (int)((ins.DrumDecay * 1.6 + 0.02) * SampleRate),
     };
 
-    private void RenderNote(Instrument ins, Span<float> dst, Note note, int gateN, uint seed)
+    private void RenderNote(Instrument ins, Span<float> dst, NoteKey key, uint seed)
     {
         var sr = SampleRate;
         switch (ins.Drum)
         {
             case Drum.Kick:
-                Synth.Kick(dst, sr, note.Velocity, ins.DrumPitch, 42, ins.DrumDecay);
+                Synth.Kick(dst, sr, 1f, ins.DrumPitch, 42, ins.DrumDecay);
                 return;
             case Drum.Snare:
-                Synth.Snare(dst, sr, note.Velocity, seed, ins.DrumPitch, ins.DrumDecay);
+                Synth.Snare(dst, sr, 1f, seed, ins.DrumPitch, ins.DrumDecay);
                 return;
             case Drum.Hat:
-                Synth.Hat(dst, sr, note.Velocity, seed, ins.DrumDecay);
+                Synth.Hat(dst, sr, 1f, seed, ins.DrumDecay);
                 return;
         }
-        RenderTone(ins, dst, Synth.MidiToHz(note.Midi + Transpose), gateN, note.Velocity, sr);
+        RenderTone(ins, dst, Synth.MidiToHz(key.Midi + Transpose), key.GateSamples, 1f, sr);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

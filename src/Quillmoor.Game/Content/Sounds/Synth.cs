@@ -258,6 +258,18 @@ internal static class Synth
     }
 
     /// <summary>
+    /// sin(2π · <paramref name="phase"/>) for a phase in [0, 1), from a refined parabola: within
+    /// 0.1 % of the true sine and several times cheaper.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float Sine(double phase)
+    {
+        var q = (float)(phase < 0.5 ? phase : phase - 1.0);
+        var y = 8f * q - 16f * q * Math.Abs(q);
+        return 0.225f * (y * Math.Abs(y) - y) + y;
+    }
+
+    /// <summary>
     /// One sample of a waveform at <paramref name="phase"/> in [0, 1), with <paramref name="dt"/>
     /// the phase step per sample. The square has no DC whatever its pulse width.
     /// </summary>
@@ -271,7 +283,7 @@ internal static class Synth
         switch (wave)
         {
             case Wave.Sine:
-                return MathF.Sin((float)(phase * TwoPi));
+                return Sine(phase);
             case Wave.Saw:
                 return (float)(2.0 * phase - 1.0 - Blep(phase, dt, invDt));
             case Wave.Triangle:
@@ -341,12 +353,14 @@ internal static class Synth
         var lp2 = new OnePole(lowPassFrom, sampleRate);
         var hp = new OnePole(Math.Max(highPass, 1), sampleRate);
         var useHp = highPass > 0;
+        // Cutoffs at or above Nyquist would do next to nothing: skip the low-pass then.
+        var useLp = Math.Min(lowPassFrom, lowPassTo) < sampleRate * 0.45;
         var held = 0f;
         var holdLeft = 0;
         for (var i = 0; i < n; i++)
         {
             var cut = sweep.Next();
-            if ((i & 31) == 0)
+            if (useLp && (i & 31) == 0)
             {
                 lp1.SetCutoff(cut, sampleRate);
                 lp2.SetCutoff(cut, sampleRate);
@@ -356,7 +370,7 @@ internal static class Synth
                 held = pink ? noise.Pink() : noise.White();
                 holdLeft = hold;
             }
-            var x = lp2.Low(lp1.Low(held));
+            var x = useLp ? lp2.Low(lp1.Low(held)) : held;
             if (useHp) x = hp.High(x);
             dst[i] += amp * env.Next() * x;
         }
