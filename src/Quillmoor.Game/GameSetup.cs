@@ -18,18 +18,47 @@ public static class GameSetup
 
     public static World CreateWorld(WorldServices services, int seed = 1, GameAudio? audio = null)
     {
+        var clips = audio ?? GameAudio.Silent;
+        return CreateWorld(services, seed, () => clips);
+    }
+
+    /// <summary>
+    /// A world whose clips come from <paramref name="audio"/>, asked for when the first scene that
+    /// needs them is built (so a bank still being synthesised delays nothing before that).
+    /// </summary>
+    public static World CreateWorld(WorldServices services, int seed, Func<GameAudio> audio)
+    {
         var world = new World(services, seed);
-        Install(world, audio ?? GameAudio.Silent);
+        Install(world, audio);
         return world;
     }
 
-    public static void Install(World world, GameAudio audio)
+    /// <summary>
+    /// Makes the shared music and sound managers now, as the main menu would, for a session that
+    /// opens straight on another scene (a level started from the command line still has sound).
+    /// </summary>
+    public static void StartAudioManagers(World world)
     {
+        if (MusicManager.Music != null && SoundManager.Sound != null) return;
+        var audio = (Func<GameAudio>)world.Extensions[typeof(GameAudio)];
+        world.BeginBuild();
+        try
+        {
+            var clips = audio();
+            if (MusicManager.Music == null) MainScene.BuildMusicManager(world, clips);
+            if (SoundManager.Sound == null) MainScene.BuildSoundManager(world, clips);
+        }
+        finally { world.EndBuild(); }
+    }
+
+    public static void Install(World world, Func<GameAudio> audio)
+    {
+        world.Extensions[typeof(GameAudio)] = audio;
         ResetSharedInstances();
         SandboxArt.Paint(world.Pictures);
-        // PlayArt.Paint(world.Pictures); (comes with the play-screen pictures)
+        PlayArt.Paint(world.Pictures);
         world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
-        world.Scenes.Register(SceneNames.Main, w => MainScene.Build(w, audio));
+        world.Scenes.Register(SceneNames.Main, w => MainScene.Build(w, audio()));
         LevelScene.Register(world.Scenes);
     }
 

@@ -3,6 +3,8 @@ using Quillmoor.Desktop.Storage;
 using Quillmoor.Engine.Core;
 using Quillmoor.Engine.Services;
 using Quillmoor.Game;
+using Quillmoor.Game.Content;
+using Quillmoor.Game.Content.Sounds;
 
 namespace Quillmoor.Desktop.Cli;
 
@@ -13,7 +15,7 @@ public static class Commands
     public const int Failed = 1;
     public const int BadUsage = 2;
 
-    private static readonly HashSet<string> CommandNames = new(StringComparer.Ordinal) { "play", "sim", "shot" };
+    private static readonly HashSet<string> CommandNames = new(StringComparer.Ordinal) { "play", "sim", "shot", "sounds" };
     private static readonly HashSet<string> Switches = new(StringComparer.Ordinal) { "json", "verbose", "bot" };
 
     public const string MainHelp = """
@@ -23,6 +25,7 @@ public static class Commands
                quillmoor sim --scene NAME --frames N [--seed S] [--data-dir DIR] [--json]
                quillmoor sim --level N --bot [--seed S] [--max-seconds T] [--json]
                quillmoor shot --scene NAME --frames N --out FILE.png [--width W --height H]
+               quillmoor sounds --out DIR
 
         With no command the game opens in a window. Each command explains itself with --help.
 
@@ -92,6 +95,7 @@ public static class Commands
                 "sim" => a.WantsHelp ? Help(stdout, SimHelp) : Sim(a, stdout, stderr),
                 "shot" => a.WantsHelp ? Help(stdout, ShotHelp) : Shot(a, stderr),
                 "play" => a.WantsHelp ? Help(stdout, PlayHelp) : Play(a, stderr),
+                "sounds" => a.WantsHelp ? Help(stdout, SoundsCommand.Help) : Sounds(a, stdout),
                 _ => a.WantsHelp ? Help(stdout, MainHelp) : Play(a, stderr),
             };
         }
@@ -111,6 +115,13 @@ public static class Commands
     {
         stdout.WriteLine(text);
         return Ok;
+    }
+
+    private static int Sounds(Arguments a, TextWriter stdout)
+    {
+        var output = a.RequiredString("out");
+        a.RejectUnknown();
+        return SoundsCommand.Run(output, stdout);
     }
 
     private static int Sim(Arguments a, TextWriter stdout, TextWriter stderr)
@@ -185,6 +196,9 @@ public static class Commands
         var scene = sceneArg == null ? GameSetup.FirstScene : probe.Scenes.Resolve(sceneArg)
             ?? throw new UsageException($"unknown scene '{sceneArg}' (scenes: {string.Join(", ", probe.Scenes.Names)})");
 
+        // The sound bank is synthesised on the thread pool while the store opens and the window
+        // comes up; the first scene waits for it only if it is not ready by then.
+        var sounds = SoundBank.BuildAsync();
         using var store = FileStore.Open(dataDir, log);
         using var web = new DesktopWebClient(log);
         var world = GameSetup.CreateWorld(new WorldServices
@@ -193,7 +207,7 @@ public static class Commands
             Store = store,
             Platform = new DesktopPlatform(log),
             Web = web,
-        }, seed);
+        }, seed, () => GameAudio.From(sounds.Result));
         log.Info($"saved state: {store.FilePath}");
         // Ctrl+C in the terminal ends the game as the close button does; a kill still writes
         // what the last second changed.

@@ -38,6 +38,9 @@ public static class DesktopSession
         world.Audio.Backend = audio;
         try
         {
+            // Opened straight on a level: the audio managers the main menu would have made first.
+            if (!string.Equals(scene, Game.GameSetup.FirstScene, StringComparison.OrdinalIgnoreCase))
+                Game.GameSetup.StartAudioManagers(world);
             world.Scenes.LoadNow(scene);
             return run(host, world);
         }

@@ -1,4 +1,5 @@
 using Quillmoor.Engine.Audio;
+using Quillmoor.Game.Content.Sounds;
 
 namespace Quillmoor.Game.Content;
 
@@ -16,4 +17,15 @@ public sealed record GameAudio
 
     /// <summary>No clips at all: the managers exist and play nothing (tests, quick headless runs).</summary>
     public static readonly GameAudio Silent = new();
+
+    /// <summary>The clips of the synthesised bank, in the places the managers expect them.</summary>
+    public static GameAudio From(SoundBank bank) => new()
+    {
+        Effects = bank.Effects,
+        ChickenDeaths = bank.ChickenDeaths,
+        ShipHits = bank.ShipHits,
+        MenuMusic = [bank.MainTheme, bank.MapTheme],
+        LevelTracks = bank.LevelTracks,
+        BossTracks = bank.BossTracks,
+    };
 }

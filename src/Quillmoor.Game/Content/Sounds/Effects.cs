@@ -18,11 +18,14 @@ internal static class Effects
         return new SoundClip(name, Synth.ToPcm(buffer, 0.89f, drive), Rate);
     }
 
-    /// <summary>A loop: no fade, no DC; the caller made it periodic over its whole length.</summary>
-    private static SoundClip Loop(string name, float[] buffer, float drive = 1.2f)
+    /// <summary>
+    /// A loop: no fade, no DC; the caller made it periodic over its whole length. Steady loops get
+    /// a lower <paramref name="peak"/> so they sound as loud as the shot-by-shot ones.
+    /// </summary>
+    private static SoundClip Loop(string name, float[] buffer, float drive = 1.2f, float peak = 0.85f)
     {
         Synth.RemoveDc(buffer);
-        return new SoundClip(name, Synth.ToPcm(buffer, 0.85f, drive), Rate);
+        return new SoundClip(name, Synth.ToPcm(buffer, peak, drive), Rate);
     }
 
     /// <summary>Folds a rendering that overhangs a loop of <paramref name="length"/> samples back onto its start.</summary>
@@ -147,7 +150,10 @@ internal static class Effects
         return Loop("effect_gun_1", loop);
     }
 
-    /// <summary>Gun style 2: a buzzing laser hum; every component repeats a whole number of times in the half second.</summary>
+    /// <summary>
+    /// Gun style 2: a buzzing laser hum, low and throbbing; every component repeats a whole number
+    /// of times in the half second.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static SoundClip GunTwo()
     {
@@ -157,15 +163,16 @@ internal static class Effects
         {
             var t = i / (double)Rate;
             var saw = Synth.Osc(Wave.Saw, Frac(110 * t + 0.5), 110.0 / Rate);
+            var saw2 = Synth.Osc(Wave.Saw, Frac(112 * t + 0.5), 112.0 / Rate);
             var pw = 0.5f + 0.3f * Sin(4 * t);
             var sq = Synth.Osc(Wave.Square, Frac(220 * t + 0.25), 220.0 / Rate, pw);
             var throb16 = Sin(16 * t);
-            var laser = Sin(1760 * t + 40.0 / (Synth.TwoPi * 16) * throb16);
-            var throb = 0.7 + 0.3 * throb16;
-            b[i] = (float)(throb * (0.55 * saw + 0.35 * sq) + 0.22 * laser);
+            var zap = Sin(660 * t + 20.0 / (Synth.TwoPi * 16) * throb16);
+            var throb = 0.6 + 0.4 * throb16;
+            b[i] = (float)(throb * (0.4 * saw + 0.3 * saw2 + 0.3 * sq) + 0.08 * zap);
         }
-        Synth.LowPassLoop(b, 3200, Rate);
-        return Loop("effect_gun_2", b, 1.6f);
+        Synth.LowPassLoop(b, 2200, Rate);
+        return Loop("effect_gun_2", b, 1.6f, peak: 0.45f);
     }
 
     /// <summary>Gun style 3: a heavy thump, five a second; loops every second.</summary>
@@ -205,7 +212,7 @@ internal static class Effects
             b[i] = (float)(am * (0.6 * whine + 0.3 * upper) + 0.12 * sub);
         }
         Synth.LowPassLoop(b, 7000, Rate);
-        return Loop("effect_gun_4", b);
+        return Loop("effect_gun_4", b, peak: 0.45f);
     }
 
     private static double Frac(double x) => x - Math.Floor(x);

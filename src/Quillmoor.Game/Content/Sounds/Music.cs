@@ -13,7 +13,7 @@ internal static class Music
         Wave = Wave.Square, PulseWidth = pulseWidth,
         Wave2 = Wave.Saw, Mix2 = 0.3f, Detune2Cents = 7f,
         Env = new Adsr(0.006f, 0.35f, 0.65f, 0.08f), Gate = 0.9f,
-        Cutoff = cutoff, CutoffEnv = 2500f,
+        Cutoff = cutoff, CutoffEnv = 2500f, Poles = 2,
         VibratoDepth = vibrato, VibratoRate = 5.8f, VibratoDelay = 0.18f,
     };
 
@@ -131,11 +131,11 @@ internal static class Music
         var kit = new Kit(s);
         const string kick = "x.......x.x.....", snare = "....X.......X...", hat = "x.x.x.x.x.x.x.x.";
         kit.Bars(1, 7, kick, snare, hat);
-        kit.Bars(8, 1, "x.......x.x.x...", "....X.......XXXX", "x.x.x.x.x.x.....");
+        kit.Bars(8, 1, "x.......x.x.x...", "....X.......xxxX", "x.x.x.x.x.x.....");
         kit.Bars(9, 7, "x.....x...x.....", "....X.......X..g", "..x...x...x...x.", "..x...x...x...x.");
-        kit.Bars(16, 1, "x.....x...x.....", "....X...X.X.XXXX", "..x...x.........");
+        kit.Bars(16, 1, "x.....x...x.....", "....X...X.X.xxxX", "..x...x.........");
         kit.Bars(17, 7, kick, snare, "xxx.xxx.xxx.xxx.");
-        kit.Bars(24, 1, "x.......x.x.x.x.", "....X...X.XXXXXX", "x.x.x.x.........");
+        kit.Bars(24, 1, "x.......x.x.x.x.", "....X...X.gxxxxX", "x.x.x.x.........");
         return s;
     }
 
@@ -213,11 +213,11 @@ internal static class Music
         var kit = new Kit(s, kick: 1f, snare: 0.6f, hat: 0.2f, open: 0.16f);
         const string four = "x...x...x...x...", backbeat = "....X.......X...", sixteen = "xgxgxgxgxgxgxgxg";
         kit.Bars(1, 7, four, backbeat, sixteen);
-        kit.Bars(8, 1, "x...x...x.x.x...", "....X...X.X.XXXX", "xgxgxgxg........");
+        kit.Bars(8, 1, "x...x...x.x.x...", "....X...X.X.xxxX", "xgxgxgxg........");
         kit.Bars(9, 7, "x..x..x...x..x..", backbeat, "x.x.x.x.x.x.x.x.", "..x...x...x...x.");
-        kit.Bars(16, 1, "x..x..x...x.x.x.", "....X...XXXXXXXX", "x.x.x.x.........");
+        kit.Bars(16, 1, "x..x..x...x.x.x.", "....X...gggxxxxX", "x.x.x.x.........");
         kit.Bars(17, 7, four, backbeat, sixteen, "..x...x...x...x.");
-        kit.Bars(24, 1, "x...x...x.x.x...", "....X...X.X.XXXX", "xgxgxgxg........");
+        kit.Bars(24, 1, "x...x...x.x.x...", "....X...X.X.xxxX", "xgxgxgxg........");
         return s;
     }
 
@@ -262,9 +262,53 @@ internal static class Music
         kit.Bars(1, 7, kick, snare, hat);
         kit.Bars(8, 1, "x.....x.x...x...", "....X...X..XX.XX", "x.xxx.xx........");
         kit.Bars(9, 7, "x..x....x..x....", "....X.......X...", "x.x.x.x.x.x.x.x.", "x.......x.......");
-        kit.Bars(16, 1, "x..x....x..x....", "....X...XXXXXXXX", "x.x.x.x.........");
+        kit.Bars(16, 1, "x..x....x..x....", "....X...gggxxxxX", "x.x.x.x.........");
         kit.Bars(17, 7, kick, snare, hat, "..x...x...x...x.");
         kit.Bars(24, 1, "x.....x.x...x...", "....X...X..XX.XX", "x.xxx.xx........");
+        return s;
+    }
+
+    // ---- level 3: heroic march, G major, 164 BPM ---------------------------------------------
+
+    public static Song LevelThree()
+    {
+        var s = new Song("level_3", 164, 24, transpose: -5, seed: 47);
+        var chords = new ChordTrack("""
+            C Em F G Am Em F G
+            Am F C G Am F Dm G
+            C Em F G Am Em F G
+            """.Replace('\n', ' '));
+
+        const string a = """
+            G5 - - E5 G5 - C6 - | B5 - - G5 E5 - G5 - | A5 - - C6 F5 - A5 - | G5 - - - D5 - G5 - |
+            A5 - - E5 A5 - C6 - | B5 - - G5 B5 - E6 - | C6 - A5 - F5 - A5 C6 | D6 - - - - - B5 -
+            """;
+        const string b = """
+            C6 - - - B5 - A5 - | A5 - - - G5 - F5 - | G5 - - - E5 - G5 - | D6 - - - B5 - G5 - |
+            E6 - - - D6 - C6 - | C6 - - - A5 - F5 - | F5 - A5 - D6 - F6 - | D6 - - - B5 - G5 -
+            """;
+        var lead = s.Add(SquareLead(0.5f, 3600f, 0.1f), 0.5f);
+        lead.EchoBeats = 0.75;
+        lead.EchoFeedback = 0.2f;
+        lead.Line(1, a).Line(9, b).Line(17, a);
+        s.Add(SoftDouble(), 0.3f).Line(9, b, octave: -1);
+
+        var bass = s.Add(SawBass(600f, 1600f, 0.55f), 0.6f);
+        bass.Chorded(chords, 1, 24, "1 8 1 8 1 8 5 8", 45);
+
+        s.Add(Pad(1600f, 0.08f), 0.13f).Pad(chords, 9, 8, 60);
+        var arp = s.Add(Pluck(Wave.Square, 0.09f, 3000f), 0.12f);
+        arp.EchoBeats = 0.75;
+        arp.Chorded(chords, 17, 8, "1 5 8 5 1 5 8 5 3 5 9 5 3 5 9 5", 60, stepsPerBeat: 4);
+
+        var kit = new Kit(s, kick: 1f, snare: 0.55f, hat: 0.2f, open: 0.15f, kickPitch: 155f, snarePitch: 200f);
+        const string kick = "x..x..x.x..x..x.", snare = "....X.......X..g", hat = "x.x.x.x.x.x.x.x.";
+        kit.Bars(1, 7, kick, snare, hat);
+        kit.Bars(8, 1, kick, "....X...x.x.xxxX", "x.x.x.x.x.......");
+        kit.Bars(9, 7, "x...x...x...x...", snare, "xgxgxgxgxgxgxgxg", "..x...x...x...x.");
+        kit.Bars(16, 1, "x...x...x.x.x.x.", "....X...gggxxxxX", "xgxgxgxg........");
+        kit.Bars(17, 7, kick, snare, hat, "..............x.");
+        kit.Bars(24, 1, kick, "....X...x.x.xxxX", "x.x.x.x.x.......");
         return s;
     }
 
@@ -304,11 +348,11 @@ internal static class Music
         var kit = new Kit(s, kick: 1f, snare: 0.6f, hat: 0.2f, open: 0.14f, kickPitch: 140f, snarePitch: 170f);
         const string kick = "x..x..x...x..x..", snare = "....X.......X...", hat = "x.x.x.x.x.x.x.x.";
         kit.Bars(1, 7, kick, snare, hat);
-        kit.Bars(8, 1, "x..x..x...x.x.x.", "....X...X.X.XXXX", "x.x.x.x.........");
+        kit.Bars(8, 1, "x..x..x...x.x.x.", "....X...X.X.xxxX", "x.x.x.x.........");
         kit.Bars(9, 7, "x...x...x...x...", "....X.......X..X", "xxxxxxxxxxxxxxxx", "..x...x...x...x.");
-        kit.Bars(16, 1, "x...x...x.x.x.x.", "....X...XXXXXXXX", "xxxxxxxx........");
+        kit.Bars(16, 1, "x...x...x.x.x.x.", "....X...gggxxxxX", "xxxxxxxx........");
         kit.Bars(17, 7, kick, snare, "xxxxxxxxxxxxxxxx");
-        kit.Bars(24, 1, "x..x..x...x.x.x.", "....X...X.X.XXXX", "x.x.x.x.........");
+        kit.Bars(24, 1, "x..x..x...x.x.x.", "....X...X.X.xxxX", "x.x.x.x.........");
         return s;
     }
 
@@ -324,7 +368,10 @@ internal static class Music
         s.Add(SawBass(600f, 1500f, 0.9f), 0.5f)
             .Line(1, "C3 - - - . . . . G2 - - - C3 - - - | - - - . . . . . . . . . . . . .", stepsPerBeat: 4);
         // The closing chord under the last note.
-        var pad = s.Add(Pad(2500f, 0.03f), 0.25f);
+        var chord = Pad(2500f, 0.03f);
+        chord.Mix2 = 0f;
+        chord.Poles = 1;
+        var pad = s.Add(chord, 0.25f);
         foreach (var m in (int[])[60, 64, 67, 72])
             pad.Notes.Add(new Note(3, 1.75, m, 0.8f));
         var kit = new Kit(s, kick: 0.8f, snare: 0.35f, hat: 0.2f, open: 0.3f);
@@ -335,6 +382,8 @@ internal static class Music
     public static Song Defeat()
     {
         var s = new Song("effect_defeat", 160, 1, sampleRate: 44100, seed: 67);
+        // A held, dense sound: a lower peak keeps it as loud as the other effects.
+        s.Peak = 0.7f;
         var brass = new Instrument
         {
             Wave = Wave.Saw, Wave2 = Wave.Square, Mix2 = 0.3f, PulseWidth = 0.4f,

@@ -115,7 +115,10 @@ internal sealed class ChordTrack
         };
     }
 
-    /// <summary>Every tone of the chord at <paramref name="beat"/>, each folded into [low, low + 12).</summary>
+    /// <summary>
+    /// The chords sounding between two beats (the progression repeats if the range is longer),
+    /// each tone folded into [low, low + 12).
+    /// </summary>
     public IEnumerable<(double Start, double Beats, int[] Notes)> Voicings(double fromBeat, double toBeat, int low)
     {
         foreach (var e in entries)
@@ -156,7 +159,7 @@ internal static class Pitch
     public static int Parse(string s)
     {
         var (pc, len) = ParseClass(s, 0);
-        // Octave by letter; an accidental never moves a note into the next octave (B#4 is C5 in sound only).
+        // The octave number goes with the letter: B#4 sounds as C5, Cb4 as B3.
         var letter = s[0] switch { 'C' => 0, 'D' => 2, 'E' => 4, 'F' => 5, 'G' => 7, 'A' => 9, _ => 11 };
         var shift = pc - letter;
         if (shift > 6) shift -= 12;
@@ -423,11 +426,11 @@ internal sealed class Song
                 Synth.Hat(dst, sr, 1f, seed, ins.DrumDecay);
                 return;
         }
-        RenderTone(ins, dst, Synth.MidiToHz(key.Midi + Transpose), key.GateSamples, 1f, sr);
+        RenderTone(ins, dst, Synth.MidiToHz(key.Midi + Transpose), key.GateSamples, sr);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void RenderTone(Instrument ins, Span<float> dst, double freq, int gateN, float velocity, double sr)
+    private static void RenderTone(Instrument ins, Span<float> dst, double freq, int gateN, double sr)
     {
         // Pitch, vibrato and filter cutoff move slowly: they are set once per block of samples.
         const int block = 16;
@@ -461,9 +464,9 @@ internal sealed class Song
             var inv2 = 1.0 / dt2;
             if (cutoffEnv != 0f)
             {
-                var c = ins.Cutoff + cutoffEnv * env.Level;
-                lp1.SetCutoff(c, sr);
-                lp2.SetCutoff(c, sr);
+                var a = OnePole.Coefficient(ins.Cutoff + cutoffEnv * env.Level, sr);
+                lp1.SetCoefficient(a);
+                lp2.SetCoefficient(a);
             }
             for (var i = i0; i < end; i++)
             {
@@ -481,7 +484,7 @@ internal sealed class Song
                     x = lp1.Low(x);
                     if (twoPoles) x = lp2.Low(x);
                 }
-                dst[i] = x * env.Next() * velocity;
+                dst[i] = x * env.Next();
             }
         }
     }

@@ -70,7 +70,7 @@ public sealed class SoundBank
         Sounds.Effects.Bonus, Sounds.Effects.GunFour,
     ];
 
-    private static readonly Func<Song>[] LevelSongs = [Music.LevelOne, Music.LevelTwo];
+    private static readonly Func<Song>[] LevelSongs = [Music.LevelOne, Music.LevelTwo, Music.LevelThree];
     private static readonly Func<Song>[] BossSongs = [Music.BossOne];
 
     /// <summary>Synthesises the whole bank, the pieces side by side on the thread pool.</summary>
@@ -109,14 +109,6 @@ public sealed class SoundBank
 
     /// <summary><see cref="Build"/> on a background thread.</summary>
     public static Task<SoundBank> BuildAsync() => Task.Run(Build);
-
-    /// <summary>The fixed effects alone, one after another on the calling thread.</summary>
-    internal static SoundClip[] BuildEffects()
-    {
-        var effects = new SoundClip[EffectCount];
-        for (var i = 0; i < effects.Length; i++) effects[i] = EffectMakers[i]();
-        return effects;
-    }
 
     /// <summary>Writes every clip as NAME.wav into <paramref name="directory"/> (created if missing); returns the paths written.</summary>
     public IReadOnlyList<string> ExportAll(string directory)

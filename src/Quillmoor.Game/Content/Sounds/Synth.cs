@@ -135,6 +135,8 @@ internal struct OnePole
 
     public void SetCutoff(double cutoff, double sampleRate) => a = Coefficient(cutoff, sampleRate);
 
+    public void SetCoefficient(float coefficient) => a = coefficient;
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Low(float x)
     {
@@ -362,8 +364,9 @@ internal static class Synth
             var cut = sweep.Next();
             if (useLp && (i & 31) == 0)
             {
-                lp1.SetCutoff(cut, sampleRate);
-                lp2.SetCutoff(cut, sampleRate);
+                var a = OnePole.Coefficient(cut, sampleRate);
+                lp1.SetCoefficient(a);
+                lp2.SetCoefficient(a);
             }
             if (--holdLeft <= 0)
             {
