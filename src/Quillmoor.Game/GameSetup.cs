@@ -57,6 +57,7 @@ public static class GameSetup
         ResetSharedInstances();
         SandboxArt.Paint(world.Pictures);
         PlayArt.Paint(world.Pictures);
+        CombatArt.Paint(world.Pictures);
         world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
         world.Scenes.Register(SceneNames.Main, w => MainScene.Build(w, audio()));
         LevelScene.Register(world.Scenes);

@@ -12,7 +12,12 @@ public static class DesktopSession
     public static int Play(World world, string scene, ILog log, TextWriter stderr) =>
         Open(world, scene, log, stderr, (host, _) =>
         {
-            host.Run();
+            host.Run(afterFrame: frame =>
+            {
+                if (frame != 0) return;
+                var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                log.Info($"first frame of '{scene}' drawn {since.TotalMilliseconds:0} ms after start");
+            });
             return Commands.Ok;
         });
 

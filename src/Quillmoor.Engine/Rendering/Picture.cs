@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Quillmoor.Engine.Core;
 
 namespace Quillmoor.Engine.Rendering;
@@ -198,7 +199,12 @@ public sealed class Painter
     /// <paramref name="distance"/>(x, y), within a bounding box. <paramref name="shade"/>(x, y, d) gives
     /// the colour there, its alpha scaled by the edge coverage. <paramref name="softness"/> is the
     /// width in pixels of the ramp across the edge: 1 for a crisp antialiased edge, more to blur it.
+    /// The box is walked in blocks of <see cref="DistanceBlock"/> pixels and a block whose centre
+    /// lies farther outside than the block reaches is skipped whole, so the distance must not
+    /// overstate how far a point is from the shape (true distances, or underestimates, as the
+    /// distance helpers below give, are right).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FillDistance(float x0, float y0, float x1, float y1, Func<float, float, float> distance,
         Func<float, float, float, Rgba> shade, float softness = 1f)
     {
@@ -206,19 +212,59 @@ public sealed class Painter
         var iy0 = Math.Max(0, (int)MathF.Floor(y0));
         var ix1 = Math.Min(target.Width - 1, (int)MathF.Ceiling(x1));
         var iy1 = Math.Min(target.Height - 1, (int)MathF.Ceiling(y1));
-        var inv = 1f / MathF.Max(softness, 1e-3f);
-        for (var y = iy0; y <= iy1; y++)
+        softness = MathF.Max(softness, 1e-3f);
+        var inv = 1f / softness;
+        // A block's centre is within this of every pixel centre in it; the edge ramp adds half the
+        // softness, and a pixel more spares distances that are close estimates rather than exact.
+        var reach = DistanceBlock * 0.7072f + 0.5f * softness + 1f;
+        for (var by = iy0; by <= iy1; by += DistanceBlock)
         {
-            var cy = y + 0.5f;
-            for (var x = ix0; x <= ix1; x++)
+            var ey = Math.Min(iy1, by + DistanceBlock - 1);
+            for (var bx = ix0; bx <= ix1; bx += DistanceBlock)
             {
-                var cx = x + 0.5f;
-                var d = distance(cx, cy);
-                var coverage = 0.5f - d * inv;
-                if (coverage <= 0f) continue;
-                Blend(x, y, shade(cx, cy, d), coverage);
+                var ex = Math.Min(ix1, bx + DistanceBlock - 1);
+                if (distance((bx + ex + 1) * 0.5f, (by + ey + 1) * 0.5f) >= reach) continue;
+                for (var y = by; y <= ey; y++)
+                {
+                    var cy = y + 0.5f;
+                    for (var x = bx; x <= ex; x++)
+                    {
+                        var cx = x + 0.5f;
+                        var d = distance(cx, cy);
+                        var coverage = 0.5f - d * inv;
+                        if (!(coverage > 0f)) continue; // outside, or a distance that came out NaN
+                        BlendOver(x, y, shade(cx, cy, d), coverage);
+                    }
+                }
             }
         }
+    }
+
+    /// <summary>Side of the square blocks <see cref="FillDistance(float, float, float, float, Func{float, float, float}, Func{float, float, float, Rgba}, float)"/> skips whole.</summary>
+    public const int DistanceBlock = 8;
+
+    /// <summary>What <see cref="Blend"/> does, for a pixel known to be inside the picture, with fewer divisions.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void BlendOver(int x, int y, Rgba c, float coverage)
+    {
+        var px = target.Pixels;
+        var i = (y * target.Width + x) * 4;
+        var sa = c.A * (1f / 255f) * MathF.Min(coverage, 1f);
+        if (px[i + 3] == 0)
+        {
+            // Over a clear pixel the colour is the ink's own and only the alpha needs working out.
+            var a = (byte)(sa * 255f + 0.5f);
+            if (a == 0) return;
+            px[i] = c.R; px[i + 1] = c.G; px[i + 2] = c.B; px[i + 3] = a;
+            return;
+        }
+        var keep = px[i + 3] * (1f / 255f) * (1f - sa);
+        var oa = sa + keep;
+        var k = 1f / oa;
+        px[i] = (byte)((c.R * sa + px[i] * keep) * k + 0.5f);
+        px[i + 1] = (byte)((c.G * sa + px[i + 1] * keep) * k + 0.5f);
+        px[i + 2] = (byte)((c.B * sa + px[i + 2] * keep) * k + 0.5f);
+        px[i + 3] = (byte)(oa * 255f + 0.5f);
     }
 
     /// <summary>A solid-colour <see cref="FillDistance(float, float, float, float, Func{float, float, float}, Func{float, float, float, Rgba}, float)"/>.</summary>
@@ -231,6 +277,7 @@ public sealed class Painter
     /// so a transparent <paramref name="outer"/> fades out). <paramref name="falloff"/> bends the ramp:
     /// the mix is (distance / radius) ^ falloff, so above 1 keeps the inner colour longer.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void RadialGradient(float cx, float cy, float radius, Rgba inner, Rgba outer, float falloff = 1f)
     {
         var ix0 = Math.Max(0, (int)MathF.Floor(cx - radius));
@@ -244,7 +291,66 @@ public sealed class Painter
                 var dy = y + 0.5f - cy;
                 var t = MathF.Sqrt(dx * dx + dy * dy) / radius;
                 if (t >= 1f) continue;
-                Blend(x, y, Rgba.Lerp(inner, outer, falloff == 1f ? t : MathF.Pow(t, falloff)), 1f);
+                BlendOver(x, y, Rgba.Lerp(inner, outer, falloff == 1f ? t : MathF.Pow(t, falloff)), 1f);
+            }
+    }
+
+    /// <summary>
+    /// Draws another picture centred at (cx, cy), scaled by <paramref name="scale"/> and turned by
+    /// <paramref name="degrees"/> (clockwise on screen), sampled bilinearly and blended over what is
+    /// here. <paramref name="tint"/> multiplies it channel by channel, as a sprite tint does: white
+    /// keeps it as it is, black with some alpha makes a shadow of its shape.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void DrawPicture(Picture source, float cx, float cy, float scale, float degrees, Rgba tint)
+    {
+        var a = degrees * MathF.PI / 180f;
+        var cos = MathF.Cos(a);
+        var sin = MathF.Sin(a);
+        var hw = source.Width * scale / 2f;
+        var hh = source.Height * scale / 2f;
+        var ex = MathF.Abs(cos) * hw + MathF.Abs(sin) * hh;
+        var ey = MathF.Abs(sin) * hw + MathF.Abs(cos) * hh;
+        var ix0 = Math.Max(0, (int)MathF.Floor(cx - ex));
+        var iy0 = Math.Max(0, (int)MathF.Floor(cy - ey));
+        var ix1 = Math.Min(target.Width - 1, (int)MathF.Ceiling(cx + ex));
+        var iy1 = Math.Min(target.Height - 1, (int)MathF.Ceiling(cy + ey));
+        var inv = 1f / scale;
+        float tr = tint.R / 255f, tg = tint.G / 255f, tb = tint.B / 255f, ta = tint.A / 255f;
+        var src = source.Pixels;
+        int sw = source.Width, sh = source.Height;
+        for (var y = iy0; y <= iy1; y++)
+            for (var x = ix0; x <= ix1; x++)
+            {
+                // Into the source's pixels (texel centres at +0.5), then the four texels around.
+                var dx = x + 0.5f - cx;
+                var dy = y + 0.5f - cy;
+                var u = (cos * dx + sin * dy) * inv + sw / 2f - 0.5f;
+                var v = (-sin * dx + cos * dy) * inv + sh / 2f - 0.5f;
+                if (u <= -1f || v <= -1f || u >= sw || v >= sh) continue;
+                var u0 = (int)MathF.Floor(u);
+                var v0 = (int)MathF.Floor(v);
+                var fu = u - u0;
+                var fv = v - v0;
+                float r = 0f, g = 0f, b = 0f, al = 0f;
+                for (var j = 0; j < 2; j++)
+                {
+                    var sy = v0 + j;
+                    if ((uint)sy >= (uint)sh) continue;
+                    var wy = j == 0 ? 1f - fv : fv;
+                    for (var i = 0; i < 2; i++)
+                    {
+                        var sx = u0 + i;
+                        if ((uint)sx >= (uint)sw) continue;
+                        var k = (sy * sw + sx) * 4;
+                        var w = wy * (i == 0 ? 1f - fu : fu) * src[k + 3];
+                        r += src[k] * w; g += src[k + 1] * w; b += src[k + 2] * w; al += w;
+                    }
+                }
+                if (al <= 0f) continue;
+                // Averaged with alpha weights (premultiplied), so clear texels add no dark fringe.
+                var c = new Rgba((byte)(r / al * tr + 0.5f), (byte)(g / al * tg + 0.5f), (byte)(b / al * tb + 0.5f), 255);
+                BlendOver(x, y, c, al / 255f * ta);
             }
     }
 
@@ -265,6 +371,7 @@ public sealed class Painter
     }
 
     /// <summary>Signed distance from (x, y) to a circle.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float CircleDistance(float x, float y, float cx, float cy, float r)
     {
         var dx = x - cx;
@@ -273,6 +380,7 @@ public sealed class Painter
     }
 
     /// <summary>Signed distance from (x, y) to an axis-aligned ellipse; a close estimate near the edge, where antialiasing needs it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float EllipseDistance(float x, float y, float cx, float cy, float rx, float ry)
     {
         var px = (x - cx) / rx;
@@ -286,6 +394,7 @@ public sealed class Painter
     }
 
     /// <summary>Signed distance from (x, y) to a rectangle at (rx, ry) of size w × h with corners rounded by <paramref name="radius"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float RoundedRectDistance(float x, float y, float rx, float ry, float w, float h, float radius)
     {
         radius = MathF.Min(radius, MathF.Min(w, h) / 2f);
@@ -297,6 +406,7 @@ public sealed class Painter
     }
 
     /// <summary>Distance from (x, y) to the segment a–b (never negative; subtract a half width for a round-ended line).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float SegmentDistance(float x, float y, float ax, float ay, float bx, float by)
     {
         var dx = bx - ax;
@@ -309,6 +419,7 @@ public sealed class Painter
     }
 
     /// <summary>Signed distance from (x, y) to a closed polygon (any winding; inside by the even-odd rule).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float PolygonDistance(ReadOnlySpan<Vector2> points, float x, float y)
     {
         var best = float.MaxValue;

@@ -2,7 +2,10 @@ using Quillmoor.Engine.Core;
 
 namespace Quillmoor.Game.Enemies;
 
-/// <summary>Counts of what happened in a world's fights, for reports and the autopilot.</summary>
+/// <summary>
+/// Counts of the fight kept for reports (the autopilot's run summary). They live on the world, so
+/// they cover every scene the world has played and start at 0 with each new world.
+/// </summary>
 public static class CombatStats
 {
     private sealed class Counters
@@ -10,16 +13,17 @@ public static class CombatStats
         public int Kills;
     }
 
-    /// <summary>Enemies destroyed so far (each score award of a kill counts one).</summary>
-    public static int Kills(World world) => Of(world).Kills;
+    /// <summary>Enemies killed by damage so far in this world.</summary>
+    public static int Kills(World w) =>
+        w.Extensions.TryGetValue(typeof(Counters), out var o) && o is Counters c ? c.Kills : 0;
 
-    internal static void AddKill(World world) => Of(world).Kills++;
+    internal static void AddKill(World w) => Of(w).Kills++;
 
-    private static Counters Of(World world)
+    private static Counters Of(World w)
     {
-        if (world.Extensions.TryGetValue(typeof(Counters), out var c)) return (Counters)c;
-        var counters = new Counters();
-        world.Extensions[typeof(Counters)] = counters;
-        return counters;
+        if (w.Extensions.TryGetValue(typeof(Counters), out var o) && o is Counters c) return c;
+        c = new Counters();
+        w.Extensions[typeof(Counters)] = c;
+        return c;
     }
 }

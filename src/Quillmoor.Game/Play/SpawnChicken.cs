@@ -1,5 +1,9 @@
+using System.Collections;
+using System.Numerics;
+using System.Runtime.CompilerServices;
 using Quillmoor.Engine.Core;
 using Quillmoor.Game.Core;
+using Quillmoor.Game.Enemies;
 
 namespace Quillmoor.Game.Play;
 
@@ -11,7 +15,12 @@ public sealed class Wave
     public int[] numberWave = [];
 }
 
-/// <summary>Sends a wave's chickens one after another along its paths into the formation.</summary>
+/// <summary>
+/// Sends a wave's chickens one after another along its paths into the formation: chicken k
+/// leaves <see cref="timeBeginWaves"/> + k × <see cref="timeSpawn"/> seconds after the wave is
+/// shown (each wait may end up to one frame late). The closing spawner
+/// (<see cref="lastSpawnChicken"/>) tells the level manager and the wave's group when it is done.
+/// </summary>
 public sealed class SpawnChicken : GameBehaviour
 {
     public List<SceneObject?> waypoints = new();
@@ -25,15 +34,139 @@ public sealed class SpawnChicken : GameBehaviour
     public float timeBeginWaves = 0.5f;
     public float speedChicken;
     public int HeathChicken;
+    private bool check_NextWave;
     public float timeSpawn;
     public SceneObject? ChickenHouse;
     public bool lastSpawnChicken;
     public bool loop;
     public bool huntAlone;
+    private int i;
+
+    // One wait object each, reused by every wait of this spawner.
+    private readonly WaitSeconds beginWait = new(0f);
+    private readonly WaitSeconds betweenWait = new(0f);
+
+    /// <summary>Index of the next chicken to send.</summary>
+    public int NextIndex => i;
+
+    /// <summary>Path 1 … 7 (the lists themselves, shared with the chickens flying them).</summary>
+    public List<SceneObject?>? Path(int number) => number switch
+    {
+        1 => waypoints,
+        2 => waypoints2,
+        3 => waypoints3,
+        4 => waypoints4,
+        5 => waypoints5,
+        6 => waypoints6,
+        7 => waypoints7,
+        _ => null,
+    };
+
+    protected override void OnActivated()
+    {
+        i = 0;
+        check_NextWave = false;
+        StartRoutine(WaitTimeBeginWave(timeBeginWaves));
+    }
+
+    private IEnumerator WaitTimeBeginWave(float seconds)
+    {
+        beginWait.Seconds = seconds;
+        yield return beginWait;
+        check_NextWave = true;
+    }
+
+    private IEnumerator WaitBetween2Chicken()
+    {
+        betweenWait.Seconds = timeSpawn;
+        yield return betweenWait;
+        i += 1;
+        check_NextWave = true;
+    }
+
+    protected override void OnFrame()
+    {
+        var prefabs = waves.enemyPrefab;
+        if (!check_NextWave || i >= prefabs.Length) return;
+
+        var template = prefabs[i];
+        var copy = Pool.Spawn(template, TemplatePositions.Of(template));
+        var chicken = copy.GetComponent<MoveEnemy>();
+        if (chicken != null)
+        {
+            chicken.speed = speedChicken;
+            if (chicken.Heath == 0) chicken.Heath = HeathChicken;
+            if (loop) chicken.loop = true;
+            if (huntAlone) chicken.huntAlone = true;
+        }
+        if (ChickenHouse != null) copy.SetParent(ChickenHouse, keepWorldPosition: true);
+        // A list shorter than the chickens reads as "keep the template's path" for the rest.
+        var number = i < waves.numberWave.Length ? waves.numberWave[i] : 0;
+        var path = Path(number);
+        if (chicken != null && path != null) chicken.waypoints = path;
+        check_NextWave = false;
+
+        if (i + 1 < prefabs.Length)
+        {
+            StartRoutine(WaitBetween2Chicken());
+            return;
+        }
+        if (!lastSpawnChicken) return;
+        if (chicken != null) chicken.lastSpawnChicken = true;
+        var manager = World.Find(ObjectNames.LevelManager)?.GetComponent<LevelManager>();
+        if (manager != null) manager.spawnedAll = true;
+        NearestGroup()?.MakeArrayWithChicken();
+    }
+
+    /// <summary>The group on this spawner's object or its nearest ancestor that has one.</summary>
+    private ChickenControl? NearestGroup()
+    {
+        for (var o = Owner; o != null; o = o.Parent)
+        {
+            var group = o.GetComponent<ChickenControl>();
+            if (group != null) return group;
+        }
+        return null;
+    }
+}
+
+/// <summary>
+/// A template's own position: where a copy appears when its creator uses "the template's own
+/// position" (the spawners do). Templates that never set one sit at the origin.
+/// </summary>
+public static class TemplatePositions
+{
+    private sealed class Box
+    {
+        public Vector3 Value;
+    }
+
+    private static readonly ConditionalWeakTable<Template, Box> Positions = new();
+
+    public static void Set(Template template, Vector3 position) => Positions.AddOrUpdate(template, new Box { Value = position });
+
+    public static Vector3 Of(Template template) => Positions.TryGetValue(template, out var box) ? box.Value : Vector3.Zero;
 }
 
 /// <summary>Reveals pre-placed chickens one by one, one every 0.05 s.</summary>
 public sealed class UnhideChickenMain : GameBehaviour
 {
+    public const float RevealSeconds = 0.05f;
+
+    private static readonly WaitSeconds RevealWait = new(RevealSeconds);
+
     public SceneObject?[] chicken = [];
+
+    protected override void OnFirstFrame()
+    {
+        // Nothing to reveal: starting the cascade would only reach for an entry that is not there.
+        if (chicken.Length > 0) StartRoutine(Wait(0));
+    }
+
+    private IEnumerator Wait(int k)
+    {
+        yield return RevealWait;
+        if (k < chicken.Length - 1) StartRoutine(Wait(k + 1));
+        Show(chicken[k]);
+    }
 }

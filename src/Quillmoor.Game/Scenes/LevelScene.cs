@@ -1,40 +1,219 @@
 using System.Numerics;
 using Quillmoor.Engine.Core;
-using Quillmoor.Engine.Rendering;
+using Quillmoor.Engine.Effects;
 using Quillmoor.Game.Content.Art;
+using Quillmoor.Game.Content.Levels;
+using Quillmoor.Game.Content.Templates;
 using Quillmoor.Game.Core;
 using Quillmoor.Game.Enemies;
 using Quillmoor.Game.Play;
 
 namespace Quillmoor.Game.Scenes;
 
-/// <summary>A level scene: the field, the game manager, the ship and the HUD.</summary>
+/// <summary>
+/// A level scene. A level with data gets the whole fight: the pool with its start list, the
+/// formation "ChickenHouse" with its sway and egg fire, the waves (hidden, in playing order) with
+/// their groups, spawners, paths and placed chickens, the armed ship and the HUD. A level not yet
+/// authored is a shell with the ship and the HUD and no waves.
+/// </summary>
 public static class LevelScene
 {
+    public const string ChickenStartHuntName = "ChickenStartHunt";
+    public const string FormationSlotsName = "FormationSlots";
+    public const string WavesName = "Waves";
+
     public static void Register(Engine.Scenes.SceneManager scenes)
     {
         for (var n = 1; n <= SceneNames.CampaignLevels; n++)
         {
             var level = n;
-            scenes.Register(SceneNames.Level(level), w => Build(w, level));
+            if (CampaignLevels.TryGet(level, out var data))
+                scenes.Register(SceneNames.Level(level), w => Build(w, data));
+            else
+                scenes.Register(SceneNames.Level(level), w => Build(w, level));
         }
         scenes.Register(SceneNames.Endless, w => Build(w, GameManagerBehavior.EndlessLevel));
     }
 
+    /// <summary>The shell of a level without data: the field, the managers, the ship and the HUD.</summary>
     public static void Build(World world, int levelNumber)
     {
-        var camera = world.Camera;
-        Hierarchy.Sprite(world, "Background", null, new Vector3(0, 0, 10), ArtNames.SkyBackground,
-            new Vector2(camera.HalfWidth * 2, camera.HalfHeight * 2), -100);
-
+        Background(world);
         world.CreateObject(ObjectNames.ObjectPool).Add(new ObjectPool());
 
-        var gmObject = world.CreateObject(ObjectNames.GameManager);
-        var gm = gmObject.Add(new GameManagerBehavior { scenesValue = levelNumber });
-        world.CreateObject(ObjectNames.LevelManager).Add(new LevelManager());
+        var gm = world.CreateObject(ObjectNames.GameManager).Add(new GameManagerBehavior { scenesValue = levelNumber });
+        // No waves yet: the manager stays idle, so the shell neither starts a wave nor declares
+        // victory at once (a level of no waves would be won on its first frame).
+        world.CreateObject(ObjectNames.LevelManager).Add(new LevelManager { Enabled = false });
         world.CreateObject(ObjectNames.ChickenHouse).Add(new RandomBulletEnemy());
 
         gm.player = ShipBuilder.Build(world, gm);
         HudBuilder.Build(world, gm);
+    }
+
+    /// <summary>
+    /// A level from its data, checked first: a faulty level throws before anything is built, so
+    /// it never half-loads. <paramref name="scenesValue"/> overrides the level number the game
+    /// manager shows (40 plays the data as the endless level).
+    /// </summary>
+    public static void Build(World world, LevelData data, int? scenesValue = null)
+    {
+        LevelCheck.Check(data);
+
+        Background(world);
+        var pool = world.CreateObject(ObjectNames.ObjectPool).Add(new ObjectPool());
+        pool.StartList.AddRange(CombatTemplates.PoolStartList());
+
+        var gm = world.CreateObject(ObjectNames.GameManager).Add(new GameManagerBehavior { scenesValue = scenesValue ?? data.Number });
+        var manager = world.CreateObject(ObjectNames.LevelManager).Add(new LevelManager());
+
+        var house = world.CreateObject(ObjectNames.ChickenHouse);
+        house.Add(new Animator()).WhileBool(AnimationParameters.Move, CombatClips.FormationSway);
+        var fire = data.Fire;
+        house.Add(new RandomBulletEnemy
+        {
+            timeSpawnBullet = fire.TimeSpawnBullet,
+            minSpeedBullet = fire.MinSpeedBullet,
+            maxSpeedBullet = fire.MaxSpeedBullet,
+            rateSpawn = fire.RateSpawn,
+            bulletPrefab = [.. CombatTemplates.Eggs],
+            rateSpawnItem = fire.RateSpawnItem,
+            rateSpawnPower = fire.RateSpawnPower,
+            MaxPowerSpawn = fire.MaxPowerSpawn,
+            GunPrefab = [.. CombatTemplates.GunPickups],
+            itemPrefab = CombatTemplates.PickupLevelUp,
+            PowerPrefab = CombatTemplates.PickupPower,
+            chickenDieEF = CombatTemplates.FeatherBurstEffect,
+        });
+        // Right after the formation: each frame it follows the formation's sway before any
+        // chicken moves (see FollowFormation).
+        var slots = world.CreateObject(FormationSlotsName);
+        slots.Add(new FollowFormation { Formation = house });
+        var startHunt = world.CreateObject(ChickenStartHuntName);
+
+        var waves = world.CreateObject(WavesName);
+        var level = new SceneObject?[data.Waves.Count];
+        for (var w = 0; w < data.Waves.Count; w++)
+            level[w] = BuildWave(world, data.Waves[w], w + 1, waves, house, slots, startHunt);
+        manager.Level = level;
+
+        gm.player = ShipBuilder.Build(world, gm);
+        ShipBuilder.Arm(gm.player);
+        HudBuilder.Build(world, gm);
+    }
+
+    private static void Background(World world)
+    {
+        var camera = world.Camera;
+        Hierarchy.Sprite(world, "Background", null, new Vector3(0, 0, 10), ArtNames.SkyBackground,
+            new Vector2(camera.HalfWidth * 2, camera.HalfHeight * 2), -100);
+    }
+
+    private static SceneObject BuildWave(World world, WaveData data, int number, SceneObject parent,
+        SceneObject house, SceneObject slotsRoot, SceneObject startHunt)
+    {
+        var wave = world.CreateObject("Wave" + number, parent, active: false);
+        var group = data.Group;
+        wave.Add(new ChickenControl
+        {
+            ChickenHouse = house,
+            ChickenStartHunt = startHunt,
+            checkHunt = group.CheckHunt,
+            willSpawnBullet = group.WillSpawnBullet,
+            timeHunt = group.TimeHunt,
+            timeBeginHunt = group.TimeBeginHunt,
+            HeSovy = group.HeSovy,
+            HeSoElapse_time = group.HeSoElapseTime,
+            chicken = new SceneObject?[FormationGrid.MaxSlots],
+        });
+
+        // The slots sway with the formation; they hang under the follower, not the formation.
+        var slots = Array.Empty<SceneObject>();
+        if (data.Formation is { } grid)
+        {
+            var holder = world.CreateObject("Wave" + number + "Slots", slotsRoot);
+            slots = new SceneObject[grid.SlotCount];
+            for (var i = 0; i < slots.Length; i++)
+            {
+                slots[i] = world.CreateObject("Slot" + i, holder);
+                slots[i].LocalPosition = new Vector3(grid.SlotPosition(i), 0f);
+            }
+        }
+
+        for (var s = 0; s < data.Spawners.Count; s++)
+            BuildSpawner(world, data.Spawners[s], s + 1, wave, house, slots);
+
+        if (data.Placed.Count > 0)
+        {
+            var reveal = world.CreateObject("Placed", wave);
+            var hidden = new SceneObject?[data.Placed.Count];
+            for (var p = 0; p < data.Placed.Count; p++)
+                hidden[p] = BuildPlaced(world, data.Placed[p], reveal, house, slots);
+            reveal.Add(new UnhideChickenMain { chicken = hidden });
+        }
+        return wave;
+    }
+
+    private static void BuildSpawner(World world, SpawnerData data, int number, SceneObject wave, SceneObject house, SceneObject[] slots)
+    {
+        var o = world.CreateObject("Spawner" + number, wave);
+        var spawner = new SpawnChicken
+        {
+            waves = new Wave
+            {
+                enemyPrefab = new Template[data.Chickens.Count],
+                numberWave = new int[data.Chickens.Count],
+            },
+            timeBeginWaves = data.TimeBeginWaves,
+            speedChicken = data.SpeedChicken,
+            HeathChicken = data.HeathChicken,
+            timeSpawn = data.TimeSpawn,
+            ChickenHouse = house,
+            lastSpawnChicken = data.LastSpawnChicken,
+            loop = data.Loop,
+            huntAlone = data.HuntAlone,
+        };
+        for (var c = 0; c < data.Chickens.Count; c++)
+        {
+            spawner.waves.enemyPrefab[c] = CombatTemplates.ChickenById(data.Chickens[c].Template);
+            spawner.waves.numberWave[c] = data.Chickens[c].Path;
+        }
+        for (var p = 0; p < data.Paths.Count; p++)
+        {
+            var list = spawner.Path(p + 1)!;
+            var points = data.Paths[p].Points;
+            var pathObject = world.CreateObject("Path" + (p + 1), o);
+            for (var k = 0; k < points.Count; k++)
+            {
+                var point = points[k];
+                if (point.IsSlot)
+                {
+                    list.Add(slots[point.Slot]);
+                    continue;
+                }
+                var w = world.CreateObject("P" + k, pathObject);
+                w.LocalPosition = new Vector3(point.Position, 0f);
+                list.Add(w);
+            }
+        }
+        o.Add(spawner);
+    }
+
+    private static SceneObject BuildPlaced(World world, PlacedChicken data, SceneObject reveal, SceneObject house, SceneObject[] slots)
+    {
+        var slot = slots[data.Slot];
+        var o = world.Instantiate(CombatTemplates.ChickenById(data.Template), slot.Position);
+        o.SetActive(false);
+        o.SetParent(reveal, keepWorldPosition: true);
+        var chicken = o.GetComponent<MoveEnemy>();
+        if (chicken != null)
+        {
+            // Its path is its slot: it appears there and parks at once.
+            chicken.waypoints = [slot, slot];
+            chicken.speed = data.Speed;
+            if (chicken.Heath == 0) chicken.Heath = data.Heath;
+        }
+        o.Add(new JoinFormationWhenShown { Formation = house });
+        return o;
     }
 }

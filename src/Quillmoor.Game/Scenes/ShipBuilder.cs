@@ -5,8 +5,10 @@ using Quillmoor.Engine.Physics;
 using Quillmoor.Engine.Rendering;
 using Quillmoor.Engine.Widgets;
 using Quillmoor.Game.Content.Art;
+using Quillmoor.Game.Content.Templates;
 using Quillmoor.Game.Core;
 using Quillmoor.Game.Play;
+using Quillmoor.Game.Weapons;
 
 namespace Quillmoor.Game.Scenes;
 
@@ -19,6 +21,12 @@ public static class ShipBuilder
 {
     public static readonly Vector3 StartPosition = new(0, -3, Player.ShipZ);
     public const int ShipOrder = 20;
+
+    /// <summary>Seconds between volleys of styles 1, 3 and 4; style 2 sets its own after its first.</summary>
+    public const float Style1FireRate = 0.18f;
+    public const float Style2FireRate = 0.1f;
+    public const float Style3FireRate = 0.2f;
+    public const float Style4FireRate = 0.2f;
 
     private static readonly string[] StyleSprites = [ArtNames.GunStyle1, ArtNames.GunStyle2, ArtNames.GunStyle3, ArtNames.GunStyle4];
 
@@ -79,5 +87,19 @@ public static class ShipBuilder
         });
         body.Add(new ShipKeyboard { gameManager = gameManager });
         return player;
+    }
+
+    /// <summary>
+    /// Gives each of the ship's four gun-style objects its gun, firing the combat bullet
+    /// templates; only the shown style fires.
+    /// </summary>
+    public static void Arm(Player ship)
+    {
+        var body = ship.Owner;
+        var guns = ship.StypeGun;
+        guns[0]?.Add(new GunShotStype1 { fireRate = Style1FireRate, bulletPrefab = CombatTemplates.BulletStyle1, Player = body });
+        guns[1]?.Add(new GunShotStype2 { fireRate = Style2FireRate, bulletPrefab = CombatTemplates.BulletStyle2, Player = body });
+        guns[2]?.Add(new GunShotStype3 { fireRate = Style3FireRate, bulletPrefab = [.. CombatTemplates.BulletStyle3], Player = body });
+        guns[3]?.Add(new GunShotStype4 { fireRate = Style4FireRate, bulletPrefab = [.. CombatTemplates.BulletStyle4], Player = body });
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Quillmoor.Engine.Core;
 using Quillmoor.Game.Core;
+using Quillmoor.Game.Menus;
+using Ship = Quillmoor.Game.Play.Player;
 
 namespace Quillmoor.Game.Weapons;
 
@@ -12,12 +14,52 @@ public sealed class GunShotStype1 : GameBehaviour
     public Template? bulletPrefab;
     public SceneObject? Player;
     public GameManagerBehavior? gameManager;
-    internal readonly float floatvalue = 0.55f;
+    internal readonly float floatvalue = GunVolleys.StartHeight;
     public Vector3 startPosition;
     public Vector3 endPosition;
 
+    /// <summary>Style 1 starts its bullets this much above the volley's height.</summary>
+    public const float StartLift = 0.1f;
+
+    protected override void OnActivated() => SoundManager.Sound?.Sound_GunStype1();
+
+    protected override void OnFirstFrame() => gameManager = GunFiring.FindGameManager(World, gameManager);
+
+    protected override void OnFrame()
+    {
+        var now = Clock.GameTime;
+        if (!GunFiring.Due(now, lastShotTime, fireRate, gameManager)) return;
+        Shoot();
+        lastShotTime = now;
+    }
+
     public void Shoot()
     {
+        var volley = GunVolleys.Style1(GunFiring.GunLevel(Player));
+        for (var i = 0; i < volley.Length; i++)
+        {
+            var shot = volley[i];
+            if (shot.Kind == ShotKind.Angled) InstantiateBulletRotate(shot.Target, shot.Y, shot.Start);
+            else InstantiateBullet(shot.Target, shot.Y);
+        }
+    }
+
+    /// <summary>A straight bullet from (x, y + 0.1) above the ship to (x, 10.5).</summary>
+    public void InstantiateBullet(float x, float y)
+    {
+        if (!GunFiring.TryShipPosition(Player, out var ship)) return;
+        startPosition = new Vector3(ship.X + x, ship.Y + y + StartLift, 0f);
+        endPosition = new Vector3(ship.X + x, ship.Y + GunVolleys.TargetHeight, 0f);
+        GunFiring.Place(World, bulletPrefab, startPosition, endPosition, angled: false);
+    }
+
+    /// <summary>An angled bullet from (z, y + 0.1) above the ship to (x, 10.5).</summary>
+    public void InstantiateBulletRotate(float x, float y, float z)
+    {
+        if (!GunFiring.TryShipPosition(Player, out var ship)) return;
+        startPosition = new Vector3(ship.X + z, ship.Y + y + StartLift, 0f);
+        endPosition = new Vector3(ship.X + x, ship.Y + GunVolleys.TargetHeight, 0f);
+        GunFiring.Place(World, bulletPrefab, startPosition, endPosition, angled: true);
     }
 }
 
@@ -31,10 +73,36 @@ public sealed class GunShotStype2 : GameBehaviour
     public GameManagerBehavior? gameManager;
     public Vector3 startPosition;
     public Vector3 endPosition;
-    internal readonly float floatvalue = 0.55f;
+    internal readonly float floatvalue = GunVolleys.StartHeight;
+
+    protected override void OnActivated() => SoundManager.Sound?.Sound_GunStype2();
+
+    protected override void OnFirstFrame() => gameManager = GunFiring.FindGameManager(World, gameManager);
+
+    protected override void OnFrame()
+    {
+        var now = Clock.GameTime;
+        if (!GunFiring.Due(now, lastShotTime, fireRate, gameManager)) return;
+        Shoot();
+        lastShotTime = now;
+    }
 
     public void Shoot()
     {
+        var level = GunFiring.GunLevel(Player);
+        // The new rate governs the wait before the next volley; the first one waited for the scene's.
+        if (GunVolleys.IsLevel(level)) fireRate = GunVolleys.Style2FireRate(level);
+        var volley = GunVolleys.Style2(level);
+        for (var i = 0; i < volley.Length; i++) InstantiateBullet(volley[i].Target, volley[i].Y);
+    }
+
+    /// <summary>A straight bullet from (x, y) above the ship to (x, 10.5).</summary>
+    public void InstantiateBullet(float x, float y)
+    {
+        if (!GunFiring.TryShipPosition(Player, out var ship)) return;
+        startPosition = new Vector3(ship.X + x, ship.Y + y, 0f);
+        endPosition = new Vector3(ship.X + x, ship.Y + GunVolleys.TargetHeight, 0f);
+        GunFiring.Place(World, bulletPrefab, startPosition, endPosition, angled: false);
     }
 }
 
@@ -48,10 +116,48 @@ public sealed class GunShotStype3 : GameBehaviour
     public GameManagerBehavior? gameManager;
     public Vector3 startPosition;
     public Vector3 endPosition;
-    internal readonly float floatvalue = 0.55f;
+    internal readonly float floatvalue = GunVolleys.StartHeight;
+
+    protected override void OnActivated() => SoundManager.Sound?.Sound_GunStype3();
+
+    protected override void OnFirstFrame() => gameManager = GunFiring.FindGameManager(World, gameManager);
+
+    protected override void OnFrame()
+    {
+        var now = Clock.GameTime;
+        if (!GunFiring.Due(now, lastShotTime, fireRate, gameManager)) return;
+        Shoot();
+        lastShotTime = now;
+    }
 
     public void Shoot()
     {
+        var volley = GunVolleys.Style34(GunFiring.GunLevel(Player));
+        for (var i = 0; i < volley.Length; i++)
+        {
+            var shot = volley[i];
+            var bullet = GunFiring.TemplateAt(bulletPrefab, shot.Template);
+            if (shot.Kind == ShotKind.Angled) InstantiateBulletRotate(shot.Target, shot.Y, shot.Start, bullet);
+            else InstantiateBullet(shot.Target, shot.Y, bullet);
+        }
+    }
+
+    /// <summary>A bullet from (0, y) above the ship to (x, 10.5).</summary>
+    public void InstantiateBullet(float x, float y, Template? bullet)
+    {
+        if (!GunFiring.TryShipPosition(Player, out var ship)) return;
+        startPosition = new Vector3(ship.X, ship.Y + y, 0f);
+        endPosition = new Vector3(ship.X + x, ship.Y + GunVolleys.TargetHeight, 0f);
+        GunFiring.Place(World, bullet, startPosition, endPosition, angled: false);
+    }
+
+    /// <summary>An angled bullet from (z, y) above the ship to (x, 10.5): the side spread.</summary>
+    public void InstantiateBulletRotate(float x, float y, float z, Template? bullet)
+    {
+        if (!GunFiring.TryShipPosition(Player, out var ship)) return;
+        startPosition = new Vector3(ship.X + z, ship.Y + y, 0f);
+        endPosition = new Vector3(ship.X + x, ship.Y + GunVolleys.TargetHeight, 0f);
+        GunFiring.Place(World, bullet, startPosition, endPosition, angled: true);
     }
 }
 
@@ -65,9 +171,97 @@ public sealed class GunShotStype4 : GameBehaviour
     public GameManagerBehavior? gameManager;
     public Vector3 startPosition;
     public Vector3 endPosition;
-    internal readonly float floatvalue = 0.55f;
+    internal readonly float floatvalue = GunVolleys.StartHeight;
+
+    protected override void OnActivated() => SoundManager.Sound?.Sound_GunStype4();
+
+    protected override void OnFirstFrame() => gameManager = GunFiring.FindGameManager(World, gameManager);
+
+    protected override void OnFrame()
+    {
+        var now = Clock.GameTime;
+        if (!GunFiring.Due(now, lastShotTime, fireRate, gameManager)) return;
+        Shoot();
+        lastShotTime = now;
+    }
 
     public void Shoot()
     {
+        var volley = GunVolleys.Style34(GunFiring.GunLevel(Player));
+        for (var i = 0; i < volley.Length; i++)
+        {
+            var shot = volley[i];
+            var bullet = GunFiring.TemplateAt(bulletPrefab, shot.Template);
+            if (shot.Kind == ShotKind.Angled) InstantiateBulletRotate(shot.Target, shot.Y, shot.Start, bullet);
+            else InstantiateBullet(shot.Target, shot.Y, bullet);
+        }
+    }
+
+    /// <summary>A bullet from (0, y) above the ship to (x, 10.5).</summary>
+    public void InstantiateBullet(float x, float y, Template? bullet)
+    {
+        if (!GunFiring.TryShipPosition(Player, out var ship)) return;
+        startPosition = new Vector3(ship.X, ship.Y + y, 0f);
+        endPosition = new Vector3(ship.X + x, ship.Y + GunVolleys.TargetHeight, 0f);
+        GunFiring.Place(World, bullet, startPosition, endPosition, angled: false);
+    }
+
+    /// <summary>
+    /// A side bullet from (z, y) above the ship straight up to (z, 10.5): this style's side
+    /// bullets keep their x, so <paramref name="x"/> is not used and the turn comes out 0.
+    /// </summary>
+    public void InstantiateBulletRotate(float x, float y, float z, Template? bullet)
+    {
+        if (!GunFiring.TryShipPosition(Player, out var ship)) return;
+        startPosition = new Vector3(ship.X + z, ship.Y + y, 0f);
+        endPosition = new Vector3(ship.X + z, ship.Y + GunVolleys.TargetHeight, 0f);
+        GunFiring.Place(World, bullet, startPosition, endPosition, angled: true);
+    }
+}
+
+/// <summary>What the four guns do alike: the timer, the ship they read, placing one bullet.</summary>
+internal static class GunFiring
+{
+    internal static GameManagerBehavior? FindGameManager(World world, GameManagerBehavior? current) =>
+        world.Find(ObjectNames.GameManager)?.GetComponent<GameManagerBehavior>() ?? current;
+
+    /// <summary>Strictly more than the fire rate since the last volley, and the level still running.</summary>
+    internal static bool Due(float now, float lastShotTime, float fireRate, GameManagerBehavior? gameManager) =>
+        now - lastShotTime > fireRate && gameManager is not { gameOver: true };
+
+    /// <summary>The ship's gun level: from the gun's ship body, else the current ship; 0 without one.</summary>
+    internal static int GunLevel(SceneObject? shipBody) =>
+        (shipBody?.GetComponent<Ship>() ?? Ship.instance)?.valuegun ?? 0;
+
+    internal static bool TryShipPosition(SceneObject? shipBody, out Vector3 position)
+    {
+        var body = shipBody ?? Ship.instance?.Owner;
+        position = body?.Position ?? default;
+        return body != null;
+    }
+
+    internal static Template? TemplateAt(Template?[]? templates, int index) =>
+        templates != null && index >= 0 && index < templates.Length ? templates[index] : null;
+
+    /// <summary>
+    /// The turn of a bullet flying from <paramref name="start"/> to <paramref name="target"/>, in
+    /// degrees: 0 straight up, negative leaning right.
+    /// </summary>
+    internal static float BulletAngle(Vector3 start, Vector3 target) =>
+        (float)(Math.Atan2(target.Y - start.Y, target.X - start.X) * 180.0 / Math.PI - 90.0);
+
+    /// <summary>Takes a copy of the bullet template at the start, unturned, and sends it off.</summary>
+    internal static SceneObject? Place(World world, Template? template, Vector3 start, Vector3 target, bool angled)
+    {
+        if (template == null) return null;
+        var copy = ObjectPool.Of(world).Spawn(template, start);
+        var bullet = copy.GetComponent<BulletBehavior>();
+        if (bullet != null)
+        {
+            bullet.startPosition = start;
+            bullet.targetPosition = target;
+        }
+        if (angled) copy.LocalRotation = BulletAngle(start, target);
+        return copy;
     }
 }

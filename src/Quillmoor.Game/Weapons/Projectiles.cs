@@ -1,6 +1,11 @@
 using System.Numerics;
 using Quillmoor.Engine.Core;
+using Quillmoor.Engine.Effects;
+using Quillmoor.Engine.Physics;
+using Quillmoor.Engine.Services;
 using Quillmoor.Game.Core;
+using Quillmoor.Game.Enemies;
+using Quillmoor.Game.Menus;
 
 namespace Quillmoor.Game.Weapons;
 
@@ -15,6 +20,59 @@ public sealed class BulletBehavior : GameBehaviour
     public float distance;
     public float startTime;
     public GameManagerBehavior? gameManager;
+
+    /// <summary>A bullet above this height has left the screen.</summary>
+    public const float TopBound = 5.1f;
+
+    /// <summary>A bullet further than this to either side has left the screen.</summary>
+    public const float SideBound = 3.4f;
+
+    // A copy taken again from the pool starts its new flight at its first frame of the new life.
+    private bool flightPending;
+
+    protected override void OnActivated() => flightPending = true;
+
+    protected override void OnFirstFrame()
+    {
+        BeginFlight();
+        gameManager = EnemyHits.FindGameManager(World, gameManager);
+    }
+
+    private void BeginFlight()
+    {
+        flightPending = false;
+        startTime = Clock.GameTime;
+        distance = Vector3.Distance(targetPosition, startPosition);
+    }
+
+    protected override void OnFrame()
+    {
+        if (flightPending) BeginFlight();
+        var p = StraightFlight.PositionAt(startPosition, targetPosition, startTime, Clock.GameTime, speed, distance);
+        Owner.Position = p;
+        if (Steps.Arrived(p, targetPosition) || p.Y > TopBound || p.X < -SideBound || p.X > SideBound)
+            Pool.Recycle(Owner);
+    }
+
+    protected override void OnContact(Collider other)
+    {
+        if (EnemyHits.IsOver(gameManager)) return;
+        var o = other.Owner;
+        if (o.Tag == Tags.Enemy)
+        {
+            var chicken = o.GetComponent<MoveEnemy>();
+            if (chicken == null) return;
+            EnemyHits.HitChicken(World, chicken, damage);
+            Pool.Recycle(Owner);
+        }
+        else if (o.Tag == Tags.Boss)
+        {
+            var boss = o.GetComponent<MoveEnemy>();
+            if (boss == null) return;
+            EnemyHits.HitBoss(World, boss, damage, BossDie_EF);
+            Pool.Recycle(Owner);
+        }
+    }
 }
 
 /// <summary>The rocket bomb: passes through everything, clears enemy projectiles, one blast.</summary>
@@ -30,4 +88,122 @@ public sealed class Rocket : GameBehaviour
     public float distance;
     public float startTime;
     public GameManagerBehavior? gameManager;
+
+    private bool flightPending;
+    private bool bodyHidden;
+
+    protected override void OnActivated()
+    {
+        flightPending = true;
+        // A copy taken again from the pool is a new rocket: it gets its blast and its body back.
+        if (!HasStarted) return;
+        count = 0;
+        if (bodyHidden && Owner.ChildCount > 0) Owner.GetChild(0).SetActive(true);
+        bodyHidden = false;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        BeginFlight();
+        gameManager = EnemyHits.FindGameManager(World, gameManager);
+    }
+
+    private void BeginFlight()
+    {
+        flightPending = false;
+        startTime = Clock.GameTime;
+        distance = Vector3.Distance(targetPosition, startPosition);
+    }
+
+    protected override void OnFrame()
+    {
+        if (flightPending) BeginFlight();
+        var p = StraightFlight.PositionAt(startPosition, targetPosition, startTime, Clock.GameTime, speed, distance);
+        Owner.Position = p;
+        // Arriving returns it, but the blast check below still runs in this frame.
+        if (Steps.Arrived(p, targetPosition)) Pool.Recycle(Owner);
+        if (p.Y > 0f && count == 0) Blast(p);
+    }
+
+    private void Blast(Vector3 at)
+    {
+        if (EF_rocket != null) Pool.Spawn(EF_rocket, at);
+        if (Owner.ChildCount > 0)
+        {
+            Owner.GetChild(0).SetActive(false);
+            bodyHidden = true;
+        }
+        SoundManager.Sound?.Sound_Rocket();
+        count += 1;
+    }
+
+    protected override void OnContact(Collider other)
+    {
+        var o = other.Owner;
+        // Each check runs whatever the earlier ones found; the rocket itself flies on.
+        if (o.Tag == Tags.Enemy && !EnemyHits.IsOver(gameManager))
+        {
+            var chicken = o.GetComponent<MoveEnemy>();
+            if (chicken != null) EnemyHits.HitChicken(World, chicken, damage);
+        }
+        if (o.Tag == Tags.Boss && !EnemyHits.IsOver(gameManager))
+        {
+            var boss = o.GetComponent<MoveEnemy>();
+            if (boss != null) EnemyHits.HitBoss(World, boss, damage, BossDie_EF);
+        }
+        if (o.Tag == Tags.BulletEnemy && !EnemyHits.IsOver(gameManager))
+        {
+            World.Log.Debug("enemy");
+            Pool.Recycle(o);
+        }
+    }
+}
+
+/// <summary>What a hit by the ship's bullet or rocket does to a chicken or the boss.</summary>
+internal static class EnemyHits
+{
+    internal static GameManagerBehavior? FindGameManager(World world, GameManagerBehavior? current) =>
+        world.Find(ObjectNames.GameManager)?.GetComponent<GameManagerBehavior>() ?? current;
+
+    /// <summary>After the level has ended hits do nothing; without a game manager it runs.</summary>
+    internal static bool IsOver(GameManagerBehavior? gameManager) => gameManager is { gameOver: true };
+
+    public static void HitChicken(World world, MoveEnemy chicken, int damage)
+    {
+        chicken.Heath -= damage;
+        chicken.Owner.GetComponentInChildren<Animator>()?.SetTrigger(AnimationParameters.Hit);
+        if (chicken.Heath <= 0) KillChicken(world, chicken);
+    }
+
+    public static void KillChicken(World world, MoveEnemy chicken)
+    {
+        var at = chicken.Owner.Position;
+        var value = chicken.ChickenValue;
+        chicken.ScoreAdd();
+        ObjectPool.Of(world).Recycle(chicken.Owner);
+        var sound = SoundManager.Sound;
+        if (sound != null)
+        {
+            if (value == 2) sound.Sound_StoneDestroy();
+            else sound.Sound_ChickenDie();
+        }
+        var loot = world.Find(ObjectNames.ChickenHouse)?.GetComponent<RandomBulletEnemy>();
+        if (loot == null) return;
+        if (value == 3) loot.SpawnItem(at);
+        else loot.RandonItem(at);
+    }
+
+    public static void HitBoss(World world, MoveEnemy boss, int damage, Template? bossDieEffect)
+    {
+        boss.Heath -= damage;
+        var bar = world.FindObjectOf<BossHealthBar>();
+        if (bar != null) bar.currentHealth -= damage;
+        if (boss.Heath > 0) return;
+        var at = boss.Owner.Position;
+        boss.ScoreAdd();
+        var pool = ObjectPool.Of(world);
+        pool.Recycle(boss.Owner);
+        if (bossDieEffect != null) pool.Spawn(bossDieEffect, at);
+        SoundManager.Sound?.Sound_BossDie();
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Quillmoor.Engine.Core;
 using Quillmoor.Engine.Rendering;
 
@@ -27,15 +28,15 @@ public sealed class Sdf
     public float this[float x, float y] => Distance(x, y);
 
     public static Sdf Circle(float cx, float cy, float r) =>
-        new((x, y) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r, cx - r, cy - r, cx + r, cy + r);
+        new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r, cx - r, cy - r, cx + r, cy + r);
 
     /// <summary>An ellipse (distance close to exact near the outline, which is all antialiasing needs).</summary>
     public static Sdf Ellipse(float cx, float cy, float rx, float ry) =>
-        new((x, y) => EllipseDistance(x - cx, y - cy, rx, ry), cx - rx, cy - ry, cx + rx, cy + ry);
+        new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => EllipseDistance(x - cx, y - cy, rx, ry), cx - rx, cy - ry, cx + rx, cy + ry);
 
     /// <summary>An egg, wider below its centre line: <paramref name="ryTop"/> above, <paramref name="ryBottom"/> below.</summary>
     public static Sdf Egg(float cx, float cy, float rx, float ryTop, float ryBottom) =>
-        new((x, y) => EllipseDistance(x - cx, y - cy, rx, y < cy ? ryTop : ryBottom), cx - rx, cy - ryTop, cx + rx, cy + ryBottom);
+        new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => EllipseDistance(x - cx, y - cy, rx, y < cy ? ryTop : ryBottom), cx - rx, cy - ryTop, cx + rx, cy + ryBottom);
 
     /// <summary>A segment with round ends of radius <paramref name="r"/>.</summary>
     public static Sdf Capsule(float ax, float ay, float bx, float by, float r) => Tapered(ax, ay, r, bx, by, r);
@@ -51,7 +52,7 @@ public sealed class Sdf
         var uy = dy / h;
         var b = (ra - rb) / h;
         var a = MathF.Sqrt(1f - b * b);
-        return new Sdf((x, y) =>
+        return new Sdf([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             var px = x - ax;
             var py = y - ay;
@@ -68,7 +69,7 @@ public sealed class Sdf
     public static Sdf Box(float cx, float cy, float hw, float hh, float radius = 0f)
     {
         radius = MathF.Min(radius, MathF.Min(hw, hh));
-        return new Sdf((x, y) =>
+        return new Sdf([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             var qx = MathF.Abs(x - cx) - (hw - radius);
             var qy = MathF.Abs(y - cy) - (hh - radius);
@@ -84,7 +85,7 @@ public sealed class Sdf
         var pts = (Vector2[])points.Clone();
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         foreach (var p in pts) { x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y); }
-        return new Sdf((x, y) =>
+        return new Sdf([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             var best = float.MaxValue;
             var inside = false;
@@ -121,6 +122,26 @@ public sealed class Sdf
         return Polygon(pts);
     }
 
+    /// <summary>A regular hexagon standing on a corner, with circumradius <paramref name="r"/> (exact and cheap).</summary>
+    public static Sdf Hexagon(float cx, float cy, float r)
+    {
+        var apothem = r * 0.8660254f;
+        return new Sdf([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
+        {
+            // Folded into one sixth, with the flat sides left and right.
+            var px = MathF.Abs(y - cy);
+            var py = MathF.Abs(x - cx);
+            var fold = 2f * MathF.Min(-0.8660254f * px + 0.5f * py, 0f);
+            px -= fold * -0.8660254f;
+            py -= fold * 0.5f;
+            var half = 0.57735027f * apothem;
+            px -= Math.Clamp(px, -half, half);
+            py -= apothem;
+            var d = MathF.Sqrt(px * px + py * py);
+            return py < 0f ? -d : d;
+        }, cx - apothem, cy - r, cx + apothem, cy + r);
+    }
+
     /// <summary>A regular polygon of <paramref name="sides"/> corners, the first at <paramref name="startDegrees"/>.</summary>
     public static Sdf Regular(float cx, float cy, float r, int sides, float startDegrees = -90f)
     {
@@ -137,7 +158,7 @@ public sealed class Sdf
     {
         var a = Distance;
         var b = other.Distance;
-        return new Sdf((x, y) => MathF.Min(a(x, y), b(x, y)),
+        return new Sdf([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => MathF.Min(a(x, y), b(x, y)),
             MathF.Min(X0, other.X0), MathF.Min(Y0, other.Y0), MathF.Max(X1, other.X1), MathF.Max(Y1, other.Y1));
     }
 
@@ -146,7 +167,7 @@ public sealed class Sdf
     {
         var a = Distance;
         var b = other.Distance;
-        return new Sdf((x, y) =>
+        return new Sdf([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             var da = a(x, y);
             var db = b(x, y);
@@ -159,7 +180,7 @@ public sealed class Sdf
     {
         var a = Distance;
         var b = other.Distance;
-        return new Sdf((x, y) => MathF.Max(a(x, y), b(x, y)),
+        return new Sdf([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => MathF.Max(a(x, y), b(x, y)),
             MathF.Max(X0, other.X0), MathF.Max(Y0, other.Y0), MathF.Min(X1, other.X1), MathF.Min(Y1, other.Y1));
     }
 
@@ -167,21 +188,21 @@ public sealed class Sdf
     {
         var a = Distance;
         var b = other.Distance;
-        return new Sdf((x, y) => MathF.Max(a(x, y), -b(x, y)), X0, Y0, X1, Y1);
+        return new Sdf([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => MathF.Max(a(x, y), -b(x, y)), X0, Y0, X1, Y1);
     }
 
     /// <summary>The shape grown outwards by <paramref name="r"/> pixels (shrunk when negative).</summary>
     public Sdf Grow(float r)
     {
         var a = Distance;
-        return new Sdf((x, y) => a(x, y) - r, X0 - r, Y0 - r, X1 + r, Y1 + r);
+        return new Sdf([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => a(x, y) - r, X0 - r, Y0 - r, X1 + r, Y1 + r);
     }
 
     /// <summary>Only the band of width <paramref name="width"/> just inside the outline.</summary>
     public Sdf Rim(float width)
     {
         var a = Distance;
-        return new Sdf((x, y) =>
+        return new Sdf([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             var d = a(x, y);
             return MathF.Max(d, -d - width);
@@ -191,7 +212,7 @@ public sealed class Sdf
     public Sdf Shift(float dx, float dy)
     {
         var a = Distance;
-        return new Sdf((x, y) => a(x - dx, y - dy), X0 + dx, Y0 + dy, X1 + dx, Y1 + dy);
+        return new Sdf([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => a(x - dx, y - dy), X0 + dx, Y0 + dy, X1 + dx, Y1 + dy);
     }
 
     /// <summary>
@@ -212,7 +233,7 @@ public sealed class Sdf
             var wy = py + c.X * sin + c.Y * cos;
             x0 = MathF.Min(x0, wx); y0 = MathF.Min(y0, wy); x1 = MathF.Max(x1, wx); y1 = MathF.Max(y1, wy);
         }
-        return new Sdf((x, y) =>
+        return new Sdf([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             var dx = (x - px) * side;
             var dy = y - py;
@@ -228,102 +249,271 @@ public sealed class Sdf
     }
 }
 
-/// <summary>Painting with distance shapes, glows and outlines, on top of <see cref="Painter"/>.</summary>
-public static class PaintExtras
+/// <summary>
+/// Paints distance shapes, glows and outlines straight into a picture's pixels. The per-pixel
+/// paths are compiled fully optimised at once, because the pictures are painted at start-up,
+/// before the runtime would get round to optimising them.
+/// </summary>
+public sealed class ArtCanvas
 {
+    private readonly byte[] px;
+    private Painter? painter;
+
+    public ArtCanvas(Picture picture)
+    {
+        Picture = picture;
+        px = picture.Pixels;
+        Width = picture.Width;
+        Height = picture.Height;
+    }
+
+    public Picture Picture { get; }
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>The engine's painter on the same picture, for its own primitives.</summary>
+    public Painter Painter => painter ??= new Painter(Picture);
+
     /// <summary>Fills the shape, antialiased over <paramref name="soft"/> pixels (more for a soft edge).</summary>
-    public static void Draw(this Painter p, Sdf shape, Rgba c, float soft = 1f)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Draw(Sdf shape, Rgba c, float soft = 1f)
     {
         if (c.A == 0) return;
-        Each(p, shape.X0 - soft, shape.Y0 - soft, shape.X1 + soft, shape.Y1 + soft, (x, y, px, py) =>
-        {
-            var cover = Math.Clamp(0.5f - shape.Distance(px, py) / soft, 0f, 1f);
-            if (cover > 0f) p.Blend(x, y, c, cover);
-        });
+        Clip(shape.X0 - soft, shape.Y0 - soft, shape.X1 + soft, shape.Y1 + soft, out var x0, out var y0, out var x1, out var y1);
+        var d = shape.Distance;
+        var inv = 1f / soft;
+        var reach = soft * 0.5f;
+        for (var y = y0; y <= y1; y++)
+            for (var x = x0; x <= x1; x++)
+            {
+                var dist = d(x + 0.5f, y + 0.5f);
+                if (dist >= reach) { x += Skip(dist - reach); continue; }
+                Blend(x, y, c, 0.5f - dist * inv);
+            }
     }
 
     /// <summary>Fills the shape with a colour that varies over the picture (a gradient or a pattern).</summary>
-    public static void Draw(this Painter p, Sdf shape, Func<float, float, Rgba> colour, float soft = 1f) =>
-        Each(p, shape.X0 - soft, shape.Y0 - soft, shape.X1 + soft, shape.Y1 + soft, (x, y, px, py) =>
-        {
-            var cover = Math.Clamp(0.5f - shape.Distance(px, py) / soft, 0f, 1f);
-            if (cover > 0f) p.Blend(x, y, colour(px, py), cover);
-        });
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Draw(Sdf shape, Func<float, float, Rgba> colour, float soft = 1f)
+    {
+        Clip(shape.X0 - soft, shape.Y0 - soft, shape.X1 + soft, shape.Y1 + soft, out var x0, out var y0, out var x1, out var y1);
+        var d = shape.Distance;
+        var inv = 1f / soft;
+        var reach = soft * 0.5f;
+        for (var y = y0; y <= y1; y++)
+            for (var x = x0; x <= x1; x++)
+            {
+                float fx = x + 0.5f, fy = y + 0.5f;
+                var dist = d(fx, fy);
+                if (dist >= reach) { x += Skip(dist - reach); continue; }
+                Blend(x, y, colour(fx, fy), 0.5f - dist * inv);
+            }
+    }
 
     /// <summary>
     /// A glow around (and inside) the shape: full strength inside, fading to nothing
-    /// <paramref name="radius"/> pixels out, with the fade's curve set by <paramref name="power"/>.
+    /// <paramref name="radius"/> pixels out, the fade's curve set by <paramref name="power"/>.
     /// </summary>
-    public static void Glow(this Painter p, Sdf shape, Rgba c, float radius, float power = 2f) =>
-        Each(p, shape.X0 - radius, shape.Y0 - radius, shape.X1 + radius, shape.Y1 + radius, (x, y, px, py) =>
-        {
-            var d = shape.Distance(px, py);
-            if (d >= radius) return;
-            var f = d <= 0f ? 1f : MathF.Pow(1f - d / radius, power);
-            p.Blend(x, y, c, f);
-        });
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Glow(Sdf shape, Rgba c, float radius, float power = 2f)
+    {
+        Clip(shape.X0 - radius, shape.Y0 - radius, shape.X1 + radius, shape.Y1 + radius, out var x0, out var y0, out var x1, out var y1);
+        var d = shape.Distance;
+        for (var y = y0; y <= y1; y++)
+            for (var x = x0; x <= x1; x++)
+            {
+                var dist = d(x + 0.5f, y + 0.5f);
+                if (dist >= radius) { x += Skip(dist - radius); continue; }
+                Blend(x, y, c, dist <= 0f ? 1f : MathF.Pow(1f - dist / radius, power));
+            }
+    }
 
     /// <summary>Blends a colour worked out per pixel (its alpha is the coverage) over a box of the picture.</summary>
-    public static void Shade(this Painter p, float x0, float y0, float x1, float y1, Func<float, float, Rgba> colour) =>
-        Each(p, x0, y0, x1, y1, (x, y, px, py) =>
-        {
-            var c = colour(px, py);
-            if (c.A > 0) p.Blend(x, y, c, 1f);
-        });
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Shade(float x0, float y0, float x1, float y1, Func<float, float, Rgba> colour)
+    {
+        Clip(x0, y0, x1, y1, out var ix0, out var iy0, out var ix1, out var iy1);
+        for (var y = iy0; y <= iy1; y++)
+            for (var x = ix0; x <= ix1; x++)
+            {
+                var c = colour(x + 0.5f, y + 0.5f);
+                if (c.A > 0) Blend(x, y, c, 1f);
+            }
+    }
+
+    /// <summary>Blends <paramref name="c"/> at coverage 0 … 1 over one pixel (straight alpha, as the painter does).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Blend(int x, int y, Rgba c, float coverage)
+    {
+        var i = (y * Width + x) * 4;
+        var sa = c.A * (1f / 255f) * MathF.Min(coverage, 1f);
+        if (sa <= 0f) return;
+        var da = px[i + 3] * (1f / 255f);
+        var keep = da * (1f - sa);
+        var oa = sa + keep;
+        var inv = 1f / oa;
+        px[i] = (byte)(int)((c.R * sa + px[i] * keep) * inv + 0.5f);
+        px[i + 1] = (byte)(int)((c.G * sa + px[i + 1] * keep) * inv + 0.5f);
+        px[i + 2] = (byte)(int)((c.B * sa + px[i + 2] * keep) * inv + 0.5f);
+        px[i + 3] = (byte)(int)(oa * 255f + 0.5f);
+    }
 
     /// <summary>
     /// Puts an outline of <paramref name="width"/> pixels around everything painted so far, under
     /// it, so a sprite reads as one clear silhouette on any background.
     /// </summary>
+    public void Outline(Rgba colour, float width) => PaintExtras.Outline(Picture, colour, width);
+
+    /// <summary>Lays another picture of the same size over this one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Over(Picture layer)
+    {
+        if (layer.Width != Width || layer.Height != Height) throw new ArgumentException("Layers must be the same size.", nameof(layer));
+        var src = layer.Pixels;
+        for (var i = 0; i < src.Length; i += 4)
+        {
+            var a = src[i + 3];
+            if (a == 0) continue;
+            if (a == 255) { px[i] = src[i]; px[i + 1] = src[i + 1]; px[i + 2] = src[i + 2]; px[i + 3] = 255; continue; }
+            var p = i / 4;
+            Blend(p % Width, p / Width, new Rgba(src[i], src[i + 1], src[i + 2], a), 1f);
+        }
+    }
+
+    /// <summary>Copies the right half of the picture, mirrored, over the left half.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void MirrorRightToLeft()
+    {
+        for (var y = 0; y < Height; y++)
+        {
+            var row = y * Width * 4;
+            for (var x = 0; x < Width / 2; x++)
+            {
+                int to = row + x * 4, from = row + (Width - 1 - x) * 4;
+                px[to] = px[from]; px[to + 1] = px[from + 1]; px[to + 2] = px[from + 2]; px[to + 3] = px[from + 3];
+            }
+        }
+    }
+
+    /// <summary>
+    /// Pixels to the right that are surely still outside, when this one is <paramref name="gap"/>
+    /// pixels clear of the shape. Distances here never change faster than one per pixel (the
+    /// ellipses' estimate a little faster), so a safety margin keeps the skip short of the edge.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Skip(float gap) => gap > 2f ? (int)(gap * 0.8f) - 1 : 0;
+
+    private void Clip(float fx0, float fy0, float fx1, float fy1, out int x0, out int y0, out int x1, out int y1)
+    {
+        x0 = Math.Max(0, (int)MathF.Floor(fx0));
+        y0 = Math.Max(0, (int)MathF.Floor(fy0));
+        x1 = Math.Min(Width - 1, (int)MathF.Ceiling(fx1));
+        y1 = Math.Min(Height - 1, (int)MathF.Ceiling(fy1));
+    }
+}
+
+/// <summary>Painting helpers on top of the engine's picture library.</summary>
+public static class PaintExtras
+{
+    /// <summary>Paints a picture on an <see cref="ArtCanvas"/> and adds it to the library.</summary>
+    public static Picture PaintArt(this PictureLibrary pictures, string name, int width, int height, Action<ArtCanvas> paint)
+    {
+        var pic = new Picture(name, width, height);
+        paint(new ArtCanvas(pic));
+        pictures.Add(pic);
+        return pic;
+    }
+
+    /// <summary>
+    /// Puts an outline of <paramref name="width"/> pixels around everything painted on the
+    /// picture so far, under it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Outline(Picture picture, Rgba colour, float width)
     {
         int w = picture.Width, h = picture.Height;
         var px = picture.Pixels;
         var reach = (int)MathF.Ceiling(width + 0.5f);
-        var weights = new List<(int Dx, int Dy, float W)>();
+        // The neighbours that can cast outline here and how strongly, nearest first, so a pixel
+        // right next to solid ink is settled by its first few.
+        var side = 2 * reach + 1;
+        var kx = new int[side * side];
+        var ky = new int[side * side];
+        var kw = new float[side * side];
+        var kd = new int[side * side];
+        var n = 0;
         for (var dy = -reach; dy <= reach; dy++)
             for (var dx = -reach; dx <= reach; dx++)
             {
                 var wgt = Math.Clamp(width + 0.5f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
-                if (wgt > 0f) weights.Add((dx, dy, wgt));
+                if (wgt <= 0f) continue;
+                var d2 = dx * dx + dy * dy;
+                var at = n++;
+                while (at > 0 && kd[at - 1] > d2)
+                {
+                    kx[at] = kx[at - 1]; ky[at] = ky[at - 1]; kw[at] = kw[at - 1]; kd[at] = kd[at - 1];
+                    at--;
+                }
+                kx[at] = dx; ky[at] = dy; kw[at] = wgt; kd[at] = d2;
             }
-        var ring = new byte[w * h];
+
+        // Rows and columns of the box around the ink, so the far-away empty pixels are skipped.
+        var alpha = new byte[w * h];
+        int minX = w, minY = h, maxX = -1, maxY = -1;
         for (var y = 0; y < h; y++)
             for (var x = 0; x < w; x++)
             {
-                if (px[(y * w + x) * 4 + 3] == 255) { ring[y * w + x] = 255; continue; }
-                var best = 0f;
-                foreach (var (dx, dy, wgt) in weights)
-                {
-                    int nx = x + dx, ny = y + dy;
-                    if ((uint)nx >= (uint)w || (uint)ny >= (uint)h) continue;
-                    var a = px[(ny * w + nx) * 4 + 3] * wgt;
-                    if (a > best) best = a;
-                }
-                ring[y * w + x] = (byte)MathF.Min(255f, best);
+                var a = px[(y * w + x) * 4 + 3];
+                alpha[y * w + x] = a;
+                if (a == 0) continue;
+                if (x < minX) minX = x;
+                if (x > maxX) maxX = x;
+                if (y < minY) minY = y;
+                if (y > maxY) maxY = y;
             }
-        for (var i = 0; i < w * h; i++)
+        if (maxX < 0) return;
+        // Whether any ink lies within reach along the row, then along the column: a square test.
+        var near = new byte[w * h];
+        for (var y = minY; y <= maxY; y++)
         {
-            var oa = ring[i] / 255f * (colour.A / 255f);
-            if (oa <= 0f) continue;
-            var k = i * 4;
-            var sa = px[k + 3] / 255f;
-            var a = sa + oa * (1f - sa);
-            px[k] = (byte)MathF.Round((px[k] * sa + colour.R * oa * (1f - sa)) / a);
-            px[k + 1] = (byte)MathF.Round((px[k + 1] * sa + colour.G * oa * (1f - sa)) / a);
-            px[k + 2] = (byte)MathF.Round((px[k + 2] * sa + colour.B * oa * (1f - sa)) / a);
-            px[k + 3] = (byte)MathF.Round(a * 255f);
+            var run = -1000;
+            for (var x = 0; x < w; x++) { if (alpha[y * w + x] != 0) run = x; if (x - run <= reach) near[y * w + x] = 1; }
+            run = 1000 + w;
+            for (var x = w - 1; x >= 0; x--) { if (alpha[y * w + x] != 0) run = x; if (run - x <= reach) near[y * w + x] = 1; }
         }
-    }
+        var nearBox = new byte[w * h];
+        for (var x = 0; x < w; x++)
+        {
+            var run = -1000;
+            for (var y = 0; y < h; y++) { if (near[y * w + x] != 0) run = y; if (y - run <= reach) nearBox[y * w + x] = 1; }
+            run = 1000 + h;
+            for (var y = h - 1; y >= 0; y--) { if (near[y * w + x] != 0) run = y; if (run - y <= reach) nearBox[y * w + x] = 1; }
+        }
 
-    private static void Each(Painter p, float x0, float y0, float x1, float y1, Action<int, int, float, float> pixel)
-    {
-        var ix0 = Math.Max(0, (int)MathF.Floor(x0));
-        var iy0 = Math.Max(0, (int)MathF.Floor(y0));
-        var ix1 = Math.Min(p.Width - 1, (int)MathF.Ceiling(x1));
-        var iy1 = Math.Min(p.Height - 1, (int)MathF.Ceiling(y1));
-        for (var y = iy0; y <= iy1; y++)
-            for (var x = ix0; x <= ix1; x++)
-                pixel(x, y, x + 0.5f, y + 0.5f);
+        var oc = colour.A / 255f;
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                var i = y * w + x;
+                if (nearBox[i] == 0 || alpha[i] == 255) continue;
+                var best = 0f;
+                for (var k = 0; k < n; k++)
+                {
+                    int nx = x + kx[k], ny = y + ky[k];
+                    if ((uint)nx >= (uint)w || (uint)ny >= (uint)h) continue;
+                    var a = alpha[ny * w + nx] * kw[k];
+                    if (a > best) { best = a; if (best >= 255f) break; }
+                }
+                var oa = MathF.Min(best, 255f) / 255f * oc;
+                if (oa <= 0f) continue;
+                var p = i * 4;
+                var sa = px[p + 3] / 255f;
+                var under = oa * (1f - sa);
+                var total = sa + under;
+                px[p] = (byte)(int)((px[p] * sa + colour.R * under) / total + 0.5f);
+                px[p + 1] = (byte)(int)((px[p + 1] * sa + colour.G * under) / total + 0.5f);
+                px[p + 2] = (byte)(int)((px[p + 2] * sa + colour.B * under) / total + 0.5f);
+                px[p + 3] = (byte)(int)(total * 255f + 0.5f);
+            }
     }
 }
