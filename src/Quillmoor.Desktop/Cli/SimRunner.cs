@@ -13,6 +13,9 @@ public sealed record SimReport(
     double AllocatedBytesPerFrame, int MeasuredFrames, int Objects, int Contacts, LevelSnapshot? Level = null,
     BotResult? Bot = null)
 {
+    /// <summary>Average microseconds per step of each phase of the step.</summary>
+    public (string Phase, double Micros)[] Phases { get; init; } = [];
+
     public string ToJson()
     {
         var buffer = new MemoryStream();
@@ -30,6 +33,12 @@ public sealed record SimReport(
             w.WriteNumber("measuredFrames", MeasuredFrames);
             w.WriteNumber("objects", Objects);
             w.WriteNumber("activeColliders", Contacts);
+            if (Phases.Length > 0)
+            {
+                w.WriteStartObject("phaseMicros");
+                foreach (var (phase, micros) in Phases) w.WriteNumber(char.ToLowerInvariant(phase[0]) + phase[1..], Math.Round(micros, 3));
+                w.WriteEndObject();
+            }
             if (Level != null) WriteLevel(w, Level);
             if (Bot != null)
             {
@@ -108,6 +117,7 @@ public static class SimRunner
         }
 
         var measured = 0;
+        var profile = world.Profile = new StepProfile();
         var started = Stopwatch.GetTimestamp();
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         while (going && steps < frames)
@@ -119,12 +129,16 @@ public static class SimRunner
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         var elapsed = Stopwatch.GetElapsedTime(started);
+        world.Profile = null;
 
         return new SimReport(
             world.CurrentScene.Name, (int)steps, world.Random.Seed, world.Clock.GameTime,
             measured == 0 ? 0 : elapsed.TotalMicroseconds / measured,
             measured == 0 ? 0 : allocated / (double)measured,
-            measured, CountObjects(world), world.Physics.ActiveCount, LevelSnapshot.Of(world));
+            measured, CountObjects(world), world.Physics.ActiveCount, LevelSnapshot.Of(world))
+        {
+            Phases = Enum.GetValues<StepPhase>().Select(phase => (phase.ToString(), profile.MicrosPerStep(phase))).ToArray(),
+        };
     }
 
     private static int CountObjects(World world)

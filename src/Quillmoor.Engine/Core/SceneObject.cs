@@ -95,34 +95,73 @@ public sealed class SceneObject
 
     public Vector3 Position
     {
-        get => Parent == null ? LocalPosition : Parent.TransformPoint(LocalPosition);
+        get
+        {
+            if (Parent == null) return LocalPosition;
+            Parent.GetWorld(out var pp, out var pr, out var ps);
+            return Compose(pp, pr, ps, LocalPosition);
+        }
         set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
     public float Rotation
     {
-        get => Parent == null ? LocalRotation : Parent.Rotation + LocalRotation;
+        get
+        {
+            var r = LocalRotation;
+            for (var p = Parent; p != null; p = p.Parent) r += p.LocalRotation;
+            return r;
+        }
         set => LocalRotation = Parent == null ? value : value - Parent.Rotation;
     }
 
-    public Vector3 WorldScale => Parent == null ? LocalScale : Parent.WorldScale * LocalScale;
+    public Vector3 WorldScale
+    {
+        get
+        {
+            var s = LocalScale;
+            for (var p = Parent; p != null; p = p.Parent) s *= p.LocalScale;
+            return s;
+        }
+    }
+
+    /// <summary>
+    /// Position, rotation and scale in the world, composed down the parent chain once (asking
+    /// for each separately would walk the chain again for every level).
+    /// </summary>
+    public void GetWorld(out Vector3 position, out float rotation, out Vector3 scale)
+    {
+        if (Parent == null)
+        {
+            position = LocalPosition;
+            rotation = LocalRotation;
+            scale = LocalScale;
+            return;
+        }
+        Parent.GetWorld(out var pp, out var pr, out var ps);
+        position = Compose(pp, pr, ps, LocalPosition);
+        rotation = pr + LocalRotation;
+        scale = ps * LocalScale;
+    }
+
+    private static Vector3 Compose(Vector3 parentPosition, float parentRotation, Vector3 parentScale, Vector3 local)
+    {
+        var turned = Rotate(new Vector2(local.X * parentScale.X, local.Y * parentScale.Y), parentRotation);
+        return new Vector3(parentPosition.X + turned.X, parentPosition.Y + turned.Y, parentPosition.Z + local.Z * parentScale.Z);
+    }
 
     /// <summary>A point given in this object's local space, in world space.</summary>
     public Vector3 TransformPoint(Vector3 local)
     {
-        var s = WorldScale;
-        var scaled = new Vector2(local.X * s.X, local.Y * s.Y);
-        var turned = Rotate(scaled, Rotation);
-        var p = Position;
-        return new Vector3(p.X + turned.X, p.Y + turned.Y, p.Z + local.Z * s.Z);
+        GetWorld(out var p, out var r, out var s);
+        return Compose(p, r, s, local);
     }
 
     /// <summary>A world point in this object's local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var p = Position;
-        var s = WorldScale;
-        var back = Rotate(new Vector2(world.X - p.X, world.Y - p.Y), -Rotation);
+        GetWorld(out var p, out var r, out var s);
+        var back = Rotate(new Vector2(world.X - p.X, world.Y - p.Y), -r);
         return new Vector3(Divide(back.X, s.X), Divide(back.Y, s.Y), Divide(world.Z - p.Z, s.Z));
     }
 

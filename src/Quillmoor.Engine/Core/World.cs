@@ -225,22 +225,33 @@ public sealed class World
         Stepping = true;
         try
         {
+            var p = Profile;
+            p?.Begin();
             Input.Sample();                    // 1
             Clock.Advance();                   // 2
             RunFirstFrames();                  // 3
+            p?.Mark(StepPhase.FirstFrames);
             Physics.ReportContacts();          // 4
+            p?.Mark(StepPhase.Contacts);
+            p?.Add(StepPhase.ContactDetection, Physics.LastDetectionTime);
             Ui.DeliverPointer();               // 5
             RunFrames();
+            p?.Mark(StepPhase.Frames);
             Scheduler.ResumeDue();             // 6
             Scheduler.RunDueCalls();
+            p?.Mark(StepPhase.Routines);
             RemoveDestroyed();                 // 7
             Scenes.ApplyPendingChange();
             Scheduler.Compact();
+            p?.Mark(StepPhase.Removal);
             draw?.Invoke();                    // 8
             if (draw != null || !DrawsFrames) Scheduler.ResumeAfterDraw();
         }
         finally { Stepping = false; }
     }
+
+    /// <summary>When set, each step adds the time of its phases here (for measuring).</summary>
+    public StepProfile? Profile { get; set; }
 
     /// <summary>Inside <see cref="Step"/>: the object lists are being walked and must not be swapped out.</summary>
     internal bool Stepping { get; private set; }

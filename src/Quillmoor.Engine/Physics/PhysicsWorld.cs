@@ -45,8 +45,8 @@ public sealed class PhysicsWorld
     private int[] entryCollider = new int[1024];
     private int[] entryCellX = new int[1024], entryCellY = new int[1024];
 
-    private HashSet<long> touching = new(1024);
-    private HashSet<long> touchingBefore = new(1024);
+    private HashSet<long> touching = new();
+    private HashSet<long> touchingBefore = new();
     private (Collider A, Collider B)[] began = new (Collider, Collider)[64];
     private int beganCount;
 

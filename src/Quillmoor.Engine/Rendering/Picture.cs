@@ -354,22 +354,6 @@ public sealed class Painter
             }
     }
 
-    /// <summary>The outline of a closed polygon: a stroke <paramref name="width"/> pixels wide centred on its edges.</summary>
-    public void PolygonOutline(ReadOnlySpan<Vector2> points, float width, Rgba c)
-    {
-        var pts = points.ToArray();
-        var h = width / 2f;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (var p in pts) { x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y); }
-        FillDistance(x0 - h - 1, y0 - h - 1, x1 + h + 1, y1 + h + 1, (x, y) =>
-        {
-            var best = float.MaxValue;
-            for (int i = 0, j = pts.Length - 1; i < pts.Length; j = i++)
-                best = MathF.Min(best, SegmentDistance(x, y, pts[j].X, pts[j].Y, pts[i].X, pts[i].Y));
-            return best - h;
-        }, c);
-    }
-
     /// <summary>Signed distance from (x, y) to a circle.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float CircleDistance(float x, float y, float cx, float cy, float r)
