@@ -46,9 +46,6 @@ public sealed class SpawnChicken : GameBehaviour
     private readonly WaitSeconds beginWait = new(0f);
     private readonly WaitSeconds betweenWait = new(0f);
 
-    /// <summary>Index of the next chicken to send.</summary>
-    public int NextIndex => i;
-
     /// <summary>Path 1 … 7 (the lists themselves, shared with the chickens flying them).</summary>
     public List<SceneObject?>? Path(int number) => number switch
     {

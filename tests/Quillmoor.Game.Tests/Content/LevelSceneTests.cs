@@ -174,12 +174,12 @@ public sealed class LevelSceneTests
             for (var s = 0; s < spawners.Count; s++)
             {
                 var spawner = spawners[s];
-                var spec = data.Waves[w].Spawners[s];
+                var given = data.Waves[w].Spawners[s];
                 Assert.Same(level.House, spawner.ChickenHouse);
-                Assert.Equal((spec.LastSpawnChicken, spec.Loop, spec.HuntAlone), (spawner.lastSpawnChicken, spawner.loop, spawner.huntAlone));
-                Assert.Equal(spec.Chickens.Select(c => c.Path), spawner.waves.numberWave);
-                for (var p = 0; p < spec.Paths.Count; p++)
-                    Assert.Equal(spec.Paths[p].Points.Count, spawner.Path(p + 1)!.Count);
+                Assert.Equal((given.LastSpawnChicken, given.Loop, given.HuntAlone), (spawner.lastSpawnChicken, spawner.loop, spawner.huntAlone));
+                Assert.Equal(given.Chickens.Select(c => c.Path), spawner.waves.numberWave);
+                for (var p = 0; p < given.Paths.Count; p++)
+                    Assert.Equal(given.Paths[p].Points.Count, spawner.Path(p + 1)!.Count);
             }
         }
     }

@@ -95,8 +95,9 @@ public sealed class LevelTemplatesTests
         Assert.All(copies, c => Assert.False(c.ActiveSelf));
         Assert.Equal(free, effects.Select(pool.FreeCount));
 
-        // A reused copy plays again.
-        var again = pool.Spawn(CombatTemplates.FeatherBurstEffect, Vector3.Zero);
+        // A reused copy plays again (the pool hands out the copy free the longest, so it comes last).
+        SceneObject again = null!;
+        for (var i = pool.FreeCount(CombatTemplates.FeatherBurstEffect); i > 0; i--) again = pool.Spawn(CombatTemplates.FeatherBurstEffect, Vector3.Zero);
         Assert.Same(copies[0], again);
         Assert.True(again.GetComponent<ParticleEffect>()!.IsPlaying);
     }

@@ -64,6 +64,22 @@ public sealed class MoveEnemyTests
         Assert.Equal(0.1f + 0.25f, m.Owner.Position.X, 4);
     }
 
+    [Fact]
+    public void A_chicken_flying_inside_the_formation_still_arrives_at_every_waypoint()
+    {
+        var w = new EnemyWorld();
+        // Positions read back through the parent differ from the ones set in the last bit.
+        w.House.Position = new Vector3(3.3f, 5.1f, 0f);
+        List<SceneObject?> path = [w.Point(0.13f, 0.1f), w.Point(-0.31f, 0.05f), w.Point(0.1f, 0.13f)];
+        var m = w.Chicken(Vector3.Zero, parent: w.House, setup: c => { c.waypoints = path; c.beginMove = true; c.speed = 6f; });
+
+        w.Step(120);
+        Assert.False(m.beginMove);
+        Assert.Equal(1, m.currentWaypoint);
+        Assert.Equal(0.1f, m.Owner.Position.X, 5);
+        Assert.Equal(0.13f, m.Owner.Position.Y, 5);
+    }
+
     [Theory]
     [InlineData(true, false, true)]
     [InlineData(false, false, false)]

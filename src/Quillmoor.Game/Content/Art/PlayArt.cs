@@ -10,8 +10,9 @@ namespace Quillmoor.Game.Content.Art;
 /// The pictures of the play screens and the menus (<see cref="ArtNames"/>), painted at start-up.
 /// One palette throughout: deep navy and purple space, a silver-white hero ship with blue trim,
 /// gold for power, cyan for shields, and dark translucent navy for the interface; light falls
-/// from the top left. Pictures are about 1.5 to 2 times the size the screen shows them (smooth
-/// ones less), so bilinear scaling stays crisp and painting stays quick.
+/// from the top left. The sprites are painted at 1.4 to 1.8 times the size the 540 × 960 canvas
+/// shows them, so bilinear scaling stays crisp; smooth glows and the sky less, and the large
+/// interface pictures (menu button, emblem) at about the canvas size, to keep start-up quick.
 /// </summary>
 /// <remarks>
 /// Shapes are signed distance fields (<see cref="Painter.FillDistance(float, float, float, float, Func{float, float, float}, Func{float, float, float, Rgba}, float)"/>)
@@ -129,7 +130,7 @@ public static class PlayArt
         var panelLine = C(150, 160, 190);
         // Wings: lit from the top left, darker toward the trailing edge; a blue stripe inside the
         // leading edge, blue tips, and a dark rim for a clean read against the sky.
-        Polygon(p, f, Wings, (x, y, d) =>
+        Layer(p, f, Shape.Poly(Wings), (x, y, d) =>
         {
             var ax = MathF.Abs(x);
             var c = Tilt(Mix(C(236, 240, 250), SilverDark, Smooth(-22, 48, y + ax * 0.1f)), x);
@@ -140,17 +141,17 @@ public static class PlayArt
             c = Mix(c, Mix(Blue, BlueDark, Smooth(22, 44, y)), Smooth(63.5f, 64.5f, ax));
             return Edge(c, d, 1.8f);
         });
-        Polygon(p, f, FinRight, (x, y, d) => Edge(Tilt(Mix(BlueLight, BlueDark, Smooth(36, 68, y)), x), d, 1.6f), mirrored: true);
+        Layer(p, f, Shape.Pair(FinRight), (x, y, d) => Edge(Tilt(Mix(BlueLight, BlueDark, Smooth(36, 68, y)), x), d, 1.6f));
 
         // The engine housing and nozzle under the fuselage's tail, glowing inside.
-        Layer(p, f, -13, 44, 13, 70, (x, y) => Painter.RoundedRectDistance(x, y, -12.5f, 44, 25, 24, 6),
+        Layer(p, f, Shape.Box(-12.5f, 44, 25, 24, 6),
             (x, y, d) => Edge(Cylinder(x / 12.5f, C(196, 204, 222), Steel, SteelDark), d, 1.5f));
-        Polygon(p, f, Nozzle, (x, y, d) => Edge(Mix(Cylinder(x / 11f, Steel, SteelDark, C(30, 32, 46)), SteelDark, Gauss(y, 68, 1f) * 0.7f), d, 1.4f));
-        Layer(p, f, -9, 69, 9, 76, (x, y) => Painter.EllipseDistance(x, y, 0, 73.2f, 7.6f, 2.2f),
+        Layer(p, f, Shape.Poly(Nozzle), (x, y, d) => Edge(Mix(Cylinder(x / 11f, Steel, SteelDark, C(30, 32, 46)), SteelDark, Gauss(y, 68, 1f) * 0.7f), d, 1.4f));
+        Layer(p, f, Shape.Ellipse(0, 73.2f, 7.6f, 2.2f),
             (x, y, d) => Mix(FlameMid, FlameOuter, Smooth(-2, 0, d)));
 
         // The fuselage: a polished cylinder with a specular streak, a blue nose tip and a seam.
-        Polygon(p, f, Fuselage, (x, y, d) =>
+        Layer(p, f, Shape.Poly(Fuselage), (x, y, d) =>
         {
             var u = x / 17f;
             var c = Cylinder(u, SilverLight, Silver, SilverDark);
@@ -160,20 +161,20 @@ public static class PlayArt
             c = Mix(c, panelLine, Gauss(y, 36f, 0.6f) * 0.8f);
             return Edge(c, d, 1.8f);
         });
-        Layer(p, f, -4, -2, 4, 44, (x, y) => Painter.RoundedRectDistance(x, y, -2.6f, -2, 5.2f, 44, 2.6f),
+        Layer(p, f, Shape.Box(-2.6f, -2, 5.2f, 44, 2.6f),
             (x, y, d) => Edge(Mix(BlueLight, BlueDark, Smooth(0, 44, y)), d, 1f, BlueDark));
-        Polygon(p, f, IntakeRight, (x, y, d) => Edge(Mix(C(44, 58, 104), C(14, 18, 42), Smooth(-12, 6, y)), d, 1f, Ink), mirrored: true);
+        Layer(p, f, Shape.Pair(IntakeRight), (x, y, d) => Edge(Mix(C(44, 58, 104), C(14, 18, 42), Smooth(-12, 6, y)), d, 1f, Ink));
 
         // Canopy: a dark frame, deep glass lit at the top, a long glint and a small one.
-        Layer(p, f, -11, -41, 11, 1, (x, y) => Painter.EllipseDistance(x, y, 0, -20, 10, 20.5f), (_, _, d) => Edge(SteelDark, d, 1.2f, Ink));
-        Layer(p, f, -9, -38, 9, -2, (x, y) => Painter.EllipseDistance(x, y, 0, -20, 7.8f, 17.8f), (x, y, d) =>
+        Layer(p, f, Shape.Ellipse(0, -20, 10, 20.5f), (_, _, d) => Edge(SteelDark, d, 1.2f, Ink));
+        Layer(p, f, Shape.Ellipse(0, -20, 7.8f, 17.8f), (x, y, d) =>
         {
             var c = Mix(C(150, 232, 255), C(40, 124, 226), Smooth(-36, -18, y));
             c = Mix(c, C(12, 28, 88), Smooth(-20, -4, y));
             return Mix(c, C(10, 20, 60), Smooth(-3f, 0f, d) * 0.6f);
         });
-        Layer(p, f, -7, -36, 1, -17, (x, y) => Painter.EllipseDistance(x, y, -3.1f, -27, 2.1f, 7.5f), new Rgba(255, 255, 255, 215), 1.5f);
-        Layer(p, f, 0, -12, 6, -5, (x, y) => Painter.CircleDistance(x, y, 3.2f, -8.5f, 1.6f), new Rgba(255, 255, 255, 130), 1.2f);
+        Layer(p, f, Shape.Ellipse(-3.1f, -27, 2.1f, 7.5f), new Rgba(255, 255, 255, 215), 1.5f);
+        Layer(p, f, Shape.Circle(3.2f, -8.5f, 1.6f), new Rgba(255, 255, 255, 130), 1.2f);
     }
 
     /// <summary>The main engine's exhaust: a teardrop whose round top hides behind the nozzle (y 62 … 75), white-hot inside.</summary>
@@ -183,14 +184,14 @@ public static class PlayArt
     private static void Flame(Painter p, Frame f, float ax, float ay, float bx, float by, float r, float glow)
     {
         var len = by - ay;
-        Col At(float t) => new(ax + (bx - ax) * t, ay + len * t, 0, 0);
+        Vector2 At(float t) => new(ax + (bx - ax) * t, ay + len * t);
         // Outer glow, the orange body, the yellow middle and the white core, each shorter and thinner.
-        Capsule(p, f, ax, ay - 2, bx, by + 1, r + glow * 0.5f, 3f, new Rgba(255, 120, 40, 90), glow);
-        Capsule(p, f, ax, ay, bx, by, r, 1f, (x, y, d) => Mix(WithA(FlameOuter, 235), C(230, 60, 30, 110), Smooth(ay, by, y)), 1.8f);
+        Layer(p, f, Shape.Capsule(ax, ay - 2, bx, by + 1, r + glow * 0.5f, 3f), new Rgba(255, 120, 40, 90), glow);
+        Layer(p, f, Shape.Capsule(ax, ay, bx, by, r, 1f), (x, y, d) => Mix(WithA(FlameOuter, 235), C(230, 60, 30, 110), Smooth(ay, by, y)), 1.8f);
         var mid = At(0.68f);
-        Capsule(p, f, ax, ay + 1, mid.X, mid.Y, r * 0.7f, 1f, (x, y, d) => Mix(FlameMid, FlameOuter, Smooth(ay + len * 0.2f, ay + len * 0.68f, y)), 1.6f);
+        Layer(p, f, Shape.Capsule(ax, ay + 1, mid.X, mid.Y, r * 0.7f, 1f), (x, y, d) => Mix(FlameMid, FlameOuter, Smooth(ay + len * 0.2f, ay + len * 0.68f, y)), 1.6f);
         var core = At(0.36f);
-        Capsule(p, f, ax, ay + 1, core.X, core.Y, r * 0.42f, 1f, (x, y, d) => Mix(FlameCore, FlameMid, Smooth(ay + len * 0.12f, ay + len * 0.36f, y)), 1.4f);
+        Layer(p, f, Shape.Capsule(ax, ay + 1, core.X, core.Y, r * 0.42f, 1f), (x, y, d) => Mix(FlameCore, FlameMid, Smooth(ay + len * 0.12f, ay + len * 0.36f, y)), 1.4f);
     }
 
     // ---- gun pods (ship coordinates; the pod sees x −40 … 40, y −80 … 0) ----------------------------
@@ -205,21 +206,20 @@ public static class PlayArt
         {
             var cx = 24f * side;
             // A strut to the fuselage, the housing with vents, the steel barrel and a yellow muzzle ring.
-            Layer(p, f, MathF.Min(cx, 10 * side) - 2, -34, MathF.Max(cx, 10 * side) + 2, -20,
-                (x, y) => Painter.RoundedRectDistance(x, y, side < 0 ? cx : 10, -32, 14, 9, 2.5f),
+            Layer(p, f, Shape.Box(side < 0 ? cx : 10, -32, 14, 9, 2.5f),
                 (x, y, d) => Edge(Mix(Steel, SteelDark, Smooth(-32, -23, y)), d, 1.2f));
-            Layer(p, f, cx - 8, -52, cx + 8, -12, (x, y) => Painter.RoundedRectDistance(x, y, cx - 6.5f, -50, 13, 36, 6),
+            Layer(p, f, Shape.Box(cx - 6.5f, -50, 13, 36, 6),
                 (x, y, d) =>
                 {
                     var c = Mix(Cylinder((x - cx) / 6.5f, light, yellow, dark), dark, Smooth(-34, -14, y) * 0.45f);
                     c = Mix(c, C(110, 64, 10), Smooth(0.6f, 0.2f, MathF.Abs((y + 26f) / 3f % 1f - 0.5f) * 2f) * Bump(y, -23, 5) * Bump(x - cx, 0, 4.5f));
                     return Edge(c, d, 1.6f);
                 });
-            Layer(p, f, cx - 4, -76, cx + 4, -46, (x, y) => Painter.RoundedRectDistance(x, y, cx - 3f, -74, 6f, 28, 1.5f),
+            Layer(p, f, Shape.Box(cx - 3f, -74, 6f, 28, 1.5f),
                 (x, y, d) => Edge(Cylinder((x - cx) / 3f, C(232, 236, 246), Steel, SteelDark), d, 1.2f));
-            Layer(p, f, cx - 6, -79, cx + 6, -64, (x, y) => Painter.RoundedRectDistance(x, y, cx - 4.4f, -78, 8.8f, 9, 2.5f),
+            Layer(p, f, Shape.Box(cx - 4.4f, -78, 8.8f, 9, 2.5f),
                 (x, y, d) => Edge(Cylinder((x - cx) / 4.4f, light, yellow, dark), d, 1.3f));
-            Layer(p, f, cx - 3, -79, cx + 3, -74, (x, y) => Painter.EllipseDistance(x, y, cx, -76.8f, 2f, 1.2f), new Rgba(40, 24, 6));
+            Layer(p, f, Shape.Ellipse(cx, -76.8f, 2f, 1.2f), new Rgba(40, 24, 6));
         }
     }
 
@@ -233,21 +233,21 @@ public static class PlayArt
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             Vector2[] fin = [new(14 * side, -30), new(26 * side, -44), new(29 * side, -40), new(27 * side, -16), new(15 * side, -14)];
-            Polygon(p, f, fin, (x, y, d) => Edge(Mix(steelLight, Steel, Smooth(-44, -14, y)), d, 1.3f));
-            Layer(p, f, 19 * side - 3, -42, 24 * side + 3, -18, (x, y) => Painter.SegmentDistance(x, y, 22.5f * side, -38, 21.5f * side, -20) - 1.4f, ToRgba(cyan), 1.2f);
+            Layer(p, f, Shape.Poly(fin), (x, y, d) => Edge(Mix(steelLight, Steel, Smooth(-44, -14, y)), d, 1.3f));
+            Layer(p, f, Shape.Capsule(22.5f * side, -38, 21.5f * side, -20, 1.4f, 1.4f), ToRgba(cyan), 1.2f);
         }
-        Layer(p, f, -16, -54, 16, -40, (x, y) => Painter.RoundedRectDistance(x, y, -15f, -52, 30, 10, 4.5f),
+        Layer(p, f, Shape.Box(-15f, -52, 30, 10, 4.5f),
             (x, y, d) => Edge(Mix(steelLight, SteelDark, Smooth(-52, -42, y)), d, 1.3f));
-        Layer(p, f, -14, -49, 14, -45, (x, y) => Painter.RoundedRectDistance(x, y, -12.5f, -48.4f, 25, 2.4f, 1.2f), ToRgba(cyan));
+        Layer(p, f, Shape.Box(-12.5f, -48.4f, 25, 2.4f, 1.2f), ToRgba(cyan));
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             Vector2[] prong = [new(5 * side, -50), new(12 * side, -51), new(11 * side, -75), new(8 * side, -78), new(6 * side, -72)];
-            Polygon(p, f, prong, (x, y, d) => Edge(Mix(steelLight, Steel, Smooth(-76, -50, y)), d, 1.3f));
-            Layer(p, f, 9.5f * side - 3, -79, 9.5f * side + 3, -72, (x, y) => Painter.CircleDistance(x, y, 9.5f * side, -75.8f, 1.9f), ToRgba(cyan), 1.2f);
+            Layer(p, f, Shape.Poly(prong), (x, y, d) => Edge(Mix(steelLight, Steel, Smooth(-76, -50, y)), d, 1.3f));
+            Layer(p, f, Shape.Circle(9.5f * side, -75.8f, 1.9f), ToRgba(cyan), 1.2f);
         }
         Vector2[] crystal = [new(0, -77), new(5, -63), new(0, -49), new(-5, -63)];
-        Polygon(p, f, crystal, (x, y, d) => Edge(Mix(C(235, 255, 255), cyan, Smooth(-4f, 1f, x + (y + 63) * 0.2f)), d, 1.3f, C(20, 120, 170)));
-        Layer(p, f, -3, -73, 1, -60, (x, y) => Painter.EllipseDistance(x, y, -1.5f, -66, 1f, 4.2f), new Rgba(255, 255, 255, 230), 1.2f);
+        Layer(p, f, Shape.Poly(crystal), (x, y, d) => Edge(Mix(C(235, 255, 255), cyan, Smooth(-4f, 1f, x + (y + 63) * 0.2f)), d, 1.3f, C(20, 120, 170)));
+        Layer(p, f, Shape.Ellipse(-1.5f, -66, 1f, 4.2f), new Rgba(255, 255, 255, 230), 1.2f);
     }
 
     /// <summary>Style 3: one heavy red cannon on the nose, with orange shoulder plates and heat bands.</summary>
@@ -260,24 +260,24 @@ public static class PlayArt
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             Vector2[] plate = [new(12 * side, -58), new(27 * side, -48), new(29 * side, -32), new(14 * side, -36)];
-            Polygon(p, f, plate, (x, y, d) => Edge(Mix(orange, GoldDark, Smooth(-58, -32, y)), d, 1.5f));
+            Layer(p, f, Shape.Poly(plate), (x, y, d) => Edge(Mix(orange, GoldDark, Smooth(-58, -32, y)), d, 1.5f));
         }
         Vector2[] breech = [new(-12, -64), new(12, -64), new(18, -50), new(15, -42), new(-15, -42), new(-18, -50)];
-        Polygon(p, f, breech, (x, y, d) =>
+        Layer(p, f, Shape.Poly(breech), (x, y, d) =>
         {
             var c = Mix(Cylinder(x / 18f, redLight, red, redDark), redDark, Smooth(-56, -42, y) * 0.5f);
             return Edge(c, d, 1.7f);
         });
-        Layer(p, f, -9, -76, 9, -58, (x, y) => Painter.RoundedRectDistance(x, y, -7.5f, -74, 15f, 14, 2),
+        Layer(p, f, Shape.Box(-7.5f, -74, 15f, 14, 2),
             (x, y, d) =>
             {
                 var c = Cylinder(x / 7.5f, C(214, 220, 234), Steel, SteelDark);
                 var band = Smooth(0.9f, 0.45f, MathF.Abs((y + 76f) / 4.5f % 1f - 0.5f) * 2f);
                 return Edge(Mix(c, Mix(orange, red, Smooth(-72, -62, y)), band * 0.85f), d, 1.3f);
             });
-        Layer(p, f, -12, -78, 12, -66, (x, y) => Painter.RoundedRectDistance(x, y, -10.5f, -77f, 21, 9, 2.5f),
+        Layer(p, f, Shape.Box(-10.5f, -77f, 21, 9, 2.5f),
             (x, y, d) => Edge(Cylinder(x / 10.5f, redLight, red, redDark), d, 1.4f));
-        Layer(p, f, -5, -78, 5, -72, (x, y) => Painter.EllipseDistance(x, y, 0, -75.2f, 4f, 1.5f), ToRgba(Ink));
+        Layer(p, f, Shape.Ellipse(0, -75.2f, 4f, 1.5f), ToRgba(Ink));
     }
 
     /// <summary>Style 4: a green plasma orb held in a purple claw on the nose.</summary>
@@ -288,21 +288,21 @@ public static class PlayArt
         var purpleDark = C(70, 28, 116);
         const float oy = -57f;
         p.RadialGradient(f.Ox, f.Oy + oy, 22, new Rgba(150, 255, 140, 170), new Rgba(80, 230, 120, 0), 0.9f);
-        Layer(p, f, -7, -42, 7, -28, (x, y) => Painter.RoundedRectDistance(x, y, -5.5f, -42, 11, 13, 2.5f),
+        Layer(p, f, Shape.Box(-5.5f, -42, 11, 13, 2.5f),
             (x, y, d) => Edge(Cylinder(x / 5.5f, purpleLight, purple, purpleDark), d, 1.3f));
-        Layer(p, f, -22, oy - 22, 22, oy + 22, (x, y) =>
+        Layer(p, f, Shape.Custom(-22, oy - 22, 22, oy + 22, (x, y) =>
         {
             // A ring open at the top: the ring's band cut by a wedge, with two spikes at the opening.
             var ring = MathF.Abs(Painter.CircleDistance(x, y, 0, oy, 17f)) - 3.4f;
             var wedge = (y - oy) + MathF.Abs(x) * 0.3f + 10f;
             return MathF.Max(ring, -wedge);
-        }, (x, y, d) => Edge(Mix(purpleLight, purpleDark, Smooth(oy - 16, oy + 18, y + x * 0.4f)), d, 1.4f));
-        Layer(p, f, -13, oy - 13, 13, oy + 13, (x, y) => Painter.CircleDistance(x, y, 0, oy, 11.5f), (x, y, d) =>
+        }), (x, y, d) => Edge(Mix(purpleLight, purpleDark, Smooth(oy - 16, oy + 18, y + x * 0.4f)), d, 1.4f));
+        Layer(p, f, Shape.Circle(0, oy, 11.5f), (x, y, d) =>
         {
             var r = Length(x + 3.5f, y - oy + 3.5f) / 15f;
             return Mix(Mix(C(236, 255, 220), C(90, 234, 100), Smooth(0f, 0.6f, r)), C(20, 130, 60), Smooth(0.6f, 1.1f, r));
         });
-        Layer(p, f, -9, oy - 10, 0, oy - 1, (x, y) => Painter.EllipseDistance(x, y, -4, oy - 5, 3.2f, 2f), new Rgba(255, 255, 255, 210), 1.2f);
+        Layer(p, f, Shape.Ellipse(-4, oy - 5, 3.2f, 2f), new Rgba(255, 255, 255, 210), 1.2f);
         foreach (var (sx, sy, r) in (ReadOnlySpan<(float, float, float)>)[(-20f, oy - 16f, 1.8f), (19f, oy - 18f, 1.5f), (-10f, oy - 17f, 1.3f)])
             p.RadialGradient(f.Ox + sx, f.Oy + sy, r * 2.6f, new Rgba(236, 200, 255), new Rgba(180, 110, 255, 0), 1f);
     }
@@ -369,14 +369,14 @@ public static class PlayArt
         // A curved glint at the top left and a bright spot.
         var g = new Frame(c, c, 1f, 0f);
         var arcR = rim - 10f;
-        Layer(p, g, -c, -c, 0, 0, (x, y) =>
+        Layer(p, g, Shape.Custom(-c, -c, 0, 0, (x, y) =>
         {
             // A band along the rim, cut to an arc half a radian either side of the top left.
             var band = MathF.Abs(Painter.CircleDistance(x, y, 0, 0, arcR)) - 3f;
             var cut = (MathF.Abs(MathF.Atan2(y, x) + 2.3f) - 0.5f) * arcR;
             return MathF.Max(band, cut);
-        }, (x, y, d) => WithA(White, 140f * Smooth(0.5f, -2.5f, d)), 2f);
-        Layer(p, g, -c, -c, 0, 0, (x, y) => Painter.CircleDistance(x, y, -0.36f * rim, -0.6f * rim, 3f), new Rgba(255, 255, 255, 190), 2f);
+        }), (x, y, d) => WithA(White, 140f * Smooth(0.5f, -2.5f, d)), 2f);
+        Layer(p, g, Shape.Circle(-0.36f * rim, -0.6f * rim, 3f), new Rgba(255, 255, 255, 190), 2f);
     }
 
     // ---- interface ---------------------------------------------------------------------------------
@@ -400,18 +400,18 @@ public static class PlayArt
     {
         var f = new Frame(40, 40, 1f, 0f);
         const float s = 56f;
-        Func<float, float, float> heart = (x, y) => Heart(x / s, (34f - y) / s) * s;
+        var heart = Shape.Custom(-38, -38, 38, 38, (x, y) => Heart(x / s, (34f - y) / s) * s);
         // A soft shadow, the body with a dark rim, a gloss on the left lobe and a glint.
-        Layer(p, new Frame(41, 42.5f, 1f, 0f), -38, -38, 38, 38, heart, new Rgba(40, 0, 10, 110), 4f);
-        Layer(p, f, -38, -38, 38, 38, heart, (x, y, d) =>
+        Layer(p, new Frame(41, 42.5f, 1f, 0f), heart, new Rgba(40, 0, 10, 110), 4f);
+        Layer(p, f, heart, (x, y, d) =>
         {
             var c = Mix(C(255, 112, 124), C(214, 28, 56), Smooth(-30, 8, y + x * 0.3f));
             c = Mix(c, C(150, 10, 38), Smooth(6, 34, y) * 0.6f);
             return Edge(c, d, 2f, C(96, 6, 26));
         });
-        Layer(p, f, -30, -32, -4, -10, (x, y) => Painter.EllipseDistance(x, y, -15, -19, 9.5f, 6.2f),
+        Layer(p, f, Shape.Ellipse(-15, -19, 9.5f, 6.2f),
             (x, y, d) => WithA(White, 180f * Smooth(1f, -4f, d)), 1.5f);
-        Layer(p, f, 8, -30, 22, -16, (x, y) => Painter.CircleDistance(x, y, 15, -22, 2.4f), new Rgba(255, 220, 225, 150), 1.5f);
+        Layer(p, f, Shape.Circle(15, -22, 2.4f), new Rgba(255, 220, 225, 150), 1.5f);
     }
 
     /// <summary>Signed distance to a heart with its point at the origin and lobes up (+y), about 1.2 wide and 1.1 tall.</summary>
@@ -430,6 +430,8 @@ public static class PlayArt
     /// <summary>The rocket's body is y −26 … 20 and its flame reaches 36; drawn shifted by this so it sits centred.</summary>
     private const float RocketShift = -5f;
 
+    private static readonly Shape RocketShape = Shape.Custom(-11, -28 + RocketShift, 11, 21 + RocketShift, (x, y) => RocketBody(x, y - RocketShift));
+
     /// <summary>A small rocket pointing toward −y in its frame: flame, fins, nozzle, body with nose cone, window.</summary>
     private static void PaintRocket(Painter p, Frame f, RocketColours colours, bool flame)
     {
@@ -443,25 +445,25 @@ public static class PlayArt
         const float o = RocketShift;
         if (flame)
         {
-            Capsule(p, f, 0, 18 + o, 0, 36 + o, 6.5f, 1f, new Rgba(255, 130, 40, 110), 3f);
-            Capsule(p, f, 0, 18 + o, 0, 33 + o, 4.6f, 1f, (x, y, d) => Mix(FlameCore, FlameOuter, Smooth(20 + o, 32 + o, y)), 1.4f);
+            Layer(p, f, Shape.Capsule(0, 18 + o, 0, 36 + o, 6.5f, 1f), new Rgba(255, 130, 40, 110), 3f);
+            Layer(p, f, Shape.Capsule(0, 18 + o, 0, 33 + o, 4.6f, 1f), (x, y, d) => Mix(FlameCore, FlameOuter, Smooth(20 + o, 32 + o, y)), 1.4f);
         }
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             Vector2[] fin = [new(7 * side, 2 + o), new(17 * side, 14 + o), new(18 * side, 24 + o), new(7 * side, 19 + o)];
-            Polygon(p, f, fin, (x, y, d) => Edge(Mix(accent, accentDark, Smooth(4 + o, 24 + o, y)), d, 1.4f, rim));
+            Layer(p, f, Shape.Poly(fin), (x, y, d) => Edge(Mix(accent, accentDark, Smooth(4 + o, 24 + o, y)), d, 1.4f, rim));
         }
-        Layer(p, f, -7, 15 + o, 7, 23 + o, (x, y) => Painter.RoundedRectDistance(x, y, -5.5f, 16 + o, 11, 6, 1.5f), (x, y, d) => Edge(Steel, d, 1.2f, rim));
-        Layer(p, f, -11, -28 + o, 11, 21 + o, (x, y) => RocketBody(x, y - o), (x, y, d) =>
+        Layer(p, f, Shape.Box(-5.5f, 16 + o, 11, 6, 1.5f), (x, y, d) => Edge(Steel, d, 1.2f, rim));
+        Layer(p, f, RocketShape, (x, y, d) =>
         {
             var c = Cylinder(x / 10f, bodyLight, body, bodyDark);
             c = Mix(c, Cylinder(x / 10f, Mix(accent, White, 0.35f), accent, accentDark), Smooth(-14.5f, -15.5f, y - o));
             return Edge(c, d, 1.5f, rim);
         });
-        Layer(p, f, -7, -9 + o, 7, 5 + o, (x, y) => Painter.CircleDistance(x, y, 0, -2 + o, 5.4f), (x, y, d) => Edge(Steel, d, 1.1f, rim));
-        Layer(p, f, -5, -7 + o, 5, 3 + o, (x, y) => Painter.CircleDistance(x, y, 0, -2 + o, 3.8f),
+        Layer(p, f, Shape.Circle(0, -2 + o, 5.4f), (x, y, d) => Edge(Steel, d, 1.1f, rim));
+        Layer(p, f, Shape.Circle(0, -2 + o, 3.8f),
             (x, y, d) => Mix(C(140, 220, 255), BlueDark, Smooth(-5, 2, y - o + x * 0.5f)));
-        Layer(p, f, -3, -6 + o, 0, -2 + o, (x, y) => Painter.CircleDistance(x, y, -1.4f, -3.6f + o, 1.2f), new Rgba(255, 255, 255, 220), 1.2f);
+        Layer(p, f, Shape.Circle(-1.4f, -3.6f + o, 1.2f), new Rgba(255, 255, 255, 220), 1.2f);
     }
 
     /// <summary>The rocket's body: an ogive nose (tip at y −26) to a straight tail at y 20, 20 wide.</summary>
@@ -486,8 +488,8 @@ public static class PlayArt
         var faceLow = C(176, 24, 40);
         var faceRim = C(90, 8, 24);
         // A drop shadow, then one pass for the silver bezel, the red-orange face and its gloss.
-        Layer(p, new Frame(c, c + 2.5f * k, k, 0f), -80, -80, 80, 80, (x, y) => Painter.CircleDistance(x, y, 0, 0, 72.5f), new Rgba(0, 0, 10, 120), 5f);
-        Layer(p, f, -76, -76, 76, 76, (x, y) => Painter.CircleDistance(x, y, 0, 0, 74), (x, y, d) =>
+        Layer(p, new Frame(c, c + 2.5f * k, k, 0f), Shape.Circle(0, 0, 72.5f), new Rgba(0, 0, 10, 120), 5f);
+        Layer(p, f, Shape.Circle(0, 0, 74), (x, y, d) =>
         {
             var bezel = Edge(Mix(bezelLight, bezelDark, Smooth(-60, 64, y + x * 0.3f)), d, 1.5f);
             var face = Mix(faceTop, faceLow, Smooth(-60, 60, y));
@@ -496,8 +498,7 @@ public static class PlayArt
             face = Mix(face, White, 0.34f * Smooth(4, -50, y) * Smooth(0, -3, gloss));
             return Mix(bezel, face, Smooth(-7.5f, -8.5f, d));
         });
-        Layer(p, new Frame(c + 3 * k, c + 4 * k, 1.62f * k, 35f), -12, -28 + RocketShift, 12, 22 + RocketShift,
-            (x, y) => RocketBody(x, y - RocketShift), new Rgba(80, 0, 16, 110), 4f);
+        Layer(p, new Frame(c + 3 * k, c + 4 * k, 1.62f * k, 35f), RocketShape, new Rgba(80, 0, 16, 110), 4f);
         PaintRocket(p, new Frame(c, c - 2 * k, 1.62f * k, 35f), RocketColours.Symbol, false);
     }
 
@@ -511,7 +512,7 @@ public static class PlayArt
         var borderLow = C(72, 96, 180, 240);
         var inner = C(200, 220, 255, 230);
         var outer = C(6, 8, 22, 240);
-        Layer(p, new Frame(0, 0, 1f, 0f), 0, 0, w, h, (x, y) => Painter.RoundedRectDistance(x, y, 1, 1, w - 2, h - 2, 16), [MethodImpl(Hot)] (x, y, d) =>
+        Layer(p, new Frame(0, 0, 1f, 0f), Shape.Box(1, 1, w - 2, h - 2, 16), [MethodImpl(Hot)] (x, y, d) =>
         {
             var t = y / h;
             // A deep fill, glossier in its top third, inside a light border with a thin inner line.
@@ -534,7 +535,7 @@ public static class PlayArt
         var faceRim = C(10, 30, 96);
         // One pass: a darker base showing below the face makes it stand raised; the face has a
         // gradient, light bouncing up its bottom edge, a bright lip and a gloss on its top half.
-        Layer(p, new Frame(0, 0, 1f, 0f), 0, 0, w, h, (x, y) => Painter.RoundedRectDistance(x, y, 1.5f, 1.5f, w - 3, h - 3, radius), [MethodImpl(Hot)] (x, y, d) =>
+        Layer(p, new Frame(0, 0, 1f, 0f), Shape.Box(1.5f, 1.5f, w - 3, h - 3, radius), [MethodImpl(Hot)] (x, y, d) =>
         {
             var face = Painter.RoundedRectDistance(x, y, 1.5f, 1.5f, w - 3, h - 3 - lip, radius);
             var t = (y - 1.5f) / (h - 3 - lip);
@@ -597,7 +598,7 @@ public static class PlayArt
     {
         var at = f.ToPicture(x, y);
         p.RadialGradient(at.X, at.Y, s * 2.2f * f.Scale, new Rgba(255, 244, 200, 120), new Rgba(255, 230, 160, 0), 1f);
-        Layer(p, new Frame(at.X, at.Y, f.Scale, 0f), -s * 2, -s * 2, s * 2, s * 2, (lx, ly) =>
+        Layer(p, new Frame(at.X, at.Y, f.Scale, 0f), Shape.Custom(-s * 2, -s * 2, s * 2, s * 2, (lx, ly) =>
         {
             // Two thin lozenges across each other; the scale keeps it an underestimate of the distance.
             var ax = MathF.Abs(lx);
@@ -605,7 +606,7 @@ public static class PlayArt
             var h = ax / (s * 0.28f) + ay / (s * 1.8f) - 1f;
             var v = ay / (s * 0.28f) + ax / (s * 1.8f) - 1f;
             return MathF.Min(h, v) * s * 0.25f;
-        }, new Rgba(255, 250, 226), 1f);
+        }), new Rgba(255, 250, 226), 1f);
     }
 
     /// <summary>A golden quill feather along its frame's y axis, tip toward −y, 300 long.</summary>
@@ -637,7 +638,7 @@ public static class PlayArt
         var cream = C(255, 250, 232);
         var barb = C(186, 118, 40);
         var edge = C(150, 88, 26);
-        Layer(p, f, -42, tip - 2, 54, vaneEnd + 4, Vane, (x, y, d) =>
+        Layer(p, f, Shape.Custom(-42, tip - 2, 54, vaneEnd + 4, Vane), (x, y, d) =>
         {
             var u = x - Shaft(y);
             var right = u >= 0;
@@ -653,11 +654,11 @@ public static class PlayArt
         var quillTop = C(255, 248, 224);
         var quillLow = C(226, 196, 140);
         var quillEdge = C(140, 92, 40);
-        Layer(p, f, -6, tip + 4, 12, baseEnd + 1, (x, y) =>
+        Layer(p, f, Shape.Custom(-6, tip + 4, 12, baseEnd + 1, (x, y) =>
         {
             var hw = 1.2f + 3.6f * (y - tip) / (baseEnd - tip);
             return MathF.Max(MathF.Abs(x - Shaft(y)) - hw, MathF.Max(tip + 6 - y, y - baseEnd));
-        }, (x, y, d) => Edge(Mix(quillTop, quillLow, Smooth(tip, baseEnd, y)), d, 1.2f, quillEdge));
+        }), (x, y, d) => Edge(Mix(quillTop, quillLow, Smooth(tip, baseEnd, y)), d, 1.2f, quillEdge));
     }
 
     // ---- helpers -------------------------------------------------------------------------------
@@ -696,68 +697,110 @@ public static class PlayArt
     }
 
     /// <summary>
-    /// Fills a shape given in a frame's local units, within a local box; the distance is in local
-    /// units and so is the depth the shade is given.
+    /// A shape in a frame's local units, as a signed distance, with the box it lies in. The common
+    /// kinds are worked out in one place (<see cref="Distance"/>) rather than each by a delegate.
     /// </summary>
-    private static void Layer(Painter p, Frame f, float lx0, float ly0, float lx1, float ly1,
-        Func<float, float, float> distance, Func<float, float, float, Col> shade, float softness = 1f)
+    private readonly struct Shape
     {
-        var (x0, y0, x1, y1) = Bounds(f, lx0, ly0, lx1, ly1, softness);
+        private enum Kind { Circle, Ellipse, Box, Polygon, Pair, Capsule, Custom }
+
+        private readonly Kind kind;
+        private readonly float a, b, c, d, e, f;
+        private readonly Vector2[]? points;
+        private readonly Func<float, float, float>? custom;
+        public readonly float X0, Y0, X1, Y1;
+
+        private Shape(Kind kind, float x0, float y0, float x1, float y1, float a = 0, float b = 0, float c = 0, float d = 0, float e = 0, float f = 0,
+            Vector2[]? points = null, Func<float, float, float>? custom = null)
+        {
+            this.kind = kind;
+            (X0, Y0, X1, Y1) = (x0, y0, x1, y1);
+            (this.a, this.b, this.c, this.d, this.e, this.f) = (a, b, c, d, e, f);
+            this.points = points;
+            this.custom = custom;
+        }
+
+        public static Shape Circle(float cx, float cy, float r) => new(Kind.Circle, cx - r, cy - r, cx + r, cy + r, cx, cy, r);
+
+        public static Shape Ellipse(float cx, float cy, float rx, float ry) => new(Kind.Ellipse, cx - rx, cy - ry, cx + rx, cy + ry, cx, cy, rx, ry);
+
+        /// <summary>A rectangle at (x, y), w × h, with rounded corners.</summary>
+        public static Shape Box(float x, float y, float w, float h, float radius) => new(Kind.Box, x, y, x + w, y + h, x, y, w, h, radius);
+
+        public static Shape Poly(Vector2[] pts)
+        {
+            var (x0, y0, x1, y1) = BoundsOf(pts);
+            return new(Kind.Polygon, x0, y0, x1, y1, points: pts);
+        }
+
+        /// <summary>A polygon given on the right of x = 0 and its mirror image on the left.</summary>
+        public static Shape Pair(Vector2[] right)
+        {
+            var (x0, y0, x1, y1) = BoundsOf(right);
+            var reach = MathF.Max(MathF.Abs(x0), MathF.Abs(x1));
+            return new(Kind.Pair, -reach, y0, reach, y1, points: right);
+        }
+
+        /// <summary>The hull of a circle of radius <paramref name="r1"/> at a and one of <paramref name="r2"/> at b: a rounded line, or a teardrop.</summary>
+        public static Shape Capsule(float ax, float ay, float bx, float by, float r1, float r2)
+        {
+            var r = MathF.Max(r1, r2);
+            return new(Kind.Capsule, MathF.Min(ax, bx) - r, MathF.Min(ay, by) - r, MathF.Max(ax, bx) + r, MathF.Max(ay, by) + r, ax, ay, bx, by, r1, r2);
+        }
+
+        /// <summary>Any other distance, within a given box; it must not overstate the distance to the shape.</summary>
+        public static Shape Custom(float x0, float y0, float x1, float y1, Func<float, float, float> distance) =>
+            new(Kind.Custom, x0, y0, x1, y1, custom: distance);
+
+        [MethodImpl(Hot)]
+        public float Distance(float x, float y) => kind switch
+        {
+            Kind.Circle => Painter.CircleDistance(x, y, a, b, c),
+            Kind.Ellipse => Painter.EllipseDistance(x, y, a, b, c, d),
+            Kind.Box => Painter.RoundedRectDistance(x, y, a, b, c, d, e),
+            Kind.Polygon => Painter.PolygonDistance(points, x, y),
+            Kind.Pair => Painter.PolygonDistance(points, MathF.Abs(x), y),
+            Kind.Capsule => UnevenCapsule(x, y, a, b, c, d, e, f),
+            _ => custom!(x, y),
+        };
+
+        private static (float, float, float, float) BoundsOf(Vector2[] pts)
+        {
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            foreach (var q in pts) { x0 = MathF.Min(x0, q.X); y0 = MathF.Min(y0, q.Y); x1 = MathF.Max(x1, q.X); y1 = MathF.Max(y1, q.Y); }
+            return (x0, y0, x1, y1);
+        }
+    }
+
+    /// <summary>Fills a shape placed by a frame; the shade gets local coordinates and the depth in local units.</summary>
+    private static void Layer(Painter p, Frame f, Shape shape, Func<float, float, float, Col> shade, float softness = 1f)
+    {
+        var (x0, y0, x1, y1) = Bounds(f, shape, softness);
         var scale = f.Scale;
         p.FillDistance(x0, y0, x1, y1,
-            [MethodImpl(Hot)] (x, y) => { var l = f.ToLocal(x, y); return distance(l.X, l.Y) * scale; },
+            [MethodImpl(Hot)] (x, y) => { var l = f.ToLocal(x, y); return shape.Distance(l.X, l.Y) * scale; },
             [MethodImpl(Hot)] (x, y, d) => { var l = f.ToLocal(x, y); return ToRgba(shade(l.X, l.Y, d / scale)); },
             softness);
     }
 
-    private static void Layer(Painter p, Frame f, float lx0, float ly0, float lx1, float ly1,
-        Func<float, float, float> distance, Rgba c, float softness = 1f)
+    private static void Layer(Painter p, Frame f, Shape shape, Rgba c, float softness = 1f)
     {
-        var (x0, y0, x1, y1) = Bounds(f, lx0, ly0, lx1, ly1, softness);
+        var (x0, y0, x1, y1) = Bounds(f, shape, softness);
         var scale = f.Scale;
-        p.FillDistance(x0, y0, x1, y1, [MethodImpl(Hot)] (x, y) => { var l = f.ToLocal(x, y); return distance(l.X, l.Y) * scale; }, c, softness);
+        p.FillDistance(x0, y0, x1, y1, [MethodImpl(Hot)] (x, y) => { var l = f.ToLocal(x, y); return shape.Distance(l.X, l.Y) * scale; }, c, softness);
     }
 
-    /// <summary>The picture box around a local box, with room for the edge ramp.</summary>
-    private static (float, float, float, float) Bounds(Frame f, float lx0, float ly0, float lx1, float ly1, float softness)
+    /// <summary>The picture box around a shape's box, with room for the edge ramp.</summary>
+    private static (float, float, float, float) Bounds(Frame f, Shape shape, float softness)
     {
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (var (cx, cy) in (ReadOnlySpan<(float, float)>)[(lx0, ly0), (lx1, ly0), (lx0, ly1), (lx1, ly1)])
+        foreach (var (cx, cy) in (ReadOnlySpan<(float, float)>)[(shape.X0, shape.Y0), (shape.X1, shape.Y0), (shape.X0, shape.Y1), (shape.X1, shape.Y1)])
         {
             var q = f.ToPicture(cx, cy);
             x0 = MathF.Min(x0, q.X); y0 = MathF.Min(y0, q.Y); x1 = MathF.Max(x1, q.X); y1 = MathF.Max(y1, q.Y);
         }
         var pad = 1f + softness;
         return (x0 - pad, y0 - pad, x1 + pad, y1 + pad);
-    }
-
-    /// <summary>A polygon; <paramref name="mirrored"/> draws it and its mirror image across x = 0.</summary>
-    private static void Polygon(Painter p, Frame f, Vector2[] pts, Func<float, float, float, Col> shade, float softness = 1f, bool mirrored = false)
-    {
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (var q in pts) { x0 = MathF.Min(x0, q.X); y0 = MathF.Min(y0, q.Y); x1 = MathF.Max(x1, q.X); y1 = MathF.Max(y1, q.Y); }
-        if (mirrored)
-        {
-            var reach = MathF.Max(MathF.Abs(x0), MathF.Abs(x1));
-            Layer(p, f, -reach, y0, reach, y1, (x, y) => Painter.PolygonDistance(pts, MathF.Abs(x), y), shade, softness);
-        }
-        else Layer(p, f, x0, y0, x1, y1, (x, y) => Painter.PolygonDistance(pts, x, y), shade, softness);
-    }
-
-    /// <summary>A round-topped shape from a circle of radius <paramref name="r1"/> at a down to one of <paramref name="r2"/> at b.</summary>
-    private static void Capsule(Painter p, Frame f, float ax, float ay, float bx, float by, float r1, float r2,
-        Func<float, float, float, Col> shade, float softness)
-    {
-        var r = MathF.Max(r1, r2);
-        Layer(p, f, MathF.Min(ax, bx) - r, ay - r, MathF.Max(ax, bx) + r, by + r,
-            (x, y) => UnevenCapsule(x, y, ax, ay, bx, by, r1, r2), shade, softness);
-    }
-
-    private static void Capsule(Painter p, Frame f, float ax, float ay, float bx, float by, float r1, float r2, Rgba c, float softness)
-    {
-        var r = MathF.Max(r1, r2);
-        Layer(p, f, MathF.Min(ax, bx) - r, ay - r, MathF.Max(ax, bx) + r, by + r,
-            (x, y) => UnevenCapsule(x, y, ax, ay, bx, by, r1, r2), c, softness);
     }
 
     /// <summary>Signed distance to the hull of two circles (r1 at a, r2 at b).</summary>

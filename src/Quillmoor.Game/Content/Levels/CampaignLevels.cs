@@ -88,10 +88,10 @@ public static class CampaignLevels
             Hunters(Mix(Plain, 6, (3, Item)), Join(FromTop(-1.2f, 3.2f), [PathPoint.At(1.2f, 2.6f)]),
                 begin: 0.5f, every: 1.2f, speed: 2.4f, heath: 2));
 
-        // 4. Two shooters in a parked formation: each fires a homing shot every 1.2 s.
+        // 4. A shooter in a parked formation: it fires a homing shot every 1.2 s.
         var g4 = new FormationGrid(3, 7, new Vector2(0f, 2.6f), Gap);
         var w4 = Wave(EggFire, g4,
-            Park(Mix(Plain, 7, (1, Shooter), (5, Shooter)), FromLeft(3.5f), Row(g4, 0, rightToLeft: true), begin: 0.5f, every: 0.3f, speed: 4f, heath: 1),
+            Park(Mix(Plain, 7, (3, Shooter)), FromLeft(3.5f), Row(g4, 0, rightToLeft: true), begin: 0.5f, every: 0.3f, speed: 4f, heath: 1),
             Park(Many(Plain, 7), FromRight(3.1f), Row(g4, 1), begin: 0.6f, every: 0.3f, speed: 4f, heath: 1),
             Park(Mix(Plain, 7, (3, Item)), Swoop(fromLeft: false, bottom: 0.8f), Row(g4, 2), begin: 2.8f, every: 0.3f, speed: 4f, heath: 1));
 
