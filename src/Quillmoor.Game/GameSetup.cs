@@ -59,6 +59,7 @@ public static class GameSetup
         PlayArt.Paint(world.Pictures);
         CombatArt.Paint(world.Pictures);
         world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
+        world.Scenes.Register(StressScene.Name, StressScene.Build);
         world.Scenes.Register(SceneNames.Main, w => MainScene.Build(w, audio()));
         LevelScene.Register(world.Scenes);
     }

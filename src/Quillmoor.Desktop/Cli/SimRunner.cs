@@ -106,7 +106,8 @@ public static class SimRunner
     /// </summary>
     private static SimReport Measure(World world, int frames, Func<bool>? beforeStep, out long steps)
     {
-        var warmUp = Math.Min(frames / 4, 120);
+        // The first steps fill pools, caches and compiled code; they are run but not counted.
+        var warmUp = Math.Min(frames / 4, 600);
         steps = 0;
         var going = true;
         for (var i = 0; i < warmUp && going; i++)
@@ -116,20 +117,25 @@ public static class SimRunner
             steps++;
         }
 
+        // Only the steps themselves are timed and their allocations counted, not the autopilot's
+        // thinking before each one.
         var measured = 0;
         var profile = world.Profile = new StepProfile();
-        var started = Stopwatch.GetTimestamp();
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        long ticks = 0;
+        long allocated = 0;
         while (going && steps < frames)
         {
             if (beforeStep != null && !beforeStep()) break;
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            var started = Stopwatch.GetTimestamp();
             world.Step();
+            ticks += Stopwatch.GetTimestamp() - started;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             steps++;
             measured++;
         }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        var elapsed = Stopwatch.GetElapsedTime(started);
         world.Profile = null;
+        var elapsed = TimeSpan.FromSeconds(ticks / (double)Stopwatch.Frequency);
 
         return new SimReport(
             world.CurrentScene.Name, (int)steps, world.Random.Seed, world.Clock.GameTime,

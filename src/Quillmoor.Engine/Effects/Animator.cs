@@ -131,7 +131,11 @@ public sealed class Animator : Component
             var clip = b.Clip;
             if (b.Time >= clip.Duration)
             {
-                if (clip.Loop) b.Time %= clip.Duration;
+                if (clip.Loop)
+                {
+                    // Subtracting beats a float modulo (a library call) for the usual one wrap.
+                    while (b.Time >= clip.Duration) b.Time -= clip.Duration;
+                }
                 else
                 {
                     b.Playing = false;

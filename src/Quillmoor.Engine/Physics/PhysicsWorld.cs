@@ -266,10 +266,14 @@ public sealed class PhysicsWorld
                 var cx = ex[e];
                 var cy = ey[e];
                 var a = ec[e];
+                var meets = layerMasks[layers[a]];
                 for (var f = e + 1; f < end; f++)
                 {
-                    if (!dense && (ex[f] != cx || ey[f] != cy)) continue;
                     var o = ec[f];
+                    // Areas on layers that never meet are passed over before anything else:
+                    // a formation of chickens shares its cells but never its contacts.
+                    if ((meets & (1u << layers[o])) == 0) continue;
+                    if (!dense && (ex[f] != cx || ey[f] != cy)) continue;
                     // A pair sharing several cells is tested only in the cell holding the corner
                     // where both boxes start, so it is tested once.
                     if (Math.Max(x0s[a], x0s[o]) != cx || Math.Max(y0s[a], y0s[o]) != cy) continue;

@@ -61,6 +61,7 @@ public static class LevelScene
         LevelCheck.Check(data);
 
         Background(world);
+        CollisionLayers.Apply(world.Physics);
         var pool = world.CreateObject(ObjectNames.ObjectPool).Add(new ObjectPool());
         pool.StartList.AddRange(CombatTemplates.PoolStartList());
 

@@ -61,7 +61,7 @@ public static class CombatTemplates
         var o = w.CreateObject("HomingShot");
         o.Tag = Tags.BulletEnemy;
         o.Add(new SpriteRenderer { Sprite = CombatArtNames.HomingShot, Size = SizeOf(CombatArtNames.HomingShot), Order = EnemyShotOrder });
-        o.Add(new CircleCollider { Radius = 0.13f });
+        o.Add(new CircleCollider { Radius = 0.13f, Layer = CollisionLayers.EnemyShot });
         o.Add(new BulletDuoiPlayer { timeDieBullet = 4f, EF_PlayerDie = ShipExplosionEffect });
         return o;
     });
@@ -102,7 +102,7 @@ public static class CombatTemplates
         var flame = w.CreateObject("Flame", body);
         flame.LocalPosition = new Vector3(0f, -0.55f, 0f);
         flame.Add(new SpriteRenderer { Sprite = RocketFlame, Size = SizeOf(RocketFlame), Order = BulletOrder });
-        o.Add(new CircleCollider { Radius = 1.4f });
+        o.Add(new CircleCollider { Radius = 1.4f, Layer = CollisionLayers.Rocket });
         o.Add(new Weapons.Rocket
         {
             speed = 7f,
@@ -208,7 +208,7 @@ public static class CombatTemplates
             o.Add(new SpriteRenderer { Sprite = sprite, Size = size, Order = ChickenOrder });
             var flash = w.CreateObject(CombatClips.FlashChild, o);
             flash.Add(new SpriteRenderer { Sprite = HitFlash, Size = size, Order = ChickenOrder + 1, Visible = false });
-            o.Add(new CircleCollider { Radius = 0.3f });
+            o.Add(new CircleCollider { Radius = 0.3f, Layer = CollisionLayers.Enemy });
             var animator = o.Add(new Animator());
             if (flap != null)
             {
@@ -229,7 +229,7 @@ public static class CombatTemplates
         var o = w.CreateObject(name);
         o.Tag = Tags.BulletEnemy;
         o.Add(new SpriteRenderer { Sprite = sprite, Size = SizeOf(sprite), Order = EnemyShotOrder });
-        o.Add(new CircleCollider { Radius = 0.11f });
+        o.Add(new CircleCollider { Radius = 0.11f, Layer = CollisionLayers.EnemyShot });
         o.Add(new BulletEnemy { EF_PlayerDie = ShipExplosionEffect, Prefab_BulletDestroy = EggSplatEffect, Prefab_EnemyDestroy = EggSplatEffect });
         return o;
     });
@@ -240,7 +240,7 @@ public static class CombatTemplates
         var size = SizeOf(sprite);
         o.Add(new SpriteRenderer { Sprite = sprite, Size = size, Order = BulletOrder });
         // Thin bullets get a slightly wider area than they look, so a grazing shot still counts.
-        o.Add(new BoxCollider { Size = new Vector2(MathF.Max(size.X, 0.14f), size.Y) });
+        o.Add(new BoxCollider { Size = new Vector2(MathF.Max(size.X, 0.14f), size.Y), Layer = CollisionLayers.PlayerShot });
         o.Add(new BulletBehavior { speed = speed, damage = damage, BossDie_EF = BossExplosionEffect });
         return o;
     });
@@ -249,7 +249,7 @@ public static class CombatTemplates
     {
         var o = w.CreateObject(name);
         o.Add(new SpriteRenderer { Sprite = sprite, Size = SizeOf(sprite), Order = PickupOrder });
-        o.Add(new CircleCollider { Radius = 0.3f });
+        o.Add(new CircleCollider { Radius = 0.3f, Layer = CollisionLayers.Pickup });
         o.Add(new MoveItem { speed = 2f, valueItem = valueItem, EF_TakeItem = PickupSparkleEffect });
         return o;
     });
