@@ -34,9 +34,10 @@ public static class Commands
         """;
 
     public const string PlayHelp = """
-        usage: quillmoor [play] [--scene NAME] [--data-dir DIR] [--seed S] [--verbose]
+        usage: quillmoor [play] [--scene NAME] [--data-dir DIR] [--seed S] [--verbose] [--bot]
 
         Opens the game in a window (540 × 960 at start, resizable, letterboxed).
+          --bot            let the autopilot fly the ship (a demonstration)
           --scene NAME     scene to open instead of the first one
           --data-dir DIR   folder of the saved state (default: Quillmoor in the user's data folder)
           --seed S         seed of the game's random source (default: from the clock)
@@ -62,10 +63,10 @@ public static class Commands
         """;
 
     public const string ShotHelp = """
-        usage: quillmoor shot --scene NAME --frames N --out FILE.png [--width W --height H]
+        usage: quillmoor shot --scene NAME --frames N --out FILE.png [--width W --height H] [--bot]
 
         Opens the real window, runs N frames of a scene (one step per frame) and writes a PNG of
-        the whole window, letterbox bars included.
+        the whole window, letterbox bars included. With --bot the autopilot plays meanwhile.
           --scene NAME     scene to show
           --frames N       frames to run before the picture (1 … 100000)
           --out FILE.png   where to write the picture
@@ -165,6 +166,7 @@ public static class Commands
         var seed = a.Int("seed", int.MinValue, int.MaxValue) ?? 1;
         var dataDir = a.String("data-dir");
         var sceneArg = a.RequiredString("scene");
+        var bot = a.Flag("bot");
         a.RejectUnknown();
         if (!output.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             throw new UsageException($"--out must name a .png file, not '{output}'");
@@ -179,7 +181,7 @@ public static class Commands
         }, seed);
         var scene = world.Scenes.Resolve(sceneArg)
             ?? throw new UsageException($"unknown scene '{sceneArg}' (scenes: {string.Join(", ", world.Scenes.Names)})");
-        return DesktopSession.Shot(world, scene, frames, Path.GetFullPath(output), width, height, log, stderr);
+        return DesktopSession.Shot(world, scene, frames, Path.GetFullPath(output), width, height, log, stderr, bot);
     }
 
     private static int Play(Arguments a, TextWriter stderr)
@@ -187,6 +189,7 @@ public static class Commands
         var dataDir = a.String("data-dir") ?? DataFolder.Default();
         var seed = a.Int("seed", int.MinValue, int.MaxValue) ?? Environment.TickCount;
         var verbose = a.Flag("verbose");
+        var bot = a.Flag("bot");
         var sceneArg = a.String("scene");
         a.RejectUnknown();
 
@@ -217,7 +220,7 @@ public static class Commands
         AppDomain.CurrentDomain.ProcessExit += onExit;
         try
         {
-            return DesktopSession.Play(world, scene, log, stderr);
+            return DesktopSession.Play(world, scene, log, stderr, bot);
         }
         finally
         {

@@ -9,10 +9,11 @@ namespace Quillmoor.Desktop.Cli;
 /// <summary>A world shown in the real window, with sound when there is a device.</summary>
 public static class DesktopSession
 {
-    public static int Play(World world, string scene, ILog log, TextWriter stderr) =>
+    public static int Play(World world, string scene, ILog log, TextWriter stderr, bool bot = false) =>
         Open(world, scene, log, stderr, (host, _) =>
         {
-            host.Run(afterFrame: frame =>
+            Action? steer = bot ? new Game.Autopilot.Autopilot(world).Steer : null;
+            host.Run(beforeStep: steer, afterFrame: frame =>
             {
                 if (frame != 0) return;
                 var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
@@ -21,11 +22,12 @@ public static class DesktopSession
             return Commands.Ok;
         });
 
-    public static int Shot(World world, string scene, int frames, string output, int width, int height, ILog log, TextWriter stderr) =>
+    public static int Shot(World world, string scene, int frames, string output, int width, int height, ILog log, TextWriter stderr, bool bot = false) =>
         Open(world, scene, log, stderr, (host, _) =>
         {
             if (width != Camera.CanvasWidth || height != Camera.CanvasHeight) Raylib.SetWindowSize(width, height);
-            host.Run(frames, output);
+            Action? steer = bot ? new Game.Autopilot.Autopilot(world).Steer : null;
+            host.Run(frames, output, beforeStep: steer);
             if (File.Exists(output)) return Commands.Ok;
             stderr.WriteLine($"quillmoor shot: the picture could not be written to {output}");
             return Commands.Failed;

@@ -126,9 +126,11 @@ public sealed class WindowHost : IDisposable
     /// last of them drawing the frame), and updates audio. With a frame limit exactly one step
     /// runs per drawn frame, so runs are repeatable. <paramref name="screenshotPath"/> gets a PNG
     /// of the whole window (bars included) as it was at the last frame.
-    /// <paramref name="afterFrame"/> is called after each drawn frame with its index in this run.
+    /// <paramref name="afterFrame"/> is called after each drawn frame with its index in this run,
+    /// <paramref name="beforeStep"/> before every simulation step, after the input was read (an
+    /// autopilot sets its keys there).
     /// </summary>
-    public void Run(int maxFrames = 0, string? screenshotPath = null, Action<int>? afterFrame = null)
+    public void Run(int maxFrames = 0, string? screenshotPath = null, Action<int>? afterFrame = null, Action? beforeStep = null)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         ArgumentOutOfRangeException.ThrowIfNegative(maxFrames);
@@ -161,8 +163,16 @@ public sealed class WindowHost : IDisposable
                 }
                 captureTo = screenshotPath != null && maxFrames > 0 && frame == maxFrames - 1 ? screenshotPath : null;
 
-                for (var i = 0; i < steps - 1 && !world.QuitRequested; i++) world.Step();
-                if (steps > 0 && !world.QuitRequested) world.Step(drawFrame);
+                for (var i = 0; i < steps - 1 && !world.QuitRequested; i++)
+                {
+                    beforeStep?.Invoke();
+                    world.Step();
+                }
+                if (steps > 0 && !world.QuitRequested)
+                {
+                    beforeStep?.Invoke();
+                    world.Step(drawFrame);
+                }
                 else DrawFrame();
 
                 world.Audio.UpdateBackend();
