@@ -6,22 +6,24 @@ using Ship = Quillmoor.Game.Play.Player;
 
 namespace Quillmoor.Game.Weapons;
 
-/// <summary>Gun style 1: one bullet template, straight and angled bullets.</summary>
-public sealed class GunShotStype1 : GameBehaviour
+/// <summary>
+/// What every gun style has: its fire timer (a volley whenever strictly more than
+/// <see cref="fireRate"/> seconds of game time have passed and the level is still on), the
+/// ship body it reads its level from, and the start and target of the bullet placed last.
+/// </summary>
+public abstract class Gun : GameBehaviour
 {
     public float fireRate = 0.2f;
     public float lastShotTime;
-    public Template? bulletPrefab;
     public SceneObject? Player;
     public GameManagerBehavior? gameManager;
-    internal readonly float floatvalue = GunVolleys.StartHeight;
     public Vector3 startPosition;
     public Vector3 endPosition;
 
-    /// <summary>Style 1 starts its bullets this much above the volley's height.</summary>
-    public const float StartLift = 0.1f;
+    /// <summary>Height above the ship at which a volley starts.</summary>
+    internal readonly float floatvalue = GunVolleys.StartHeight;
 
-    protected override void OnActivated() => SoundManager.Sound?.Sound_GunStype1();
+    protected override void OnActivated() => PlayStyleSound();
 
     protected override void OnFirstFrame() => gameManager = GunFiring.FindGameManager(World, gameManager);
 
@@ -33,7 +35,33 @@ public sealed class GunShotStype1 : GameBehaviour
         lastShotTime = now;
     }
 
-    public void Shoot()
+    /// <summary>Fires one volley for the ship's current gun level.</summary>
+    public abstract void Shoot();
+
+    /// <summary>The style's firing sound, when the gun object becomes active.</summary>
+    protected abstract void PlayStyleSound();
+
+    /// <summary>Places one bullet from the ship-relative start to the ship-relative target.</summary>
+    protected void Place(Template? bullet, float startX, float startY, float targetX, bool angled)
+    {
+        if (!GunFiring.TryShipPosition(Player, out var ship)) return;
+        startPosition = new Vector3(ship.X + startX, ship.Y + startY, 0f);
+        endPosition = new Vector3(ship.X + targetX, ship.Y + GunVolleys.TargetHeight, 0f);
+        GunFiring.Place(World, bullet, startPosition, endPosition, angled);
+    }
+}
+
+/// <summary>Gun style 1: one bullet template, straight and angled bullets.</summary>
+public sealed class GunShotStype1 : Gun
+{
+    public Template? bulletPrefab;
+
+    /// <summary>Style 1 starts its bullets this much above the volley's height.</summary>
+    public const float StartLift = 0.1f;
+
+    protected override void PlayStyleSound() => SoundManager.Sound?.Sound_GunStype1();
+
+    public override void Shoot()
     {
         var volley = GunVolleys.Style1(GunFiring.GunLevel(Player));
         for (var i = 0; i < volley.Length; i++)
@@ -45,49 +73,20 @@ public sealed class GunShotStype1 : GameBehaviour
     }
 
     /// <summary>A straight bullet from (x, y + 0.1) above the ship to (x, 10.5).</summary>
-    public void InstantiateBullet(float x, float y)
-    {
-        if (!GunFiring.TryShipPosition(Player, out var ship)) return;
-        startPosition = new Vector3(ship.X + x, ship.Y + y + StartLift, 0f);
-        endPosition = new Vector3(ship.X + x, ship.Y + GunVolleys.TargetHeight, 0f);
-        GunFiring.Place(World, bulletPrefab, startPosition, endPosition, angled: false);
-    }
+    public void InstantiateBullet(float x, float y) => Place(bulletPrefab, x, y + StartLift, x, angled: false);
 
     /// <summary>An angled bullet from (z, y + 0.1) above the ship to (x, 10.5).</summary>
-    public void InstantiateBulletRotate(float x, float y, float z)
-    {
-        if (!GunFiring.TryShipPosition(Player, out var ship)) return;
-        startPosition = new Vector3(ship.X + z, ship.Y + y + StartLift, 0f);
-        endPosition = new Vector3(ship.X + x, ship.Y + GunVolleys.TargetHeight, 0f);
-        GunFiring.Place(World, bulletPrefab, startPosition, endPosition, angled: true);
-    }
+    public void InstantiateBulletRotate(float x, float y, float z) => Place(bulletPrefab, z, y + StartLift, x, angled: true);
 }
 
 /// <summary>Gun style 2: one template, straight bullets; each volley sets the fire rate.</summary>
-public sealed class GunShotStype2 : GameBehaviour
+public sealed class GunShotStype2 : Gun
 {
-    public float fireRate = 0.2f;
-    public float lastShotTime;
     public Template? bulletPrefab;
-    public SceneObject? Player;
-    public GameManagerBehavior? gameManager;
-    public Vector3 startPosition;
-    public Vector3 endPosition;
-    internal readonly float floatvalue = GunVolleys.StartHeight;
 
-    protected override void OnActivated() => SoundManager.Sound?.Sound_GunStype2();
+    protected override void PlayStyleSound() => SoundManager.Sound?.Sound_GunStype2();
 
-    protected override void OnFirstFrame() => gameManager = GunFiring.FindGameManager(World, gameManager);
-
-    protected override void OnFrame()
-    {
-        var now = Clock.GameTime;
-        if (!GunFiring.Due(now, lastShotTime, fireRate, gameManager)) return;
-        Shoot();
-        lastShotTime = now;
-    }
-
-    public void Shoot()
+    public override void Shoot()
     {
         var level = GunFiring.GunLevel(Player);
         // The new rate governs the wait before the next volley; the first one waited for the scene's.
@@ -97,40 +96,18 @@ public sealed class GunShotStype2 : GameBehaviour
     }
 
     /// <summary>A straight bullet from (x, y) above the ship to (x, 10.5).</summary>
-    public void InstantiateBullet(float x, float y)
-    {
-        if (!GunFiring.TryShipPosition(Player, out var ship)) return;
-        startPosition = new Vector3(ship.X + x, ship.Y + y, 0f);
-        endPosition = new Vector3(ship.X + x, ship.Y + GunVolleys.TargetHeight, 0f);
-        GunFiring.Place(World, bulletPrefab, startPosition, endPosition, angled: false);
-    }
+    public void InstantiateBullet(float x, float y) => Place(bulletPrefab, x, y, x, angled: false);
 }
 
-/// <summary>Gun style 3: four templates of growing power, a spread of side bullets.</summary>
-public sealed class GunShotStype3 : GameBehaviour
+/// <summary>
+/// Styles 3 and 4: four templates of growing power; each volley is an optional pair of side
+/// bullets and a centre bullet, the templates chosen by the gun level.
+/// </summary>
+public abstract class PoweredGun : Gun
 {
-    public float fireRate = 0.2f;
-    public float lastShotTime;
     public Template?[] bulletPrefab = new Template?[4];
-    public SceneObject? Player;
-    public GameManagerBehavior? gameManager;
-    public Vector3 startPosition;
-    public Vector3 endPosition;
-    internal readonly float floatvalue = GunVolleys.StartHeight;
 
-    protected override void OnActivated() => SoundManager.Sound?.Sound_GunStype3();
-
-    protected override void OnFirstFrame() => gameManager = GunFiring.FindGameManager(World, gameManager);
-
-    protected override void OnFrame()
-    {
-        var now = Clock.GameTime;
-        if (!GunFiring.Due(now, lastShotTime, fireRate, gameManager)) return;
-        Shoot();
-        lastShotTime = now;
-    }
-
-    public void Shoot()
+    public override void Shoot()
     {
         var volley = GunVolleys.Style34(GunFiring.GunLevel(Player));
         for (var i = 0; i < volley.Length; i++)
@@ -143,80 +120,31 @@ public sealed class GunShotStype3 : GameBehaviour
     }
 
     /// <summary>A bullet from (0, y) above the ship to (x, 10.5).</summary>
-    public void InstantiateBullet(float x, float y, Template? bullet)
-    {
-        if (!GunFiring.TryShipPosition(Player, out var ship)) return;
-        startPosition = new Vector3(ship.X, ship.Y + y, 0f);
-        endPosition = new Vector3(ship.X + x, ship.Y + GunVolleys.TargetHeight, 0f);
-        GunFiring.Place(World, bullet, startPosition, endPosition, angled: false);
-    }
+    public void InstantiateBullet(float x, float y, Template? bullet) => Place(bullet, 0f, y, x, angled: false);
 
-    /// <summary>An angled bullet from (z, y) above the ship to (x, 10.5): the side spread.</summary>
-    public void InstantiateBulletRotate(float x, float y, float z, Template? bullet)
-    {
-        if (!GunFiring.TryShipPosition(Player, out var ship)) return;
-        startPosition = new Vector3(ship.X + z, ship.Y + y, 0f);
-        endPosition = new Vector3(ship.X + x, ship.Y + GunVolleys.TargetHeight, 0f);
-        GunFiring.Place(World, bullet, startPosition, endPosition, angled: true);
-    }
+    /// <summary>A side bullet starting at (z, y) above the ship.</summary>
+    public abstract void InstantiateBulletRotate(float x, float y, float z, Template? bullet);
 }
 
-/// <summary>Gun style 4: four templates of growing power, parallel side streams.</summary>
-public sealed class GunShotStype4 : GameBehaviour
+/// <summary>Gun style 3: its side bullets spread out.</summary>
+public sealed class GunShotStype3 : PoweredGun
 {
-    public float fireRate = 0.2f;
-    public float lastShotTime;
-    public Template?[] bulletPrefab = new Template?[4];
-    public SceneObject? Player;
-    public GameManagerBehavior? gameManager;
-    public Vector3 startPosition;
-    public Vector3 endPosition;
-    internal readonly float floatvalue = GunVolleys.StartHeight;
+    protected override void PlayStyleSound() => SoundManager.Sound?.Sound_GunStype3();
 
-    protected override void OnActivated() => SoundManager.Sound?.Sound_GunStype4();
+    /// <summary>An angled bullet from (z, y) above the ship to (x, 10.5).</summary>
+    public override void InstantiateBulletRotate(float x, float y, float z, Template? bullet) => Place(bullet, z, y, x, angled: true);
+}
 
-    protected override void OnFirstFrame() => gameManager = GunFiring.FindGameManager(World, gameManager);
-
-    protected override void OnFrame()
-    {
-        var now = Clock.GameTime;
-        if (!GunFiring.Due(now, lastShotTime, fireRate, gameManager)) return;
-        Shoot();
-        lastShotTime = now;
-    }
-
-    public void Shoot()
-    {
-        var volley = GunVolleys.Style34(GunFiring.GunLevel(Player));
-        for (var i = 0; i < volley.Length; i++)
-        {
-            var shot = volley[i];
-            var bullet = GunFiring.TemplateAt(bulletPrefab, shot.Template);
-            if (shot.Kind == ShotKind.Angled) InstantiateBulletRotate(shot.Target, shot.Y, shot.Start, bullet);
-            else InstantiateBullet(shot.Target, shot.Y, bullet);
-        }
-    }
-
-    /// <summary>A bullet from (0, y) above the ship to (x, 10.5).</summary>
-    public void InstantiateBullet(float x, float y, Template? bullet)
-    {
-        if (!GunFiring.TryShipPosition(Player, out var ship)) return;
-        startPosition = new Vector3(ship.X, ship.Y + y, 0f);
-        endPosition = new Vector3(ship.X + x, ship.Y + GunVolleys.TargetHeight, 0f);
-        GunFiring.Place(World, bullet, startPosition, endPosition, angled: false);
-    }
+/// <summary>Gun style 4: its side bullets fly straight up in parallel streams.</summary>
+public sealed class GunShotStype4 : PoweredGun
+{
+    protected override void PlayStyleSound() => SoundManager.Sound?.Sound_GunStype4();
 
     /// <summary>
     /// A side bullet from (z, y) above the ship straight up to (z, 10.5): this style's side
     /// bullets keep their x, so <paramref name="x"/> is not used and the turn comes out 0.
     /// </summary>
-    public void InstantiateBulletRotate(float x, float y, float z, Template? bullet)
-    {
-        if (!GunFiring.TryShipPosition(Player, out var ship)) return;
-        startPosition = new Vector3(ship.X + z, ship.Y + y, 0f);
-        endPosition = new Vector3(ship.X + z, ship.Y + GunVolleys.TargetHeight, 0f);
-        GunFiring.Place(World, bullet, startPosition, endPosition, angled: true);
-    }
+    public override void InstantiateBulletRotate(float x, float y, float z, Template? bullet) => Place(bullet, z, y, z, angled: true);
 }
 
 /// <summary>What the four guns do alike: the timer, the ship they read, placing one bullet.</summary>
