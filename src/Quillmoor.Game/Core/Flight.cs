@@ -45,3 +45,41 @@ public static class Steps
     /// <summary>Arrival compares all three coordinates exactly.</summary>
     public static bool Arrived(Vector3 a, Vector3 b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z;
 }
+
+/// <summary>
+/// A behaviour that flies the straight line from <see cref="startPosition"/> to
+/// <see cref="targetPosition"/>: bullets, the rocket, pickups and enemy projectiles. It takes its
+/// start time and distance before its first frame, and — so that a copy taken again from the
+/// object pool flies its new line instead of jumping to its new target — again at the first frame
+/// of every later life.
+/// </summary>
+public abstract class StraightFlyer : GameBehaviour
+{
+    public Vector3 startPosition;
+    public Vector3 targetPosition;
+    public float distance;
+    public float startTime;
+
+    private bool flightPending;
+
+    protected override void OnActivated() => flightPending = true;
+
+    protected override void OnFirstFrame() => BeginFlight();
+
+    /// <summary>Takes the start time and the length of the line now.</summary>
+    protected void BeginFlight()
+    {
+        flightPending = false;
+        startTime = Clock.GameTime;
+        distance = Vector3.Distance(targetPosition, startPosition);
+    }
+
+    /// <summary>The frame's flight step at <paramref name="speed"/>: moves the object and returns where to.</summary>
+    protected Vector3 Fly(float speed)
+    {
+        if (flightPending) BeginFlight();
+        var p = StraightFlight.PositionAt(startPosition, targetPosition, startTime, Clock.GameTime, speed, distance);
+        Owner.Position = p;
+        return p;
+    }
+}

@@ -7,7 +7,7 @@ using Quillmoor.Game.Core;
 namespace Quillmoor.Game.Enemies;
 
 /// <summary>A straight enemy projectile: eggs and the boss's bullets.</summary>
-public sealed class BulletEnemy : GameBehaviour
+public sealed class BulletEnemy : StraightFlyer
 {
     /// <summary>Leaving the field below this height or beyond these sides removes the projectile.</summary>
     public const float BottomEdge = -5.5f;
@@ -15,19 +15,14 @@ public sealed class BulletEnemy : GameBehaviour
 
     public float speed = 5f;
     public int damage;
-    public Vector3 startPosition;
-    public Vector3 targetPosition;
     public Template? Prefab_BulletDestroy;
     public Template? Prefab_EnemyDestroy;
     public Template? EF_PlayerDie;
-    public float distance;
-    public float startTime;
     public GameManagerBehavior? gameManager;
     public int hit;
 
     // Set each time the copy is taken (again): a copy reused from the pool must start its new
     // flight from its new start, not jump to where its first flight's clock would put it.
-    private bool flightPending;
 
     public void PlayParticle()
     {
@@ -38,26 +33,15 @@ public sealed class BulletEnemy : GameBehaviour
         if (effect != null && !effect.IsPlaying) Pool.Recycle(burst);
     }
 
-    protected override void OnActivated() => flightPending = true;
-
     protected override void OnFirstFrame()
     {
-        BeginFlight();
+        base.OnFirstFrame();
         gameManager = MoveEnemy.FindGameManager(World);
-    }
-
-    private void BeginFlight()
-    {
-        flightPending = false;
-        startTime = Clock.GameTime;
-        distance = Vector3.Distance(targetPosition, startPosition);
     }
 
     protected override void OnFrame()
     {
-        if (flightPending) BeginFlight();
-        var p = StraightFlight.PositionAt(startPosition, targetPosition, startTime, Clock.GameTime, speed, distance);
-        Owner.Position = p;
+        var p = Fly(speed);
         // The flight ignores whether the level is over.
         if (Steps.Arrived(p, targetPosition) || p.Y < BottomEdge || p.X < -SideEdge || p.X > SideEdge)
             Pool.Recycle(Owner);

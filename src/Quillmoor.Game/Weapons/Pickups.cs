@@ -8,12 +8,8 @@ using Quillmoor.Game.Play;
 namespace Quillmoor.Game.Weapons;
 
 /// <summary>A falling pickup; touching the ship changes its gun by <see cref="valueItem"/>.</summary>
-public sealed class MoveItem : GameBehaviour
+public sealed class MoveItem : StraightFlyer
 {
-    public Vector3 startPosition;
-    public Vector3 targetPosition;
-    public float distance;
-    public float startTime;
     public float speed = 2f;
     public int valueItem;
     public Template? EF_TakeItem;
@@ -22,24 +18,10 @@ public sealed class MoveItem : GameBehaviour
     public const float BottomBound = -6f;
 
     // A copy taken again from the pool starts its new fall at its first frame of the new life.
-    private bool flightPending;
-
-    protected override void OnActivated() => flightPending = true;
-
-    protected override void OnFirstFrame() => BeginFlight();
-
-    private void BeginFlight()
-    {
-        flightPending = false;
-        startTime = Clock.GameTime;
-        distance = Vector3.Distance(targetPosition, startPosition);
-    }
 
     protected override void OnFrame()
     {
-        if (flightPending) BeginFlight();
-        var p = StraightFlight.PositionAt(startPosition, targetPosition, startTime, Clock.GameTime, speed, distance);
-        Owner.Position = p;
+        var p = Fly(speed);
         if (p.Y < BottomBound) Pool.Recycle(Owner);
     }
 

@@ -10,15 +10,11 @@ using Quillmoor.Game.Menus;
 namespace Quillmoor.Game.Weapons;
 
 /// <summary>A bullet of the ship: flies straight, used up by its first hit.</summary>
-public sealed class BulletBehavior : GameBehaviour
+public sealed class BulletBehavior : StraightFlyer
 {
     public float speed = 5f;
     public int damage = 1;
-    public Vector3 startPosition;
-    public Vector3 targetPosition;
     public Template? BossDie_EF;
-    public float distance;
-    public float startTime;
     public GameManagerBehavior? gameManager;
 
     /// <summary>A bullet above this height has left the screen.</summary>
@@ -27,29 +23,15 @@ public sealed class BulletBehavior : GameBehaviour
     /// <summary>A bullet further than this to either side has left the screen.</summary>
     public const float SideBound = 3.4f;
 
-    // A copy taken again from the pool starts its new flight at its first frame of the new life.
-    private bool flightPending;
-
-    protected override void OnActivated() => flightPending = true;
-
     protected override void OnFirstFrame()
     {
-        BeginFlight();
+        base.OnFirstFrame();
         gameManager = EnemyHits.FindGameManager(World, gameManager);
-    }
-
-    private void BeginFlight()
-    {
-        flightPending = false;
-        startTime = Clock.GameTime;
-        distance = Vector3.Distance(targetPosition, startPosition);
     }
 
     protected override void OnFrame()
     {
-        if (flightPending) BeginFlight();
-        var p = StraightFlight.PositionAt(startPosition, targetPosition, startTime, Clock.GameTime, speed, distance);
-        Owner.Position = p;
+        var p = Fly(speed);
         if (Steps.Arrived(p, targetPosition) || p.Y > TopBound || p.X < -SideBound || p.X > SideBound)
             Pool.Recycle(Owner);
     }
@@ -76,25 +58,20 @@ public sealed class BulletBehavior : GameBehaviour
 }
 
 /// <summary>The rocket bomb: passes through everything, clears enemy projectiles, one blast.</summary>
-public sealed class Rocket : GameBehaviour
+public sealed class Rocket : StraightFlyer
 {
     public float speed = 4f;
     public int damage = 1;
     public int count;
-    public Vector3 startPosition;
-    public Vector3 targetPosition;
     public Template? BossDie_EF;
     public Template? EF_rocket;
-    public float distance;
-    public float startTime;
     public GameManagerBehavior? gameManager;
 
-    private bool flightPending;
     private bool bodyHidden;
 
     protected override void OnActivated()
     {
-        flightPending = true;
+        base.OnActivated();
         // A copy taken again from the pool is a new rocket: it gets its blast and its body back.
         if (!HasStarted) return;
         count = 0;
@@ -104,22 +81,13 @@ public sealed class Rocket : GameBehaviour
 
     protected override void OnFirstFrame()
     {
-        BeginFlight();
+        base.OnFirstFrame();
         gameManager = EnemyHits.FindGameManager(World, gameManager);
-    }
-
-    private void BeginFlight()
-    {
-        flightPending = false;
-        startTime = Clock.GameTime;
-        distance = Vector3.Distance(targetPosition, startPosition);
     }
 
     protected override void OnFrame()
     {
-        if (flightPending) BeginFlight();
-        var p = StraightFlight.PositionAt(startPosition, targetPosition, startTime, Clock.GameTime, speed, distance);
-        Owner.Position = p;
+        var p = Fly(speed);
         // Arriving returns it, but the blast check below still runs in this frame.
         if (Steps.Arrived(p, targetPosition)) Pool.Recycle(Owner);
         if (p.Y > 0f && count == 0) Blast(p);
