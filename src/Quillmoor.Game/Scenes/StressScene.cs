@@ -33,7 +33,6 @@ public static class StressScene
     public static void Build(World world)
     {
         LevelScene.Build(world, Data.Value, scenesValue: 1);
-        if (Environment.GetEnvironmentVariable("QM_CELL") is { } c) world.Physics.CellSize = float.Parse(c, System.Globalization.CultureInfo.InvariantCulture);
         world.CreateObject("StressSetup").Add(new TopGun());
     }
 
