@@ -85,28 +85,7 @@ public sealed class Sdf
         var pts = (Vector2[])points.Clone();
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         foreach (var p in pts) { x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y); }
-        return new Sdf([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
-        {
-            var best = float.MaxValue;
-            var inside = false;
-            for (int i = 0, j = pts.Length - 1; i < pts.Length; j = i++)
-            {
-                var a = pts[i];
-                var b = pts[j];
-                var ex = b.X - a.X;
-                var ey = b.Y - a.Y;
-                var wx = x - a.X;
-                var wy = y - a.Y;
-                var len2 = ex * ex + ey * ey;
-                var t = len2 == 0f ? 0f : Math.Clamp((wx * ex + wy * ey) / len2, 0f, 1f);
-                var qx = wx - ex * t;
-                var qy = wy - ey * t;
-                best = MathF.Min(best, qx * qx + qy * qy);
-                if ((a.Y > y) != (b.Y > y) && x < ex * (y - a.Y) / ey + a.X) inside = !inside;
-            }
-            var d = MathF.Sqrt(best);
-            return inside ? -d : d;
-        }, x0, y0, x1, y1);
+        return new Sdf((x, y) => Painter.PolygonDistance(pts, x, y), x0, y0, x1, y1);
     }
 
     /// <summary>A star of <paramref name="points"/> tips, the first pointing at <paramref name="startDegrees"/> (−90 is up).</summary>
