@@ -76,7 +76,10 @@ public sealed class FontSet : IDisposable
     }
 
     /// <summary>Lays <paramref name="text"/> out at <paramref name="fontSize"/> canvas pixels into <paramref name="into"/>.</summary>
-    public void Layout(string? text, float fontSize, TextLayout into)
+    public void Layout(string? text, float fontSize, TextLayout into) => Layout((text ?? "").AsSpan(), fontSize, into);
+
+    /// <summary>Lays characters out without needing them as a string (a label's counter).</summary>
+    public void Layout(ReadOnlySpan<char> text, float fontSize, TextLayout into)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         into.Reset();
@@ -87,7 +90,6 @@ public sealed class FontSet : IDisposable
         into.FontSize = fontSize;
         into.FaceSize = face.Size;
         into.LineHeight = face.LineHeight * scale;
-        text ??= "";
 
         float x = 0;
         var line = 0;

@@ -255,14 +255,14 @@ public sealed class Renderer
 
     private void DrawLabel(Label label)
     {
-        var text = label.Text;
-        if (string.IsNullOrEmpty(text) || label.Color.A == 0) return;
+        var text = label.Chars;
+        if (text.IsEmpty || label.Color.A == 0) return;
         var cached = labelTexts.GetValue(label, newLabelText);
-        if (!ReferenceEquals(cached.Text, text) || cached.FontSize != label.FontSize)
+        // Laid out again only when the text or its size changed.
+        if (cached.Version != label.Version || cached.FontSize != label.FontSize)
         {
-            if (cached.FontSize != label.FontSize || !string.Equals(cached.Text, text, StringComparison.Ordinal))
-                fonts.Layout(text, label.FontSize, cached.Layout);
-            cached.Text = text;
+            fonts.Layout(text, label.FontSize, cached.Layout);
+            cached.Version = label.Version;
             cached.FontSize = label.FontSize;
         }
         var s = label.Owner.WorldScale;
@@ -273,7 +273,7 @@ public sealed class Renderer
 
     private sealed class LabelText
     {
-        public string? Text;
+        public int Version = -1;
         public float FontSize = float.NaN;
         public readonly TextLayout Layout = new();
     }

@@ -56,15 +56,41 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
     public Vector2 Centre => new(X + Width * 0.5f, Y + Height * 0.5f);
 }
 
-/// <summary>A line of text. Chinese and Latin characters mix freely.</summary>
+/// <summary>
+/// A line of text. Chinese and Latin characters mix freely. A counter written with
+/// <see cref="SetNumber"/> is kept as characters, not as a new string per change, so a HUD
+/// that counts every frame allocates nothing; <see cref="Text"/> makes the string only when asked.
+/// </summary>
 public sealed class Label : Widget
 {
+    private char[] chars = new char[32];
+    private int length;
+    private string? text = "";
+    private string? numberPrefix, numberSuffix;
+    private int numberValue;
+    private bool showingNumber;
+
     public Label() { BlocksPointer = false; }
 
-    private string? numberPrefix, numberSuffix, numberText;
-    private int numberValue;
+    public string Text
+    {
+        get => text ??= new string(chars, 0, length);
+        set
+        {
+            value ??= "";
+            if (text != null && ReferenceEquals(text, value)) return;
+            text = value;
+            showingNumber = false;
+            Version++;
+        }
+    }
 
-    public string Text = "";
+    /// <summary>The characters shown (no string is made for them).</summary>
+    public ReadOnlySpan<char> Chars => text != null ? text.AsSpan() : chars.AsSpan(0, length);
+
+    /// <summary>Counts every change of the text, for whoever caches its layout.</summary>
+    public int Version { get; private set; }
+
     public float FontSize = 32f;
     public Rgba Color = Rgba.White;
     public TextAlign Align = TextAlign.Centre;
@@ -72,17 +98,24 @@ public sealed class Label : Widget
     public bool Outline;
 
     /// <summary>
-    /// Shows prefix + the decimal number + suffix. The text is only rebuilt when one of them
-    /// changed, so writing the same counter every frame costs nothing.
+    /// Shows prefix + the decimal number + suffix. Nothing happens when they are what is shown
+    /// already; otherwise the characters are rewritten in place.
     /// </summary>
     public void SetNumber(string prefix, int value, string suffix = "")
     {
-        if (ReferenceEquals(Text, numberText) && value == numberValue
-            && ReferenceEquals(prefix, numberPrefix) && ReferenceEquals(suffix, numberSuffix)) return;
+        if (showingNumber && value == numberValue && ReferenceEquals(prefix, numberPrefix) && ReferenceEquals(suffix, numberSuffix)) return;
         numberPrefix = prefix;
         numberSuffix = suffix;
         numberValue = value;
-        Text = numberText = string.Concat(prefix, value.ToString(System.Globalization.CultureInfo.InvariantCulture), suffix);
+        var needed = prefix.Length + 11 + suffix.Length;
+        if (chars.Length < needed) chars = new char[needed];
+        prefix.CopyTo(chars);
+        value.TryFormat(chars.AsSpan(prefix.Length), out var digits, default, System.Globalization.CultureInfo.InvariantCulture);
+        suffix.CopyTo(chars.AsSpan(prefix.Length + digits));
+        length = prefix.Length + digits + suffix.Length;
+        text = null;
+        showingNumber = true;
+        Version++;
     }
 }
 
