@@ -16,7 +16,7 @@ public static class Commands
     public const int BadUsage = 2;
 
     private static readonly HashSet<string> CommandNames = new(StringComparer.Ordinal) { "play", "sim", "shot", "sounds" };
-    private static readonly HashSet<string> Switches = new(StringComparer.Ordinal) { "json", "verbose", "bot" };
+    private static readonly HashSet<string> Switches = new(StringComparer.Ordinal) { "json", "verbose", "bot", "phases" };
 
     public const string MainHelp = """
         Quillmoor — a portrait vertical shoot-'em-up.
@@ -47,6 +47,7 @@ public static class Commands
     public const string SimHelp = """
         usage: quillmoor sim --scene NAME --frames N [--seed S] [--data-dir DIR] [--json]
                quillmoor sim --level N --bot [--frames N] [--max-seconds T] [--seed S] [--json]
+               (both take --phases)
 
         Runs a scene headless for N fixed steps of 1/60 s and reports what happened and what a
         step cost (timed after a short warm-up). With --bot the autopilot plays the level through
@@ -57,6 +58,7 @@ public static class Commands
           --frames N       steps to run (1 … 10000000; with --bot the most steps to run)
           --bot            let the autopilot play
           --max-seconds T  with --bot: the most game seconds to play (default 900)
+          --phases         also report the time of each phase of the step ("phaseMicros")
           --seed S         seed of the random source (default 1), so runs repeat exactly
           --data-dir DIR   use the saved state in DIR (default: an empty in-memory store)
           --json           print one JSON object instead of a line of text
@@ -133,6 +135,7 @@ public static class Commands
         var maxSeconds = a.Int("max-seconds", 1, 1_000_000) ?? 900;
         var seed = a.Int("seed", int.MinValue, int.MaxValue) ?? 1;
         var json = a.Flag("json");
+        var phases = a.Flag("phases");
         var dataDir = a.String("data-dir");
         var sceneOption = a.String("scene");
         a.RejectUnknown();
@@ -152,7 +155,7 @@ public static class Commands
         var scene = world.Scenes.Resolve(sceneArg)
             ?? throw new UsageException($"unknown scene '{sceneArg}' (scenes: {string.Join(", ", world.Scenes.Names)})");
         world.Scenes.LoadNow(scene);
-        var report = bot ? SimRunner.RunBot(world, frames, maxSeconds) : SimRunner.Run(world, frames);
+        var report = bot ? SimRunner.RunBot(world, frames, maxSeconds, phases) : SimRunner.Run(world, frames, phases);
         stdout.WriteLine(json ? report.ToJson() : report.ToText());
         return Ok;
     }

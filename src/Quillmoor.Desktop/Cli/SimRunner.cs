@@ -82,10 +82,10 @@ public sealed record SimReport(
 /// </summary>
 public static class SimRunner
 {
-    public static SimReport Run(World world, int frames) => Measure(world, frames, null, out _);
+    public static SimReport Run(World world, int frames, bool phases = false) => Measure(world, frames, null, phases, out _);
 
     /// <summary>Lets the autopilot play until the level ends, the game time runs out or the frames do.</summary>
-    public static SimReport RunBot(World world, int maxFrames, float maxSeconds)
+    public static SimReport RunBot(World world, int maxFrames, float maxSeconds, bool phases = false)
     {
         var pilot = new Autopilot(world);
         var start = world.Clock.GameTime;
@@ -93,7 +93,7 @@ public static class SimRunner
         {
             pilot.Steer();
             return BotRun.OutcomeOf(world) == BotOutcome.Timeout && world.Clock.GameTime - start < maxSeconds;
-        }, out var steps);
+        }, phases, out var steps);
         var outcome = BotRun.OutcomeOf(world);
         var gm = world.Find(ObjectNames.GameManager)?.GetComponent<GameManagerBehavior>();
         var bot = new BotResult(outcome, gm?.Wave ?? 0, Game.Enemies.CombatStats.Kills(world), world.Clock.GameTime, steps);
@@ -104,7 +104,7 @@ public static class SimRunner
     /// Steps the world; <paramref name="beforeStep"/> runs first each time and ends the run by
     /// answering false. The steps after a short warm-up are timed and their allocations counted.
     /// </summary>
-    private static SimReport Measure(World world, int frames, Func<bool>? beforeStep, out long steps)
+    private static SimReport Measure(World world, int frames, Func<bool>? beforeStep, bool phases, out long steps)
     {
         // The first steps fill pools, caches and compiled code; they are run but not counted.
         var warmUp = Math.Min(frames / 4, 600);
@@ -117,23 +117,28 @@ public static class SimRunner
             steps++;
         }
 
-        // Only the steps themselves are timed and their allocations counted, not the autopilot's
-        // thinking before each one.
+        // Only the steps are timed: the autopilot's thinking before each one is timed apart and
+        // taken off. The phase profile costs a few clock reads per step, so it is asked for.
         var measured = 0;
-        var profile = world.Profile = new StepProfile();
-        long ticks = 0;
-        long allocated = 0;
+        var profile = phases ? world.Profile = new StepProfile() : null;
+        long beforeTicks = 0;
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var started = Stopwatch.GetTimestamp();
         while (going && steps < frames)
         {
-            if (beforeStep != null && !beforeStep()) break;
-            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            var started = Stopwatch.GetTimestamp();
+            if (beforeStep != null)
+            {
+                var t = Stopwatch.GetTimestamp();
+                var more = beforeStep();
+                beforeTicks += Stopwatch.GetTimestamp() - t;
+                if (!more) break;
+            }
             world.Step();
-            ticks += Stopwatch.GetTimestamp() - started;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             steps++;
             measured++;
         }
+        var ticks = Stopwatch.GetTimestamp() - started - beforeTicks;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         world.Profile = null;
         var elapsed = TimeSpan.FromSeconds(ticks / (double)Stopwatch.Frequency);
 
@@ -143,7 +148,7 @@ public static class SimRunner
             measured == 0 ? 0 : allocated / (double)measured,
             measured, CountObjects(world), world.Physics.ActiveCount, LevelSnapshot.Of(world))
         {
-            Phases = Enum.GetValues<StepPhase>().Select(phase => (phase.ToString(), profile.MicrosPerStep(phase))).ToArray(),
+            Phases = profile == null ? [] : Enum.GetValues<StepPhase>().Select(phase => (phase.ToString(), profile.MicrosPerStep(phase))).ToArray(),
         };
     }
 
