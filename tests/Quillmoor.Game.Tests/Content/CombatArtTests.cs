@@ -15,20 +15,11 @@ namespace Quillmoor.Game.Tests.Content;
 
 public class CombatArtTests(ITestOutputHelper output)
 {
-    private static readonly string[] Names = typeof(CombatArtNames)
-        .GetFields(BindingFlags.Public | BindingFlags.Static)
-        .Where(f => f.IsLiteral && f.FieldType == typeof(string))
-        .Select(f => (string)f.GetRawConstantValue()!)
-        .ToArray();
+    private static readonly string[] Names = ArtFixture.NamesOf(typeof(CombatArtNames));
 
-    private static readonly Lazy<PictureLibrary> Painted = new(() =>
-    {
-        var lib = new PictureLibrary();
-        CombatArt.Paint(lib);
-        return lib;
-    });
+    private static readonly Lazy<PictureLibrary> Painted = ArtFixture.PaintedOnce(CombatArt.Paint);
 
-    private static Picture Get(string name) => Painted.Value.Get(name) ?? throw new Xunit.Sdk.XunitException($"'{name}' was not painted");
+    private static Picture Get(string name) => ArtFixture.Get(Painted, name);
 
     [Fact]
     public void Every_combat_name_is_painted_visible_with_clear_corners_and_its_shown_aspect()

@@ -11,20 +11,11 @@ namespace Quillmoor.Game.Tests.Content;
 
 public class PlayArtTests
 {
-    private static readonly string[] Names = typeof(ArtNames)
-        .GetFields(BindingFlags.Public | BindingFlags.Static)
-        .Where(f => f.IsLiteral && f.FieldType == typeof(string))
-        .Select(f => (string)f.GetRawConstantValue()!)
-        .ToArray();
+    private static readonly string[] Names = ArtFixture.NamesOf(typeof(ArtNames));
 
-    private static readonly Lazy<PictureLibrary> Painted = new(() =>
-    {
-        var library = new PictureLibrary();
-        PlayArt.Paint(library);
-        return library;
-    });
+    private static readonly Lazy<PictureLibrary> Painted = ArtFixture.PaintedOnce(PlayArt.Paint);
 
-    private static Picture Get(string name) => Painted.Value.Get(name) ?? throw new Xunit.Sdk.XunitException($"'{name}' was not painted");
+    private static Picture Get(string name) => ArtFixture.Get(Painted, name);
 
     [Fact]
     public void Every_art_name_is_painted_with_visible_ink()

@@ -133,26 +133,8 @@ public static class CombatClips
         sparks.ColourStart = new Rgba(255, 236, 150); sparks.ColourEnd = new Rgba(255, 70, 30, 0);
         sparks.Gravity = new Vector2(0f, -2f);
         sparks.Direction = 90f; sparks.Spread = 180f;
-        if (debris != null)
-        {
-            Burst(debris, CombatArtNames.Debris, 10, 0.8f, 1.2f);
-            debris.SpeedMin = 1.5f; debris.SpeedMax = 4.5f;
-            debris.SizeStart = 0.2f; debris.SizeEnd = 0.12f;
-            debris.ColourStart = new Rgba(220, 224, 240); debris.ColourEnd = new Rgba(120, 120, 150, 0);
-            debris.Gravity = new Vector2(0f, -6f);
-            debris.SpinMax = 600f;
-            debris.Direction = 90f; debris.Spread = 180f;
-        }
-        if (smoke != null)
-        {
-            Burst(smoke, CombatArtNames.Smoke, 8, 0.8f, 1.2f);
-            smoke.SpeedMin = 0.3f; smoke.SpeedMax = 1.2f;
-            smoke.SizeStart = 0.4f; smoke.SizeEnd = 1f;
-            smoke.ColourStart = new Rgba(150, 130, 160, 210); smoke.ColourEnd = new Rgba(70, 56, 84, 0);
-            smoke.Gravity = new Vector2(0f, 0.6f);
-            smoke.SpinMax = 90f;
-            smoke.Direction = 90f; smoke.Spread = 180f;
-        }
+        if (debris != null) Debris(debris, 10, 0.8f, 1.2f, 1.5f, 4.5f, 0.2f, 0.12f, -6f, 600f);
+        if (smoke != null) Smoke(smoke, 8, 0.8f, 1.2f, 0.3f, 1.2f, 0.4f, 1f, new Rgba(150, 130, 160, 210), new Rgba(70, 56, 84, 0), 0.6f, 90f);
         return sparks;
     }
 
@@ -222,27 +204,35 @@ public static class CombatClips
         fire.Gravity = Vector2.Zero;
         fire.SpinMax = 0f;
         fire.Direction = 90f; fire.Spread = 180f;
-        if (debris != null)
-        {
-            Burst(debris, CombatArtNames.Debris, 20, 1f, 1.5f);
-            debris.SpeedMin = 2f; debris.SpeedMax = 6f;
-            debris.SizeStart = 0.3f; debris.SizeEnd = 0.18f;
-            debris.ColourStart = new Rgba(220, 224, 240); debris.ColourEnd = new Rgba(120, 120, 150, 0);
-            debris.Gravity = new Vector2(0f, -5f);
-            debris.SpinMax = 540f;
-            debris.Direction = 90f; debris.Spread = 180f;
-        }
-        if (smoke != null)
-        {
-            Burst(smoke, CombatArtNames.Smoke, 14, 1f, 1.5f);
-            smoke.SpeedMin = 0.4f; smoke.SpeedMax = 1.6f;
-            smoke.SizeStart = 0.8f; smoke.SizeEnd = 2f;
-            smoke.ColourStart = new Rgba(150, 126, 160, 200); smoke.ColourEnd = new Rgba(60, 46, 76, 0);
-            smoke.Gravity = new Vector2(0f, 0.5f);
-            smoke.SpinMax = 60f;
-            smoke.Direction = 90f; smoke.Spread = 180f;
-        }
+        if (debris != null) Debris(debris, 20, 1f, 1.5f, 2f, 6f, 0.3f, 0.18f, -5f, 540f);
+        if (smoke != null) Smoke(smoke, 14, 1f, 1.5f, 0.4f, 1.6f, 0.8f, 2f, new Rgba(150, 126, 160, 200), new Rgba(60, 46, 76, 0), 0.5f, 60f);
         return fire;
+    }
+
+    /// <summary>Metal shards flung out in every direction, falling and spinning.</summary>
+    private static void Debris(ParticleEffect e, int count, float lifeMin, float lifeMax, float speedMin, float speedMax,
+        float sizeStart, float sizeEnd, float gravityY, float spin)
+    {
+        Burst(e, CombatArtNames.Debris, count, lifeMin, lifeMax);
+        e.SpeedMin = speedMin; e.SpeedMax = speedMax;
+        e.SizeStart = sizeStart; e.SizeEnd = sizeEnd;
+        e.ColourStart = new Rgba(220, 224, 240); e.ColourEnd = new Rgba(120, 120, 150, 0);
+        e.Gravity = new Vector2(0f, gravityY);
+        e.SpinMax = spin;
+        e.Direction = 90f; e.Spread = 180f;
+    }
+
+    /// <summary>A slow cloud that swells and rises as it fades.</summary>
+    private static void Smoke(ParticleEffect e, int count, float lifeMin, float lifeMax, float speedMin, float speedMax,
+        float sizeStart, float sizeEnd, Rgba from, Rgba to, float rise, float spin)
+    {
+        Burst(e, CombatArtNames.Smoke, count, lifeMin, lifeMax);
+        e.SpeedMin = speedMin; e.SpeedMax = speedMax;
+        e.SizeStart = sizeStart; e.SizeEnd = sizeEnd;
+        e.ColourStart = from; e.ColourEnd = to;
+        e.Gravity = new Vector2(0f, rise);
+        e.SpinMax = spin;
+        e.Direction = 90f; e.Spread = 180f;
     }
 
     /// <summary>One burst of <paramref name="count"/> particles, no stream, no looping.</summary>
