@@ -21,6 +21,18 @@ public sealed class GameManagerBehavior : GameBehaviour
 {
     public const int EndlessLevel = 40;
 
+    /// <summary>
+    /// The most rockets a resumed run brings back: three digits, what the stock counters have
+    /// room for, and far beyond what a run earns (one per 100000 points or ten waves).
+    /// </summary>
+    public const int MaxResumedRockets = 999;
+
+    /// <summary>The most lives a resumed run brings back; its label shows one more, still three digits.</summary>
+    public const int MaxResumedLives = 998;
+
+    /// <summary>Gun styles are 0 … 3.</summary>
+    public const int TopStyle = 3;
+
     private static readonly WaitSeconds DefeatDelay = new(0.2f);
     private static readonly WaitSeconds VictoryDelay = new(0.5f);
     private static readonly WaitSeconds DeathGrace = new(0.2f);
@@ -297,35 +309,41 @@ public sealed class GameManagerBehavior : GameBehaviour
         if (Saved.GetInt(SavedState.SaveScore) >= 1 && Saved.GetInt(SavedState.EndLess) == 1) ResumeEndless();
     }
 
-    /// <summary>Restores the endless run saved at the last wave boundary, in its fixed order.</summary>
+    /// <summary>
+    /// Restores the endless run saved at the last wave boundary, in its fixed order. Stocks, gun
+    /// power, style and the fire's pace are taken only within what play can produce, so a damaged
+    /// store cannot leave a ship that never fires, an overflowing counter or eggs that never fall.
+    /// </summary>
     private void ResumeEndless()
     {
+        var log = World.Log;
         Score = Saved.GetInt(SavedState.SaveScore);
         TIME = Saved.GetInt(SavedState.SaveTime);
         var savedWave = Saved.GetInt(SavedState.SaveWave);
         Wave = savedWave;
         var levelManager = World.Find(ObjectNames.LevelManager)?.GetComponent<LevelManager>();
         if (levelManager != null) levelManager.level_current = savedWave;
-        var savedPower = Saved.GetInt(SavedState.SavePower);
+        var savedPower = Saved.GetIntInRange(SavedState.SavePower, 1, Player.TopGunLevel, log);
         Power = savedPower;
         var ship = player ?? World.FindWithTag(Tags.Player)?.GetComponent<Player>();
         if (ship != null) ship.valuegun = savedPower;
-        var savedHealth = Saved.GetInt(SavedState.SaveHealth);
+        var savedHealth = Saved.GetIntInRange(SavedState.SaveHealth, 0, MaxResumedLives, log);
         healthPlayerEndless = savedHealth;
         Hud.Write(text_heart, Hud.StockPrefix, savedHealth + 1);
-        var rockets = Saved.GetInt(SavedState.SaveRocket);
+        var rockets = Saved.GetIntInRange(SavedState.SaveRocket, 0, MaxResumedRockets, log);
         Saved.SetInt(SavedState.Rocket, rockets);
         Hud.Write(text_rocket, Hud.StockPrefix, rockets);
-        var style = Saved.GetInt(SavedState.SaveStype);
+        var style = Saved.GetIntInRange(SavedState.SaveStype, 0, TopStyle, log);
         if (style != 0) ship?.ChangeStypeGun(style);
         count_bonusRocket = score / 100000;
         count_bonusheart = score / 125000;
         var fire = World.Find(ObjectNames.ChickenHouse)?.GetComponent<RandomBulletEnemy>();
         if (fire != null)
         {
-            fire.timeSpawnBullet = Saved.GetFloat(SavedState.SaveTimeSpawn);
-            fire.minSpeedBullet = Saved.GetFloat(SavedState.SaveMinSpeed);
-            fire.maxSpeedBullet = Saved.GetFloat(SavedState.SaveMaxSpeed);
+            // A value that is no interval or speed keeps the level's own.
+            fire.timeSpawnBullet = Saved.GetPositiveFloat(SavedState.SaveTimeSpawn, fire.timeSpawnBullet, log);
+            fire.minSpeedBullet = Saved.GetPositiveFloat(SavedState.SaveMinSpeed, fire.minSpeedBullet, log);
+            fire.maxSpeedBullet = Saved.GetPositiveFloat(SavedState.SaveMaxSpeed, fire.maxSpeedBullet, log);
         }
     }
 

@@ -120,7 +120,7 @@ public sealed class Player : GameBehaviour, IDragHandler
             timePower = PowerUpSeconds;
             valuegun = gameManager?.Power ?? valuegun;
             Power = false;
-            animator?.ResetTrigger(AnimationParameters.Play);
+            if (animator != null) StopWarning(animator);
             if (FlyPower != null)
             {
                 if (FlyPower.ChildCount > 0) FlyPower.GetChild(0).SetActive(true);
@@ -128,6 +128,18 @@ public sealed class Player : GameBehaviour, IDragHandler
                 FlyPower.SetActive(false);
             }
         }
+    }
+
+    /// <summary>
+    /// Sets "play" to false. A trigger's clip runs on after the trigger is consumed, and setting a
+    /// parameter to the value it already reads stops nothing; left running, the flicker would
+    /// carry on into the next power-up the moment the visual is shown again.
+    /// </summary>
+    private static void StopWarning(Animator animator)
+    {
+        if (animator.IsPlaying(AnimationParameters.Play) && !animator.GetBool(AnimationParameters.Play))
+            animator.SetBool(AnimationParameters.Play, true);
+        animator.SetBool(AnimationParameters.Play, false);
     }
 
     /// <summary>The ship's centre jumps under touch 0; no clamping, smoothing or offset.</summary>

@@ -93,6 +93,32 @@ public sealed class SavedState
     public void SetFloat(string key, float value) => store.SetFloat(key, value);
     public void SetString(string key, string value) => store.SetString(key, value ?? "");
 
+    /// <summary>
+    /// Reads an int that play only ever leaves within <paramref name="min"/> … <paramref name="max"/>.
+    /// A stored value outside (a damaged or edited store) is brought to the nearest bound with one
+    /// log line; a value inside is returned exactly as stored.
+    /// </summary>
+    public int GetIntInRange(string key, int min, int max, ILog log)
+    {
+        var v = GetInt(key);
+        if (v >= min && v <= max) return v;
+        var kept = Math.Clamp(v, min, max);
+        log.Warn(string.Create(CultureInfo.InvariantCulture, $"saved \"{key}\" is {v}, outside {min} … {max}; using {kept}"));
+        return kept;
+    }
+
+    /// <summary>
+    /// Reads a float that play only ever leaves finite and above 0 (an interval or a speed). Any
+    /// other stored value gives <paramref name="fallback"/> with one log line.
+    /// </summary>
+    public float GetPositiveFloat(string key, float fallback, ILog log)
+    {
+        var v = GetFloat(key);
+        if (float.IsFinite(v) && v > 0f) return v;
+        log.Warn(string.Create(CultureInfo.InvariantCulture, $"saved \"{key}\" is {v}, not a finite value above 0; using {fallback}"));
+        return fallback;
+    }
+
     /// <summary>Reads, adds and writes back in one step (32-bit, wrapping like the game's arithmetic).</summary>
     public int AddInt(string key, int amount)
     {

@@ -10,7 +10,8 @@ namespace Quillmoor.Game.Weapons;
 /// <summary>A falling pickup; touching the ship changes its gun by <see cref="valueItem"/>.</summary>
 public sealed class MoveItem : StraightFlyer
 {
-    public float speed = 2f;
+    /// <summary>Fall speed in world units per second; only the template gives it.</summary>
+    public float speed;
     public int valueItem;
     public Template? EF_TakeItem;
 

@@ -13,7 +13,9 @@ namespace Quillmoor.Game.Weapons;
 public sealed class BulletBehavior : StraightFlyer
 {
     public float speed = 5f;
-    public int damage = 1;
+
+    /// <summary>Hit points taken per hit; only the template gives it.</summary>
+    public int damage;
     public Template? BossDie_EF;
     public GameManagerBehavior? gameManager;
 
@@ -61,7 +63,9 @@ public sealed class BulletBehavior : StraightFlyer
 public sealed class Rocket : StraightFlyer
 {
     public float speed = 4f;
-    public int damage = 1;
+
+    /// <summary>Hit points taken per contact; only the template gives it.</summary>
+    public int damage;
     public int count;
     public Template? BossDie_EF;
     public Template? EF_rocket;

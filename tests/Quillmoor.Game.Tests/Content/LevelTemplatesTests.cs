@@ -137,4 +137,26 @@ public sealed class LevelTemplatesTests
         Assert.Equal((new Vector3(0f, -6f, 0f), new Vector3(0f, 12f, 0f)), (rocket.startPosition, rocket.targetPosition));
         Assert.Same(CombatTemplates.RocketBlastEffect, rocket.EF_rocket);
     }
+
+    [Fact]
+    public void Speeds_and_damage_without_a_construction_default_start_at_0_and_come_from_the_templates()
+    {
+        var bullet = new BulletBehavior();
+        var rocket = new Quillmoor.Game.Weapons.Rocket();
+        var item = new MoveItem();
+        Assert.Equal((5f, 0), (bullet.speed, bullet.damage));
+        Assert.Equal((4f, 0, 0), (rocket.speed, rocket.damage, rocket.count));
+        Assert.Equal((0f, 0), (item.speed, item.valueItem));
+
+        var world = new World();
+        (float, int) Bullet(Template t) => t.Build(world).GetComponent<BulletBehavior>() is { } b ? (b.speed, b.damage) : default;
+        Assert.Equal((12f, 1), Bullet(CombatTemplates.BulletStyle1));
+        Assert.Equal((14f, 1), Bullet(CombatTemplates.BulletStyle2));
+        Assert.Equal([(11f, 1), (11f, 2), (11f, 3), (11f, 4)], CombatTemplates.BulletStyle3.Select(Bullet));
+        Assert.Equal([(12f, 1), (12f, 2), (12f, 3), (12f, 4)], CombatTemplates.BulletStyle4.Select(Bullet));
+        var built = CombatTemplates.Rocket.Build(world).GetComponent<Quillmoor.Game.Weapons.Rocket>()!;
+        Assert.Equal((7f, 20), (built.speed, built.damage));
+        Template[] pickups = [.. CombatTemplates.GunPickups, CombatTemplates.PickupLevelUp, CombatTemplates.PickupPower];
+        Assert.All(pickups, t => Assert.Equal(2f, t.Build(world).GetComponent<MoveItem>()!.speed));
+    }
 }

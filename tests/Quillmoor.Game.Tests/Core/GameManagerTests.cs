@@ -216,6 +216,107 @@ public sealed class GameManagerTests
         Assert.Equal("波 : 13", gm.currentWaveEndLessInscenes!.Text);
     }
 
+    private static LevelFixture ResumeWith(Action<SavedState> damage)
+    {
+        var level = LevelFixture.Endless(s =>
+        {
+            s.SetInt(SavedState.SaveScore, 1000);
+            s.SetInt(SavedState.SaveWave, 3);
+            s.SetInt(SavedState.SavePower, 5);
+            s.SetInt(SavedState.SaveHealth, 2);
+            s.SetInt(SavedState.SaveRocket, 4);
+            s.SetInt(SavedState.SaveStype, 1);
+            s.SetFloat(SavedState.SaveTimeSpawn, 0.75f);
+            s.SetFloat(SavedState.SaveMinSpeed, 3.5f);
+            s.SetFloat(SavedState.SaveMaxSpeed, 6.25f);
+            damage(s);
+        });
+        level.Manager.MaxWave = 100;
+        level.Step();
+        return level;
+    }
+
+    private static int LogLinesAbout(LevelFixture level, string key) =>
+        level.Log.Lines.Count(l => l.Message.Contains('"' + key + '"', StringComparison.Ordinal));
+
+    [Theory]
+    // key, stored value, value play resumes with, what its HUD label shows ("" for none)
+    [InlineData(SavedState.SaveHealth, int.MaxValue, 998, "X 999")]
+    [InlineData(SavedState.SaveHealth, int.MinValue, 0, "X 1")]
+    [InlineData(SavedState.SaveHealth, -1, 0, "X 1")]
+    [InlineData(SavedState.SaveHealth, 0, 0, "X 1")]
+    [InlineData(SavedState.SaveHealth, 998, 998, "X 999")]
+    [InlineData(SavedState.SaveRocket, int.MaxValue, 999, "X 999")]
+    [InlineData(SavedState.SaveRocket, -1, 0, "X 0")]
+    [InlineData(SavedState.SaveRocket, 0, 0, "X 0")]
+    [InlineData(SavedState.SaveRocket, 999, 999, "X 999")]
+    [InlineData(SavedState.SavePower, int.MaxValue, 12, "威力 : 12")]
+    [InlineData(SavedState.SavePower, 13, 12, "威力 : 12")]
+    [InlineData(SavedState.SavePower, 0, 1, "威力 : 1")]
+    [InlineData(SavedState.SavePower, -1, 1, "威力 : 1")]
+    [InlineData(SavedState.SavePower, 1, 1, "威力 : 1")]
+    [InlineData(SavedState.SavePower, 12, 12, "威力 : 12")]
+    [InlineData(SavedState.SaveStype, 13, 3, "")]
+    [InlineData(SavedState.SaveStype, -1, 0, "")]
+    [InlineData(SavedState.SaveStype, 3, 3, "")]
+    public void A_resume_takes_stocks_power_and_style_only_within_what_play_can_reach(string key, int stored, int resumed, string label)
+    {
+        var level = ResumeWith(s => s.SetInt(key, stored));
+        var gm = level.Manager;
+        var ship = level.Ship;
+        switch (key)
+        {
+            case SavedState.SaveHealth:
+                Assert.Equal(resumed, gm.healthPlayerEndless);
+                Assert.Equal(label, gm.text_heart!.Text);
+                break;
+            case SavedState.SaveRocket:
+                Assert.Equal(resumed, level.Saved.GetInt(SavedState.Rocket));
+                Assert.Equal(label, gm.text_rocket!.Text);
+                break;
+            case SavedState.SavePower:
+                Assert.Equal((resumed, resumed), (gm.Power, ship.valuegun));
+                Assert.Equal(label, gm.powerText!.Text);
+                break;
+            case SavedState.SaveStype:
+                Assert.Equal(resumed, ship.numberStypeLast);
+                Assert.Equal(Enumerable.Range(0, 4).Select(i => i == resumed), ship.StypeGun.Select(o => o!.ActiveSelf));
+                break;
+        }
+        Assert.Equal(stored == resumed ? 0 : 1, LogLinesAbout(level, key));
+        // The ship still fires (the endless shell has no guns of its own; a gun level outside
+        // 1 … 12 has no volley).
+        Quillmoor.Game.Scenes.ShipBuilder.Arm(ship);
+        level.Advance(0.5f);
+        var bullets = new List<Quillmoor.Game.Weapons.BulletBehavior>();
+        level.World.FindAllOf(bullets);
+        Assert.NotEmpty(bullets);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    [InlineData(-1f)]
+    [InlineData(0f)]
+    public void A_resume_keeps_the_levels_own_fire_pace_for_a_saved_value_that_is_no_interval_or_speed(float stored)
+    {
+        var plain = LevelFixture.Endless();
+        plain.Step();
+        var own = plain.World.Find("ChickenHouse")!.GetComponent<Quillmoor.Game.Enemies.RandomBulletEnemy>()!;
+
+        string[] keys = [SavedState.SaveTimeSpawn, SavedState.SaveMinSpeed, SavedState.SaveMaxSpeed];
+        var level = ResumeWith(s =>
+        {
+            foreach (var k in keys) s.SetFloat(k, stored);
+        });
+        var fire = level.World.Find("ChickenHouse")!.GetComponent<Quillmoor.Game.Enemies.RandomBulletEnemy>()!;
+        Assert.Equal((own.timeSpawnBullet, own.minSpeedBullet, own.maxSpeedBullet), (fire.timeSpawnBullet, fire.minSpeedBullet, fire.maxSpeedBullet));
+        Assert.All(keys, k => Assert.Equal(1, LogLinesAbout(level, k)));
+        // The other values of the run are untouched.
+        Assert.Equal((5, 2, 1), (level.Manager.Power, level.Manager.healthPlayerEndless, level.Ship.numberStypeLast));
+    }
+
     [Fact]
     public void A_campaign_level_never_resumes_an_endless_run()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillmoor.Engine.Core;
 using Quillmoor.Engine.Effects;
 using Quillmoor.Engine.Input;
+using Quillmoor.Engine.Rendering;
 using Quillmoor.Game.Core;
 using Quillmoor.Game.Play;
 using Quillmoor.Game.Progress;
@@ -91,6 +92,47 @@ public sealed class PlayerTests
         Assert.Equal(Player.PowerUpSeconds, ship.timePower);
         Assert.False(ship.FlyPower.ActiveSelf);
         Assert.True(ship.FlyPower.GetChild(0).ActiveSelf && ship.FlyPower.GetChild(1).ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_warning_ends_with_the_power_up_and_the_next_one_starts_with_both_flames(bool endedByHit)
+    {
+        var (level, ship, _) = Start();
+        var fly = ship.FlyPower!;
+        var animator = fly.GetComponent<Animator>()!;
+        ship.TakePowerBullet();
+        if (endedByHit)
+        {
+            level.Advance(1f);
+            ship.timePower = 0f; // what an unshielded hit does
+            level.Step();
+        }
+        else
+        {
+            level.Advance(Player.PowerUpSeconds + 0.1f);
+        }
+        Assert.False(ship.Power);
+        Assert.False(fly.ActiveSelf);
+        Assert.False(animator.IsPlaying(AnimationParameters.Play));
+
+        ship.TakePowerBullet();
+        var warnings = animator.TriggerCount(AnimationParameters.Play);
+        // Every frame up to the last second and a half: no warning, both flames on screen.
+        var frames = (int)((Player.PowerUpSeconds - Player.PowerUpWarningSeconds) / Clock.StepSeconds) - 1;
+        for (var i = 0; i < frames; i++)
+        {
+            level.Step();
+            for (var c = 0; c < 2; c++)
+            {
+                var flame = fly.GetChild(c);
+                Assert.True(flame.ActiveInHierarchy, $"flame {c} hidden on frame {i}");
+                Assert.True(flame.GetComponent<SpriteRenderer>()!.Visible);
+            }
+            Assert.False(animator.IsPlaying(AnimationParameters.Play));
+        }
+        Assert.Equal(warnings, animator.TriggerCount(AnimationParameters.Play));
     }
 
     [Fact]
