@@ -246,7 +246,7 @@ public sealed class GameManagerBehavior : GameBehaviour
 
     // ---- lifecycle -------------------------------------------------------------------------
 
-    protected override void OnCreated() => SendMsgAndroidUtil.Instance(World).ClickOpenUIBtn("OrvelLogo", true);
+    protected override void OnCreated() => SendMsgAndroidUtil.Instance.ClickOpenUIBtn("OrvelLogo", true);
 
     protected override void OnActivated()
     {
