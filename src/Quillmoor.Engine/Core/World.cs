@@ -236,7 +236,7 @@ public sealed class World
             p?.Mark(StepPhase.FirstFrames);
             Physics.ReportContacts();          // 4
             p?.Mark(StepPhase.Contacts);
-            p?.Add(StepPhase.ContactDetection, Physics.LastDetectionTime);
+            p?.Add(StepPhase.ContactDetection, Physics.LastDetectionTicks);
             Ui.DeliverPointer();               // 5
             RunFrames();
             p?.Mark(StepPhase.Frames);
