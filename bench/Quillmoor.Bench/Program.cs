@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Quillmoor.Bench;
+using Quillmoor.Engine.Core;
 using Quillmoor.Engine.Physics;
 
 // The engine's step with 2,000 moving objects with trigger areas, and its contact detection
@@ -9,34 +10,37 @@ const int WarmUp = 600;
 const int Steps = 1200;
 const int AllPairsSteps = 60;
 
+var clock = new MeasuringClock(Stopwatch.GetTimestamp, Stopwatch.Frequency);
 var grid = CrowdScene.Build(Objects);
+grid.Profile = new StepProfile(clock);
 for (var i = 0; i < WarmUp; i++) grid.Step();
 
-var gridDetection = TimeSpan.Zero;
+long gridDetection = 0;
 var started = Stopwatch.GetTimestamp();
 var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
 for (var i = 0; i < Steps; i++)
 {
     grid.Step();
-    gridDetection += grid.Physics.LastDetectionTime;
+    gridDetection += grid.Physics.LastDetectionTicks;
 }
 var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
 var elapsed = Stopwatch.GetElapsedTime(started);
 
 var allPairs = CrowdScene.Build(Objects, broadPhase: BroadPhase.AllPairs);
+allPairs.Profile = new StepProfile(clock);
 for (var i = 0; i < 10; i++) allPairs.Step();
-var allPairsDetection = TimeSpan.Zero;
+long allPairsDetection = 0;
 for (var i = 0; i < AllPairsSteps; i++)
 {
     allPairs.Step();
-    allPairsDetection += allPairs.Physics.LastDetectionTime;
+    allPairsDetection += allPairs.Physics.LastDetectionTicks;
 }
 
 var stepMicros = elapsed.TotalMicroseconds / Steps;
 var perObject = stepMicros / Objects;
 var bytesPerStep = allocated / (double)Steps;
-var gridMicros = gridDetection.TotalMicroseconds / Steps;
-var allPairsMicros = allPairsDetection.TotalMicroseconds / AllPairsSteps;
+var gridMicros = gridDetection * 1e6 / Stopwatch.Frequency / Steps;
+var allPairsMicros = allPairsDetection * 1e6 / Stopwatch.Frequency / AllPairsSteps;
 var speedUp = allPairsMicros / gridMicros;
 
 Console.WriteLine($"objects                      {Objects}");

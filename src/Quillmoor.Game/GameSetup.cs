@@ -39,14 +39,14 @@ public static class GameSetup
     /// </summary>
     public static void StartAudioManagers(World world)
     {
-        if (MusicManager.Music != null && SoundManager.Sound != null) return;
+        if (MusicManager.Of(world) != null && SoundManager.Of(world) != null) return;
         var audio = (Func<GameAudio>)world.Extensions[typeof(GameAudio)];
         world.BeginBuild();
         try
         {
             var clips = audio();
-            if (MusicManager.Music == null) MainScene.BuildMusicManager(world, clips);
-            if (SoundManager.Sound == null) MainScene.BuildSoundManager(world, clips);
+            if (MusicManager.Of(world) == null) MainScene.BuildMusicManager(world, clips);
+            if (SoundManager.Of(world) == null) MainScene.BuildSoundManager(world, clips);
         }
         finally { world.EndBuild(); }
     }
@@ -54,7 +54,6 @@ public static class GameSetup
     public static void Install(World world, Func<GameAudio> audio)
     {
         world.Extensions[typeof(GameAudio)] = audio;
-        ResetSharedInstances();
         SandboxArt.Paint(world.Pictures);
         PlayArt.Paint(world.Pictures);
         CombatArt.Paint(world.Pictures);
@@ -62,14 +61,5 @@ public static class GameSetup
         world.Scenes.Register(StressScene.Name, StressScene.Build);
         world.Scenes.Register(SceneNames.Main, w => MainScene.Build(w, audio()));
         LevelScene.Register(world.Scenes);
-    }
-
-    /// <summary>The class-wide references belong to one world; a new world starts without them.</summary>
-    public static void ResetSharedInstances()
-    {
-        MusicManager.Reset();
-        SoundManager.Reset();
-        Player.Reset();
-        SendMsgAndroidUtil.Reset();
     }
 }

@@ -204,7 +204,7 @@ public static class Commands
 
         // The sound bank is synthesised on the thread pool while the store opens and the window
         // comes up; the first scene waits for it only if it is not ready by then.
-        var sounds = SoundBank.BuildAsync();
+        var sounds = Task.Run(SoundBank.Build);
         using var store = FileStore.Open(dataDir, log);
         using var web = new DesktopWebClient(log);
         var world = GameSetup.CreateWorld(new WorldServices

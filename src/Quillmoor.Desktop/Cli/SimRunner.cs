@@ -120,7 +120,7 @@ public static class SimRunner
         // Only the steps are timed: the autopilot's thinking before each one is timed apart and
         // taken off. The phase profile costs a few clock reads per step, so it is asked for.
         var measured = 0;
-        var profile = phases ? world.Profile = new StepProfile() : null;
+        var profile = phases ? world.Profile = new StepProfile(new MeasuringClock(Stopwatch.GetTimestamp, Stopwatch.Frequency)) : null;
         long beforeTicks = 0;
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var started = Stopwatch.GetTimestamp();

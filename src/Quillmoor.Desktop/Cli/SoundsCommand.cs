@@ -25,7 +25,7 @@ public static class SoundsCommand
         IReadOnlyList<string> files;
         try
         {
-            files = bank.ExportAll(outputDirectory);
+            files = ExportAll(bank, outputDirectory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -38,5 +38,20 @@ public static class SoundsCommand
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{files[i]}  {clips[i].Duration:F2} s"));
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{files.Count} files; synthesised in {built:F0} ms"));
         return 0;
+    }
+
+    /// <summary>Writes every clip as NAME.wav into <paramref name="directory"/> (created if missing); returns the paths written.</summary>
+    public static IReadOnlyList<string> ExportAll(SoundBank bank, string directory)
+    {
+        Directory.CreateDirectory(directory);
+        var files = new List<string>(bank.All.Count);
+        foreach (var clip in bank.All)
+        {
+            var path = Path.Combine(directory, clip.Name + ".wav");
+            using (var f = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None))
+                WavFile.Write(f, clip);
+            files.Add(path);
+        }
+        return files;
     }
 }

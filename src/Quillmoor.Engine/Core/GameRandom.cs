@@ -1,5 +1,8 @@
 namespace Quillmoor.Engine.Core;
 
+// The one place System.Random may be used: always with the world's seed.
+#pragma warning disable RS0030
+
 /// <summary>
 /// The one random source of a world, seeded, so a run with the same seed plays the same.
 /// Integer ranges exclude the upper bound; float ranges include both bounds.
@@ -28,3 +31,4 @@ public sealed class GameRandom
     /// <summary>A float in [0, 1].</summary>
     public float Value() => Range(0f, 1f);
 }
+#pragma warning restore RS0030

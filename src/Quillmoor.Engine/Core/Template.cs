@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Quillmoor.Engine.Core;
 
 /// <summary>
@@ -13,6 +15,10 @@ public sealed class Template
     }
 
     public string Name { get; }
+
+    /// <summary>The template's own position: where a copy appears when its creator places it "at
+    /// the template's position" (the chicken spawners do). The origin unless set.</summary>
+    public Vector3 Position { get; init; }
 
     /// <summary>Creates the object (with children and components) in the given world.</summary>
     public Func<World, SceneObject> Build { get; }

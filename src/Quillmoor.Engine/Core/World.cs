@@ -36,7 +36,7 @@ public sealed class World
     private readonly List<SceneObject> persistentRoots = new();
     private readonly List<SceneObject> wakeQueue = new();
     private readonly HashSet<string> reportedFailures = new(StringComparer.Ordinal);
-    private static readonly Dictionary<Type, bool> FrameOverrides = new();
+    private readonly Dictionary<Type, bool> frameOverrides = new();
     private int buildDepth;
     private int nextObjectId = 1;
     private bool frameReceiversDirty;
@@ -105,6 +105,9 @@ public sealed class World
 
     /// <summary>Per-object data other systems attach (for instance the game's object pool).</summary>
     public Dictionary<Type, object> Extensions { get; } = new();
+
+    /// <summary>The game's one-per-world objects, reached from anywhere in this world.</summary>
+    public SharedInstances Shared { get; } = new();
 
     // ---- objects -----------------------------------------------------------------------------
 
@@ -233,7 +236,7 @@ public sealed class World
             p?.Mark(StepPhase.FirstFrames);
             Physics.ReportContacts();          // 4
             p?.Mark(StepPhase.Contacts);
-            p?.Add(StepPhase.ContactDetection, Physics.LastDetectionTime);
+            p?.Add(StepPhase.ContactDetection, Physics.LastDetectionTicks);
             Ui.DeliverPointer();               // 5
             RunFrames();
             p?.Mark(StepPhase.Frames);
@@ -460,15 +463,12 @@ public sealed class World
             Log.Error($"{c.GetType().Name}.{hook} on '{c.Owner?.Name}' failed and was skipped: {e.GetType().Name}: {e.Message}");
     }
 
-    private static bool ReceivesFrames(Type t)
+    private bool ReceivesFrames(Type t)
     {
-        lock (FrameOverrides)
-        {
-            if (FrameOverrides.TryGetValue(t, out var yes)) return yes;
-            var m = t.GetMethod(nameof(Component.OnFrame), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
-            yes = m != null && m.DeclaringType != typeof(Component);
-            FrameOverrides[t] = yes;
-            return yes;
-        }
+        if (frameOverrides.TryGetValue(t, out var yes)) return yes;
+        var m = t.GetMethod(nameof(Component.OnFrame), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        yes = m != null && m.DeclaringType != typeof(Component);
+        frameOverrides[t] = yes;
+        return yes;
     }
 }

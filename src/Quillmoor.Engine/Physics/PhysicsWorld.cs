@@ -115,12 +115,14 @@ public sealed class PhysicsWorld
         Array.Resize(ref isLarge, n);
     }
 
-    /// <summary>Time the last step's contact detection took (without the handlers it called).</summary>
-    public TimeSpan LastDetectionTime { get; private set; }
+    /// <summary>Clock ticks the last step's contact detection took (without the handlers it
+    /// called), measured only while the world has a <see cref="World.Profile"/>; 0 otherwise.</summary>
+    public long LastDetectionTicks { get; private set; }
 
     internal void ReportContacts()
     {
-        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var clock = world.Profile?.Clock;
+        var started = clock?.Now() ?? 0;
         (touchingBefore, touching) = (touching, touchingBefore);
         touching.Clear();
         beganCount = 0;
@@ -131,7 +133,7 @@ public sealed class PhysicsWorld
             if (BroadPhase == BroadPhase.Grid) GridPairs();
             else AllPairs();
         }
-        LastDetectionTime = System.Diagnostics.Stopwatch.GetElapsedTime(started);
+        LastDetectionTicks = clock == null ? 0 : clock.Now() - started;
         Dispatch();
     }
 

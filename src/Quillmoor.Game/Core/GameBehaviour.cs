@@ -10,6 +10,12 @@ public abstract class GameBehaviour : Behaviour
 
     protected ObjectPool Pool => ObjectPool.Of(World);
 
+    // The class-wide references, resolved in this behaviour's world (see SharedReferences).
+    protected SoundManagerReference SoundManager => new(World);
+    protected MusicManagerReference MusicManager => new(World);
+    protected PlayerReference Player => new(World);
+    protected HostBridgeReference SendMsgAndroidUtil => new(World);
+
     /// <summary>Shows (activates) or hides (deactivates) an object that may be unset.</summary>
     protected static void Show(SceneObject? o, bool shown = true) => o?.SetActive(shown);
 

@@ -258,7 +258,7 @@ public sealed class GameManagerBehavior : GameBehaviour
 
     // ---- lifecycle -------------------------------------------------------------------------
 
-    protected override void OnCreated() => SendMsgAndroidUtil.Instance(World).ClickOpenUIBtn("OrvelLogo", true);
+    protected override void OnCreated() => SendMsgAndroidUtil.Instance.ClickOpenUIBtn("OrvelLogo", true);
 
     protected override void OnActivated()
     {
@@ -323,7 +323,7 @@ public sealed class GameManagerBehavior : GameBehaviour
         Wave = savedWave;
         var levelManager = World.Find(ObjectNames.LevelManager)?.GetComponent<LevelManager>();
         if (levelManager != null) levelManager.level_current = savedWave;
-        var savedPower = Saved.GetIntInRange(SavedState.SavePower, 1, Player.TopGunLevel, log);
+        var savedPower = Saved.GetIntInRange(SavedState.SavePower, 1, Play.Player.TopGunLevel, log);
         Power = savedPower;
         var ship = player ?? World.FindWithTag(Tags.Player)?.GetComponent<Player>();
         if (ship != null) ship.valuegun = savedPower;

@@ -27,13 +27,13 @@ public static class ShipHit
         if (!livesLeft)
         {
             (p.Owner.Parent ?? p.Owner).SetActive(false);
-            SoundManager.Sound?.SoundGun.Stop();
+            SoundManager.Of(world)?.SoundGun.Stop();
         }
         // Ends a running power-up on the ship's next frame.
         p.Power = true;
         p.timePower = 0f;
         gameManager?.Defeat();
-        SoundManager.Sound?.Sound_PlayerDie();
+        SoundManager.Of(world)?.Sound_PlayerDie();
         if (effect != null) ObjectPool.Of(world).Spawn(effect, p.Owner.Position);
     }
 

@@ -12,8 +12,8 @@ namespace Quillmoor.Game.Menus;
 /// </summary>
 public sealed class MusicManager : GameBehaviour
 {
-    /// <summary>The one live music manager, or none.</summary>
-    public static MusicManager? Music { get; private set; }
+    /// <summary>The live music manager of <paramref name="world"/>, or none (behaviours say <c>MusicManager.Music</c>).</summary>
+    public static MusicManager? Of(World world) => world.Shared.Get<MusicManager>();
 
     /// <summary>[0] main-menu theme, [1] level-map theme.</summary>
     public List<SoundClip> audioMusic = new();
@@ -21,16 +21,15 @@ public sealed class MusicManager : GameBehaviour
     public List<SoundClip> sound_Boss = new();
     public List<SoundClip> Music_LevelClip = new();
 
-    internal static void Reset() => Music = null;
-
     protected override void OnCreated()
     {
-        if (Music == null || Music.Owner.IsDestroyed || Music.World != World)
+        var music = MusicManager.Music;
+        if (music == null)
         {
             World.KeepAcrossScenes(Owner);
-            Music = this;
+            World.Shared.Set(this);
         }
-        else if (Music != this)
+        else if (music != this)
         {
             Pool.Recycle(Owner);
         }
@@ -38,12 +37,12 @@ public sealed class MusicManager : GameBehaviour
 
     protected override void OnActivated()
     {
-        if (Music == this) Music_Main();
+        if (MusicManager.Music == this) Music_Main();
     }
 
     protected override void OnFirstFrame()
     {
-        if (Music != this) return;
+        if (MusicManager.Music != this) return;
         if (Saved.GetInt(SavedState.Music) == 1) MusicOn();
         else MusicOff();
         World.FindObjectOf<GPPS>()?.LDConect();
@@ -51,7 +50,7 @@ public sealed class MusicManager : GameBehaviour
 
     protected override void OnDestroyed()
     {
-        if (Music == this) Music = null;
+        World.Shared.Clear(this);
     }
 
     public void Music_Main() => PlayTrack(audioMusic, 0);

@@ -1,4 +1,5 @@
 using Quillmoor.Engine.Audio;
+using Quillmoor.Engine.Core;
 using Quillmoor.Game.Core;
 using Quillmoor.Game.Progress;
 
@@ -12,8 +13,8 @@ namespace Quillmoor.Game.Menus;
 /// </summary>
 public sealed class SoundManager : GameBehaviour
 {
-    /// <summary>The one live sound manager, or none.</summary>
-    public static SoundManager? Sound { get; private set; }
+    /// <summary>The live sound manager of <paramref name="world"/>, or none (behaviours say <c>SoundManager.Sound</c>).</summary>
+    public static SoundManager? Of(World world) => world.Shared.Get<SoundManager>();
 
     /// <summary>The fixed effects by index: click, victory, defeat, rocket, egg drop, boss death,
     /// count-up tick, pickup, gun 1, gun 2, gun 3, stone break, bonus, gun 4.</summary>
@@ -23,16 +24,15 @@ public sealed class SoundManager : GameBehaviour
     public SoundPlayer SoundGame = null!;
     public SoundPlayer SoundGun = null!;
 
-    internal static void Reset() => Sound = null;
-
     protected override void OnCreated()
     {
-        if (Sound == null || Sound.Owner.IsDestroyed || Sound.World != World)
+        var sound = SoundManager.Sound;
+        if (sound == null)
         {
             World.KeepAcrossScenes(Owner);
-            Sound = this;
+            World.Shared.Set(this);
         }
-        else if (Sound != this)
+        else if (sound != this)
         {
             Pool.Recycle(Owner);
         }
@@ -40,14 +40,14 @@ public sealed class SoundManager : GameBehaviour
 
     protected override void OnFirstFrame()
     {
-        if (Sound != this) return;
+        if (SoundManager.Sound != this) return;
         if (Saved.GetInt(SavedState.Sound) == 1) SoundOn();
         else SoundOff();
     }
 
     protected override void OnDestroyed()
     {
-        if (Sound == this) Sound = null;
+        World.Shared.Clear(this);
     }
 
     public void Sound_ClickButton() => OneShot(0);

@@ -28,8 +28,9 @@ public sealed class Player : GameBehaviour, IDragHandler
     /// <summary>The gun-style objects by style; only the active one is shown.</summary>
     public SceneObject?[] StypeGun = new SceneObject?[4];
 
-    /// <summary>The ship of the current scene, from its first frame on.</summary>
-    public static Player? instance { get; private set; }
+    /// <summary>The ship of <paramref name="world"/>'s current scene, from its first frame on
+    /// (behaviours say <c>Player.instance</c>).</summary>
+    public static Player? Of(World world) => world.Shared.Get<Player>();
 
     public GameManagerBehavior? gameManager;
 
@@ -48,18 +49,16 @@ public sealed class Player : GameBehaviour, IDragHandler
     /// <summary>Seconds left in the power-up.</summary>
     public float timePower = PowerUpSeconds;
 
-    internal static void Reset() => instance = null;
-
     protected override void OnCreated() =>
         gameManager = World.Find(ObjectNames.GameManager)?.GetComponent<GameManagerBehavior>();
 
-    protected override void OnFirstFrame() => instance = this;
+    protected override void OnFirstFrame() => World.Shared.Set(this);
 
     protected override void OnActivated() => StartIngame();
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        World.Shared.Clear(this);
     }
 
     /// <summary>Puts up the shield bought in the shop, once.</summary>
@@ -205,6 +204,6 @@ public sealed class ShipKeyboard : GameBehaviour
         var camera = World.Camera;
         var x = Math.Clamp(p.X + step.X, camera.Centre.X - camera.HalfWidth + Margin.X, camera.Centre.X + camera.HalfWidth - Margin.X);
         var y = Math.Clamp(p.Y + step.Y, camera.Centre.Y - camera.HalfHeight + Margin.Y, camera.Centre.Y + camera.HalfHeight - Margin.Y);
-        root.Position = new Vector3(x, y, Player.ShipZ);
+        root.Position = new Vector3(x, y, Play.Player.ShipZ);
     }
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Quillmoor.Engine.Core;
 using Quillmoor.Game.Core;
 using Quillmoor.Game.Enemies;
@@ -87,7 +86,7 @@ public sealed class SpawnChicken : GameBehaviour
         if (!check_NextWave || i >= prefabs.Length) return;
 
         var template = prefabs[i];
-        var copy = Pool.Spawn(template, TemplatePositions.Of(template));
+        var copy = Pool.Spawn(template, template.Position);
         var chicken = copy.GetComponent<MoveEnemy>();
         if (chicken != null)
         {
@@ -125,24 +124,6 @@ public sealed class SpawnChicken : GameBehaviour
         }
         return null;
     }
-}
-
-/// <summary>
-/// A template's own position: where a copy appears when its creator uses "the template's own
-/// position" (the spawners do). Templates that never set one sit at the origin.
-/// </summary>
-public static class TemplatePositions
-{
-    private sealed class Box
-    {
-        public Vector3 Value;
-    }
-
-    private static readonly ConditionalWeakTable<Template, Box> Positions = new();
-
-    public static void Set(Template template, Vector3 position) => Positions.AddOrUpdate(template, new Box { Value = position });
-
-    public static Vector3 Of(Template template) => Positions.TryGetValue(template, out var box) ? box.Value : Vector3.Zero;
 }
 
 /// <summary>Reveals pre-placed chickens one by one, one every 0.05 s.</summary>

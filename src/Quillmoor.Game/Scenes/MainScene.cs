@@ -39,7 +39,7 @@ public static class MainScene
 
     private static void StartScene(World world, string scene)
     {
-        SoundManager.Sound?.Sound_ClickButton();
+        SoundManager.Of(world)?.Sound_ClickButton();
         world.Scenes.Load(scene);
     }
 

@@ -44,8 +44,8 @@ public static class StressScene
             var ship = World.FindWithTag(Tags.Player)?.GetComponent<Player>();
             if (ship == null) return;
             ship.ChangeStypeGun(1);
-            ship.valuegun = Player.TopGunLevel;
-            if (ship.gameManager != null) ship.gameManager.Power = Player.TopGunLevel;
+            ship.valuegun = Play.Player.TopGunLevel;
+            if (ship.gameManager != null) ship.gameManager.Power = Play.Player.TopGunLevel;
             // Nothing may end the measurement: the ship takes no hits.
             ship.saveZone = false;
             World.FindWithTag(Tags.Player)!.GetComponent<Engine.Physics.Collider>()!.Enabled = false;

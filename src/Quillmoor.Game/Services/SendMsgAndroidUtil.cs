@@ -9,21 +9,17 @@ namespace Quillmoor.Game.Services;
 /// </summary>
 public sealed class SendMsgAndroidUtil : Behaviour
 {
-    private static SendMsgAndroidUtil? instance;
-
-    /// <summary>The bridge of the world, created on first use.</summary>
-    public static SendMsgAndroidUtil Instance(World world)
+    /// <summary>The bridge of the world, created on first use (behaviours say <c>SendMsgAndroidUtil.Instance</c>).</summary>
+    public static SendMsgAndroidUtil For(World world)
     {
-        if (instance != null && instance.World == world && !instance.Owner.IsDestroyed) return instance;
+        var bridge = world.Shared.Get<SendMsgAndroidUtil>();
+        if (bridge != null) return bridge;
         var util = world.CreateObject(ObjectNames.Util);
-        var bridge = util.Add(new SendMsgAndroidUtil());
+        bridge = util.Add(new SendMsgAndroidUtil());
         world.KeepAcrossScenes(util);
-        instance = bridge;
+        world.Shared.Set(bridge);
         return bridge;
     }
-
-    /// <summary>Forgets the bridge of an earlier world.</summary>
-    internal static void Reset() => instance = null;
 
     /// <summary>Sends "Open" + name (or "Close" + name).</summary>
     public void ClickOpenUIBtn(string uiName, bool isOpen)
@@ -34,6 +30,6 @@ public sealed class SendMsgAndroidUtil : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        World.Shared.Clear(this);
     }
 }

@@ -15,7 +15,9 @@ public abstract class Gun : GameBehaviour
 {
     public float fireRate = 0.2f;
     public float lastShotTime;
-    public SceneObject? Player;
+    // The ship body this gun reads its level from; hides the base's class-wide ship reference,
+    // which a gun reaches through GunFiring instead.
+    public new SceneObject? Player;
     public GameManagerBehavior? gameManager;
     public Vector3 startPosition;
     public Vector3 endPosition;
@@ -44,7 +46,7 @@ public abstract class Gun : GameBehaviour
     /// <summary>Places one bullet from the ship-relative start to the ship-relative target.</summary>
     protected void Place(Template? bullet, float startX, float startY, float targetX, bool angled)
     {
-        if (!GunFiring.TryShipPosition(Player, out var ship)) return;
+        if (!GunFiring.TryShipPosition(World, Player, out var ship)) return;
         startPosition = new Vector3(ship.X + startX, ship.Y + startY, 0f);
         endPosition = new Vector3(ship.X + targetX, ship.Y + GunVolleys.TargetHeight, 0f);
         GunFiring.Place(World, bullet, startPosition, endPosition, angled);
@@ -63,7 +65,7 @@ public sealed class GunShotStype1 : Gun
 
     public override void Shoot()
     {
-        var volley = GunVolleys.Style1(GunFiring.GunLevel(Player));
+        var volley = GunVolleys.Style1(GunFiring.GunLevel(World, Player));
         for (var i = 0; i < volley.Length; i++)
         {
             var shot = volley[i];
@@ -88,7 +90,7 @@ public sealed class GunShotStype2 : Gun
 
     public override void Shoot()
     {
-        var level = GunFiring.GunLevel(Player);
+        var level = GunFiring.GunLevel(World, Player);
         // The new rate governs the wait before the next volley; the first one waited for the scene's.
         if (GunVolleys.IsLevel(level)) fireRate = GunVolleys.Style2FireRate(level);
         var volley = GunVolleys.Style2(level);
@@ -109,7 +111,7 @@ public abstract class PoweredGun : Gun
 
     public override void Shoot()
     {
-        var volley = GunVolleys.Style34(GunFiring.GunLevel(Player));
+        var volley = GunVolleys.Style34(GunFiring.GunLevel(World, Player));
         for (var i = 0; i < volley.Length; i++)
         {
             var shot = volley[i];
@@ -158,12 +160,12 @@ internal static class GunFiring
         now - lastShotTime > fireRate && gameManager is not { gameOver: true };
 
     /// <summary>The ship's gun level: from the gun's ship body, else the current ship; 0 without one.</summary>
-    internal static int GunLevel(SceneObject? shipBody) =>
-        (shipBody?.GetComponent<Ship>() ?? Ship.instance)?.valuegun ?? 0;
+    internal static int GunLevel(World world, SceneObject? shipBody) =>
+        (shipBody?.GetComponent<Ship>() ?? Ship.Of(world))?.valuegun ?? 0;
 
-    internal static bool TryShipPosition(SceneObject? shipBody, out Vector3 position)
+    internal static bool TryShipPosition(World world, SceneObject? shipBody, out Vector3 position)
     {
-        var body = shipBody ?? Ship.instance?.Owner;
+        var body = shipBody ?? Ship.Of(world)?.Owner;
         position = body?.Position ?? default;
         return body != null;
     }

@@ -153,7 +153,7 @@ internal static class EnemyHits
         var value = chicken.ChickenValue;
         chicken.ScoreAdd();
         ObjectPool.Of(world).Recycle(chicken.Owner);
-        var sound = SoundManager.Sound;
+        var sound = SoundManager.Of(world);
         if (sound != null)
         {
             if (value == 2) sound.Sound_StoneDestroy();
@@ -176,6 +176,6 @@ internal static class EnemyHits
         var pool = ObjectPool.Of(world);
         pool.Recycle(boss.Owner);
         if (bossDieEffect != null) pool.Spawn(bossDieEffect, at);
-        SoundManager.Sound?.Sound_BossDie();
+        SoundManager.Of(world)?.Sound_BossDie();
     }
 }

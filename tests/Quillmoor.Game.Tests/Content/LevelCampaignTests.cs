@@ -60,7 +60,7 @@ public sealed class LevelCampaignTests
         var data = CampaignLevels.All[number];
         var result = BotRun.Play(level.World, 600f, afterStep: w =>
         {
-            if (Player.instance is { } ship) ship.saveZone = true;
+            if (Player.Of(w) is { } ship) ship.saveZone = true;
         });
         Assert.Equal(BotOutcome.Victory, result.Outcome);
         Assert.Equal(data.Waves.Count, result.WavesCleared);

@@ -18,7 +18,6 @@ public sealed class LevelTemplatesTests
 {
     private static (World World, ObjectPool Pool, Player Ship) Field()
     {
-        GameSetup.ResetSharedInstances();
         var world = GameSetup.CreateWorld(new WorldServices());
         ObjectPool? pool = null;
         Player? ship = null;
@@ -58,7 +57,7 @@ public sealed class LevelTemplatesTests
         Assert.Equal(flaps, animator.IsPlaying(CombatClips.FlapParameter));
         animator.SetTrigger(AnimationParameters.Hit);
         Assert.True(animator.IsPlaying(AnimationParameters.Hit));
-        Assert.Equal(CombatTemplates.ChickenHome, TemplatePositions.Of(CombatTemplates.ChickenById(id)));
+        Assert.Equal(CombatTemplates.ChickenHome, CombatTemplates.ChickenById(id).Position);
     }
 
     [Fact]

@@ -186,22 +186,4 @@ public sealed class SoundBankTests(SoundBankFixture fixture) : IClassFixture<Sou
     }
 
     private static string Tag(byte[] b, int at) => System.Text.Encoding.ASCII.GetString(b, at, 4);
-
-    [Fact]
-    public void Export_writes_every_clip_as_its_name_into_a_new_folder()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "quillmoor-sounds-" + Guid.NewGuid().ToString("N"), "nested");
-        try
-        {
-            var files = Bank.ExportAll(dir);
-            Assert.Equal(Bank.All.Select(c => Path.Combine(dir, c.Name + ".wav")), files);
-            for (var i = 0; i < files.Count; i++)
-                Assert.Equal(44 + 2L * Bank.All[i].Samples.Length, new FileInfo(files[i]).Length);
-        }
-        finally
-        {
-            var root = Path.GetDirectoryName(dir)!;
-            if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
-        }
-    }
 }

@@ -1,6 +1,7 @@
 using Quillmoor.Engine.Audio;
 using Quillmoor.Game.Content;
 using Quillmoor.Game.Menus;
+using Quillmoor.Game.Play;
 using Quillmoor.Game.Progress;
 using Quillmoor.Game.Scenes;
 
@@ -35,7 +36,7 @@ public sealed class AudioManagerTests
     {
         var menu = Menu(music);
         menu.Step();
-        var m = MusicManager.Music!;
+        var m = MusicManager.Of(menu.World)!;
         Assert.Equal("menu", m.MusicBG.Clip!.Name);
         Assert.True(m.MusicBG.IsPlaying);
         Assert.Equal(muted, m.MusicBG.Mute);
@@ -46,7 +47,7 @@ public sealed class AudioManagerTests
     {
         var menu = Menu();
         menu.Step();
-        var m = MusicManager.Music!;
+        var m = MusicManager.Of(menu.World)!;
         menu.World.Audio.ClearHistory();
         m.MusicOff();
         menu.Step(30);
@@ -60,7 +61,7 @@ public sealed class AudioManagerTests
     {
         var menu = Menu(sound: 0);
         menu.Step();
-        var s = SoundManager.Sound!;
+        var s = SoundManager.Of(menu.World)!;
         Assert.True(s.SoundGame.Mute && s.SoundGun.Mute);
         s.Sound_ClickButton();
         var click = menu.World.Audio.History[^1];
@@ -90,7 +91,7 @@ public sealed class AudioManagerTests
     {
         var menu = Menu();
         menu.Step();
-        var s = SoundManager.Sound!;
+        var s = SoundManager.Of(menu.World)!;
         typeof(SoundManager).GetMethod(operation)!.Invoke(s, null);
         var e = menu.World.Audio.History[^1];
         Assert.Equal("effect" + index, e.Clip!.Name);
@@ -103,7 +104,7 @@ public sealed class AudioManagerTests
     {
         var menu = Menu();
         menu.Step();
-        var s = SoundManager.Sound!;
+        var s = SoundManager.Of(menu.World)!;
         s.Sound_Timecount();
         menu.Step(10);
         s.Sound_GunStype2();
@@ -116,7 +117,7 @@ public sealed class AudioManagerTests
     {
         var menu = Menu();
         menu.Step();
-        var s = SoundManager.Sound!;
+        var s = SoundManager.Of(menu.World)!;
         menu.World.Audio.ClearHistory();
         s.Sound_ChickenDie();
         var first = s.SoundGame.Pitch;
@@ -139,8 +140,8 @@ public sealed class AudioManagerTests
         menu.Step();
         for (var i = 0; i < 5; i++)
         {
-            MusicManager.Music!.Music_Level();
-            Assert.Equal("level0", MusicManager.Music.MusicBG.Clip!.Name);
+            MusicManager.Of(menu.World)!.Music_Level();
+            Assert.Equal("level0", MusicManager.Of(menu.World)!.MusicBG.Clip!.Name);
         }
     }
 
@@ -149,19 +150,44 @@ public sealed class AudioManagerTests
     {
         var menu = Menu();
         menu.Step();
-        var music = MusicManager.Music!;
-        var sound = SoundManager.Sound!;
+        var music = MusicManager.Of(menu.World)!;
+        var sound = SoundManager.Of(menu.World)!;
         menu.World.Scenes.LoadNow(SceneNames.Level(1));
         menu.Step();
-        Assert.Same(music, MusicManager.Music);
+        Assert.Same(music, MusicManager.Of(menu.World));
         Assert.StartsWith("level", music.MusicBG.Clip!.Name);
         menu.World.Scenes.LoadNow(SceneNames.Main);
         menu.Step();
-        Assert.Same(music, MusicManager.Music);
-        Assert.Same(sound, SoundManager.Sound);
+        Assert.Same(music, MusicManager.Of(menu.World));
+        Assert.Same(sound, SoundManager.Of(menu.World));
         Assert.Single(menu.World.PersistentRoots, r => r.Name == "MusicManager");
         Assert.Single(menu.World.PersistentRoots, r => r.Name == "SoundManager");
         Assert.Equal("menu", music.MusicBG.Clip!.Name);
+    }
+
+    [Fact]
+    public void Each_world_has_its_own_shared_managers_and_ship()
+    {
+        // Two games side by side (as tests run in parallel): a manager or ship made in one is never
+        // the one the other reaches, and destroying one world's leaves the other's in place.
+        var a = Menu();
+        var b = Menu();
+        a.Step();
+        b.Step();
+        Assert.NotNull(SoundManager.Of(a.World));
+        Assert.NotSame(SoundManager.Of(a.World), SoundManager.Of(b.World));
+        Assert.NotSame(MusicManager.Of(a.World), MusicManager.Of(b.World));
+        Assert.Same(a.World, SoundManager.Of(a.World)!.World);
+
+        a.World.Scenes.LoadNow(SceneNames.Level(1));
+        a.Step();
+        Assert.NotNull(Player.Of(a.World));
+        Assert.Null(Player.Of(b.World));
+
+        a.World.Destroy(SoundManager.Of(a.World)!.Owner);
+        a.Step();
+        Assert.Null(SoundManager.Of(a.World));
+        Assert.NotNull(SoundManager.Of(b.World));
     }
 
     [Fact]
@@ -171,8 +197,8 @@ public sealed class AudioManagerTests
         level.Step(30);
         level.Manager.Defeat();
         level.Step(30);
-        Assert.Null(MusicManager.Music);
-        Assert.Null(SoundManager.Sound);
+        Assert.Null(MusicManager.Of(level.World));
+        Assert.Null(SoundManager.Of(level.World));
         Assert.True(level.Manager.panel_Defeat!.ActiveSelf);
     }
 }

@@ -22,7 +22,7 @@ public sealed class PlayerTests
     public void The_ship_is_the_instance_from_its_first_frame()
     {
         var (_, ship, gm) = Start();
-        Assert.Same(ship, Player.instance);
+        Assert.Same(ship, Player.Of(ship.World));
         Assert.Same(gm, ship.gameManager);
         Assert.Equal(ObjectNames.PlayerRoot, ship.Owner.Parent!.Name);
     }

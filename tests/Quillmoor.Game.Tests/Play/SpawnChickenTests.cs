@@ -31,8 +31,7 @@ internal sealed class SpawnField
             o.LocalPosition = OwnPosition;
             o.Add(new MoveEnemy { Heath = templateHeath, loop = templateLoop, waypoints = TemplatePath, speed = 1f });
             return o;
-        });
-        TemplatePositions.Set(Chicken, OwnPosition);
+        }) { Position = OwnPosition };
         World.Scenes.Register("Spawn", w =>
         {
             w.CreateObject(ObjectNames.ObjectPool).Add(new ObjectPool());

@@ -34,8 +34,7 @@ internal sealed class Arena
 
     public Arena(params Template[] pooled)
     {
-        // No pictures or scenes of the game are needed here, only its shared references reset.
-        GameSetup.ResetSharedInstances();
+        // No pictures or scenes of the game are needed here.
         World = new World(new WorldServices { Log = Log });
         World.Scenes.Register("Arena", w =>
         {

@@ -60,7 +60,8 @@ public static class CombatArt
     /// <summary>
     /// Paints every combat picture into <paramref name="pictures"/>. The groups of pictures do
     /// not depend on each other, so they are painted side by side, each into a library of its
-    /// own, and then added in one fixed order.
+    /// own, and then added in one fixed order: the same pictures whichever group ends first, and
+    /// nothing runs on once this returns.
     /// </summary>
     public static void Paint(PictureLibrary pictures)
     {
@@ -72,14 +73,7 @@ public static class CombatArt
             PaintStone, PaintEggs, PaintHomingShot, PaintBullets, PaintRocket, PaintBlast, PaintPickups, PaintEffects,
         ];
         var painted = new PictureLibrary[groups.Length];
-        var others = new Task[groups.Length - 1];
-        for (var i = 1; i < groups.Length; i++)
-        {
-            var k = i;
-            others[i - 1] = Task.Run(() => painted[k] = PaintGroup(groups[k]));
-        }
-        painted[0] = PaintGroup(groups[0]);
-        Task.WaitAll(others);
+        Parallel.For(0, groups.Length, i => painted[i] = PaintGroup(groups[i]));
         foreach (var group in painted)
             foreach (var picture in group.All)
                 pictures.Add(picture);

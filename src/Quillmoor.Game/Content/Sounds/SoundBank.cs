@@ -106,21 +106,4 @@ public sealed class SoundBank
         for (var i = 0; i < effects.Length; i++) effects[i] = results[at++][0];
         return new SoundBank(effects, chickens, hits, main, map, levels, bosses);
     }
-
-    /// <summary><see cref="Build"/> on a background thread.</summary>
-    public static Task<SoundBank> BuildAsync() => Task.Run(Build);
-
-    /// <summary>Writes every clip as NAME.wav into <paramref name="directory"/> (created if missing); returns the paths written.</summary>
-    public IReadOnlyList<string> ExportAll(string directory)
-    {
-        Directory.CreateDirectory(directory);
-        var files = new List<string>(All.Count);
-        foreach (var clip in All)
-        {
-            var path = Path.Combine(directory, clip.Name + ".wav");
-            WavFile.Write(path, clip);
-            files.Add(path);
-        }
-        return files;
-    }
 }

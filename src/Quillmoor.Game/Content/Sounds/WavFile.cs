@@ -45,11 +45,4 @@ public static class WavFile
             stream.Write(chunk, 0, 2 * n);
         }
     }
-
-    /// <summary>Writes <paramref name="clip"/> to <paramref name="path"/>, replacing any file there.</summary>
-    public static void Write(string path, SoundClip clip)
-    {
-        using var f = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
-        Write(f, clip);
-    }
 }

@@ -219,8 +219,7 @@ public static class CombatTemplates
             o.Add(new MoveEnemy { scoreBonus = scoreBonus, Heath = heath, ChickenValue = value, EF_PlayerDie = ShipExplosionEffect });
             if (shooter) o.Add(new InstanBulletHunt { bulletHuntPrefab = HomingShot });
             return o;
-        });
-        TemplatePositions.Set(template, ChickenHome);
+        }) { Position = ChickenHome };
         return template;
     }
 
