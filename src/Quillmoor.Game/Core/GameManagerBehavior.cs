@@ -33,6 +33,12 @@ public sealed class GameManagerBehavior : GameBehaviour
     /// <summary>Gun styles are 0 … 3.</summary>
     public const int TopStyle = 3;
 
+    /// <summary>
+    /// The highest score and time a resumed run brings back: nine digits fit the counters, and a
+    /// run far from the 32-bit limit cannot wrap to a negative number with its next kill or second.
+    /// </summary>
+    public const int MaxResumedCount = 999_999_999;
+
     private static readonly WaitSeconds DefeatDelay = new(0.2f);
     private static readonly WaitSeconds VictoryDelay = new(0.5f);
     private static readonly WaitSeconds DeathGrace = new(0.2f);
@@ -317,11 +323,12 @@ public sealed class GameManagerBehavior : GameBehaviour
     private void ResumeEndless()
     {
         var log = World.Log;
-        Score = Saved.GetInt(SavedState.SaveScore);
-        TIME = Saved.GetInt(SavedState.SaveTime);
-        var savedWave = Saved.GetInt(SavedState.SaveWave);
-        Wave = savedWave;
+        Score = Saved.GetIntInRange(SavedState.SaveScore, 1, MaxResumedCount, log);
+        TIME = Saved.GetIntInRange(SavedState.SaveTime, 0, MaxResumedCount, log);
         var levelManager = World.Find(ObjectNames.LevelManager)?.GetComponent<LevelManager>();
+        var lastWave = levelManager is { Level.Length: > 0 } ? levelManager.Level.Length - 1 : MaxResumedCount;
+        var savedWave = Saved.GetIntInRange(SavedState.SaveWave, 0, lastWave, log);
+        Wave = savedWave;
         if (levelManager != null) levelManager.level_current = savedWave;
         var savedPower = Saved.GetIntInRange(SavedState.SavePower, 1, Play.Player.TopGunLevel, log);
         Power = savedPower;

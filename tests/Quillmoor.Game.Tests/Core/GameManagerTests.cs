@@ -259,6 +259,12 @@ public sealed class GameManagerTests
     [InlineData(SavedState.SaveStype, 13, 3, "")]
     [InlineData(SavedState.SaveStype, -1, 0, "")]
     [InlineData(SavedState.SaveStype, 3, 3, "")]
+    [InlineData(SavedState.SaveScore, int.MaxValue, 999_999_999, "分数 : 999999999")]
+    [InlineData(SavedState.SaveScore, 1, 1, "分数 : 1")]
+    [InlineData(SavedState.SaveTime, -7, 0, "时间 : ")]
+    [InlineData(SavedState.SaveTime, int.MaxValue, 999_999_999, "时间 : ")]
+    [InlineData(SavedState.SaveWave, -1, 0, "")]
+    [InlineData(SavedState.SaveWave, int.MinValue, 0, "")]
     public void A_resume_takes_stocks_power_and_style_only_within_what_play_can_reach(string key, int stored, int resumed, string label)
     {
         var level = ResumeWith(s => s.SetInt(key, stored));
@@ -277,6 +283,18 @@ public sealed class GameManagerTests
             case SavedState.SavePower:
                 Assert.Equal((resumed, resumed), (gm.Power, ship.valuegun));
                 Assert.Equal(label, gm.powerText!.Text);
+                break;
+            case SavedState.SaveScore:
+                Assert.Equal(resumed, gm.Score);
+                Assert.Equal(label, gm.scoreIngame!.Text);
+                break;
+            case SavedState.SaveTime:
+                // The level clock may already have ticked once since the resume.
+                Assert.InRange(gm.TIME, resumed, resumed + 1);
+                Assert.Equal(label + gm.TIME, gm.timeText!.Text);
+                break;
+            case SavedState.SaveWave:
+                Assert.Equal(resumed, gm.Wave);
                 break;
             case SavedState.SaveStype:
                 Assert.Equal(resumed, ship.numberStypeLast);
