@@ -4,11 +4,15 @@ using Quillmoor.Engine.Core;
 using Quillmoor.Engine.Physics;
 
 // The engine's step with 2,000 moving objects with trigger areas, and its contact detection
-// against checking every pair, in one run. Exits 1 when a budget is missed.
+// against checking every pair, in one run; then the start-up, storage and drawing budgets.
+// Exits 1 when a budget is missed.
 const int Objects = 2000;
 const int WarmUp = 600;
 const int Steps = 1200;
 const int AllPairsSteps = 60;
+
+// First, while nothing of the art is compiled yet, as at the game's start.
+var timed = Budgets.CombatArtFirstPaint();
 
 var clock = new MeasuringClock(Stopwatch.GetTimestamp, Stopwatch.Frequency);
 var grid = CrowdScene.Build(Objects);
@@ -50,6 +54,11 @@ Console.WriteLine($"contact detection, grid      {gridMicros:0.0} µs per step (
 Console.WriteLine($"contact detection, all pairs {allPairsMicros:0.0} µs per step ({allPairs.Physics.LastPairTests} shape tests)");
 Console.WriteLine($"grid is {speedUp:0.0}× faster (budget 10×); contacts reported: {CrowdScene.Contacts(grid)}");
 
-var ok = perObject <= 1.0 && bytesPerStep == 0 && speedUp >= 10;
+timed &= Budgets.PlayArtPaint();
+timed &= Budgets.BuiltInGlyphs64();
+timed &= Budgets.StoreSaveLatency();
+timed &= Budgets.WindowSprites();
+
+var ok = perObject <= 1.0 && bytesPerStep == 0 && speedUp >= 10 && timed;
 Console.WriteLine(ok ? "all budgets met" : "a budget was missed");
 return ok ? 0 : 1;

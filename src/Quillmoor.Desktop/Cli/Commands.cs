@@ -15,7 +15,7 @@ public static class Commands
     public const int Failed = 1;
     public const int BadUsage = 2;
 
-    private static readonly HashSet<string> CommandNames = new(StringComparer.Ordinal) { "play", "sim", "shot", "sounds" };
+    private static readonly HashSet<string> CommandNames = new(StringComparer.Ordinal) { "play", "sim", "shot", "sounds", "art" };
     private static readonly HashSet<string> Switches = new(StringComparer.Ordinal) { "json", "verbose", "bot", "phases" };
 
     public const string MainHelp = """
@@ -26,6 +26,7 @@ public static class Commands
                quillmoor sim --level N --bot [--seed S] [--max-seconds T] [--json]
                quillmoor shot --scene NAME --frames N --out FILE.png [--width W --height H]
                quillmoor sounds --out DIR
+               quillmoor art --out DIR
 
         With no command the game opens in a window. Each command explains itself with --help.
 
@@ -99,6 +100,7 @@ public static class Commands
                 "shot" => a.WantsHelp ? Help(stdout, ShotHelp) : Shot(a, stderr),
                 "play" => a.WantsHelp ? Help(stdout, PlayHelp) : Play(a, stderr),
                 "sounds" => a.WantsHelp ? Help(stdout, SoundsCommand.Help) : Sounds(a, stdout),
+                "art" => a.WantsHelp ? Help(stdout, ArtCommand.Help) : Art(a, stdout),
                 _ => a.WantsHelp ? Help(stdout, MainHelp) : Play(a, stderr),
             };
         }
@@ -125,6 +127,13 @@ public static class Commands
         var output = a.RequiredString("out");
         a.RejectUnknown();
         return SoundsCommand.Run(output, stdout);
+    }
+
+    private static int Art(Arguments a, TextWriter stdout)
+    {
+        var output = a.RequiredString("out");
+        a.RejectUnknown();
+        return ArtCommand.Run(output, stdout);
     }
 
     private static int Sim(Arguments a, TextWriter stdout, TextWriter stderr)

@@ -485,6 +485,7 @@ public sealed class FontSet : IDisposable
     {
         private readonly byte[] font;
         private readonly int[] codepoints;
+        private const int EmProbeSize = 256;
         private float pixelsPerEm = 1f;
 
         public TtfCjk(string description, byte[] font, int[] codepoints)
@@ -499,9 +500,13 @@ public sealed class FontSet : IDisposable
         public void Probe()
         {
             var glyphs = LoadGlyphs(font, 64, codepoints);
-            var em = FullWidthAdvance(glyphs);
-            if (glyphs.Count < codepoints.Length || em <= 0) throw new InvalidDataException("the font lacks some of the game's Chinese characters");
-            pixelsPerEm = 64f / em;
+            if (glyphs.Count < codepoints.Length || FullWidthAdvance(glyphs) <= 0) throw new InvalidDataException("the font lacks some of the game's Chinese characters");
+            // raylib rounds advances down to whole pixels; measured at a large size that costs
+            // well under a percent, where at a HUD's 16 px it would scale the glyphs up by 1/15.
+            var sample = codepoints.Where(cp => cp >= 0x2E80).Take(8).ToArray();
+            var em = FullWidthAdvance(LoadGlyphs(font, EmProbeSize, sample));
+            if (em <= 0) throw new InvalidDataException("the font's Chinese characters have no width");
+            pixelsPerEm = EmProbeSize / em;
         }
 
         private static float FullWidthAdvance(List<(int Codepoint, byte[] Mask, int W, int H, int OffX, int OffY, int Advance)> glyphs)
@@ -518,15 +523,21 @@ public sealed class FontSet : IDisposable
         {
             var load = Math.Max(1, (int)MathF.Round(size * pixelsPerEm));
             var glyphs = LoadGlyphs(font, load, codepoints);
+            // The em at the loaded size comes from the probe: this size's own advances are whole
+            // pixels, cut down by up to one.
+            var f = size * pixelsPerEm / load;
             var em = FullWidthAdvance(glyphs);
-            var f = em > 0 ? size / em : 1f;
             float sum = 0;
             var n = 0;
             foreach (var g in glyphs)
                 if (g.Codepoint >= 0x2E80 && g.H > 0) { sum += g.OffY + g.H * 0.5f; n++; }
             var middle = n > 0 ? sum / n : load * 0.5f;
             foreach (var g in glyphs)
-                into.Add(new RenderedGlyph(g.Codepoint, g.Mask, g.W, g.H, g.OffX * f, MathF.Round((g.OffY - middle) * f), g.W * f, g.H * f, g.Advance * f));
+            {
+                // Full-width characters advance exactly one em, as the font means them to.
+                var advance = g.Codepoint >= 0x2E80 && g.Advance == (int)em ? size : g.Advance * f;
+                into.Add(new RenderedGlyph(g.Codepoint, g.Mask, g.W, g.H, g.OffX * f, MathF.Round((g.OffY - middle) * f), g.W * f, g.H * f, advance));
+            }
         }
     }
 }

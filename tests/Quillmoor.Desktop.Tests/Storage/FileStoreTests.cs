@@ -134,7 +134,8 @@ public sealed class FileStoreTests : IDisposable
         Assert.Equal(0, store.WritesCompleted);
 
         Assert.True(WaitFor(() => store.WritesCompleted == 1, TimeSpan.FromSeconds(5)), "the writer never saved");
-        Assert.InRange(clock.Elapsed, delay * 0.9, delay + TimeSpan.FromSeconds(2));
+        // Not before its delay (how soon after it is the benchmark's measure).
+        Assert.True(clock.Elapsed >= delay * 0.9, $"saved after {clock.Elapsed.TotalMilliseconds:F0} ms");
         Assert.False(store.IsDirty);
         Assert.Equal(1, ReadJson(StorePath).GetProperty("int").GetProperty("GOLD").GetInt32());
 

@@ -158,21 +158,6 @@ public class BuiltInGlyphsTests
         Assert.Equal(64, BuiltInGlyphs.Advance(64));
     }
 
-    [Fact]
-    public void All_glyphs_rasterise_at_64px_quickly()
-    {
-        foreach (int cp in BuiltInGlyphs.Codepoints)
-            BuiltInGlyphs.Rasterize(cp, 16); // warm up the JIT
-
-        var watch = Stopwatch.StartNew();
-        foreach (int cp in BuiltInGlyphs.Codepoints)
-            BuiltInGlyphs.Rasterize(cp, 64);
-        watch.Stop();
-
-        // The start-up budget is 50 ms; leave headroom for a loaded test machine.
-        Assert.True(watch.ElapsedMilliseconds < 200, $"took {watch.ElapsedMilliseconds} ms");
-    }
-
     /// <summary>
     /// Writes every glyph at 64, 24 and 16 px to glyphs.png in the temp folder for a visual
     /// check, and verifies the file is a well-formed PNG holding exactly that image.

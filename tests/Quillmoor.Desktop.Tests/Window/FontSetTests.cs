@@ -17,8 +17,14 @@ public sealed class FontSetTests
 
     private static WindowHost OpenWindow(MemoryLog log) => new(new World(new WorldServices { Log = log }), log);
 
+    /// <summary>
+    /// What a player sees of "分数 : 12345" with whichever CJK font this machine offers (or the
+    /// built-in glyphs): one line, the Chinese about a font size tall and level with the digits,
+    /// nothing overlapping. Real fonts differ in ink size and in how their outlines round to whole
+    /// pixels, so the bounds are proportions of the size plus a pixel of rounding.
+    /// </summary>
     [DisplayFact]
-    public void Mixed_text_puts_chinese_boxes_and_capitals_on_one_middle_line()
+    public void Mixed_text_puts_chinese_and_digits_level_on_one_line_without_overlap()
     {
         var log = new MemoryLog();
         using var host = OpenWindow(log);
@@ -26,19 +32,29 @@ public sealed class FontSetTests
         output.WriteLine($"latin: {fonts.LatinSource}, chinese: {fonts.CjkSource}");
         Assert.Single(log.Lines, l => l.Message.StartsWith("text:", StringComparison.Ordinal));
 
-        foreach (var size in new[] { 20f, 40f, 57f })
+        foreach (var size in new[] { 16f, 20f, 34f, 57f })
         {
             var layout = new TextLayout();
             fonts.Layout("分数 : 12345", size, layout);
             Assert.Equal(1, layout.LineCount);
+            Assert.Equal(8, layout.GlyphCount); // 分 数 : 1 2 3 4 5
             var (chinese, digits) = (Ink(layout, 0, 2), Ink(layout, layout.GlyphCount - 5, layout.GlyphCount));
             output.WriteLine($"{size}: chinese {chinese}, digits {digits}, width {layout.Width}");
-            // Glyph boxes about one font size tall, centred on the digits' middle.
+            var middleGap = (chinese.Top + chinese.Bottom) / 2 - (digits.Top + digits.Bottom) / 2;
+            var rounding = 1.5f;
+
+            // Readable: the Chinese nearly a font size tall (the built-in boxes exactly), the
+            // digits about two thirds of it, as capitals are.
             if (fonts.UsesBuiltInCjk) Assert.Equal(size, chinese.Bottom - chinese.Top, 1);
-            Assert.InRange((chinese.Top + chinese.Bottom) / 2 - (digits.Top + digits.Bottom) / 2, -size * 0.06, size * 0.06);
-            Assert.InRange(digits.Bottom - digits.Top, size * 0.55, size * 0.8);
-            // Advances add up: five digits follow two full-width characters.
-            Assert.True(digits.Left > chinese.Right, "digits overlap the chinese");
+            else Assert.InRange(chinese.Bottom - chinese.Top, size * 0.75f, size * 1.1f + rounding);
+            Assert.InRange(digits.Bottom - digits.Top, size * 0.55f, size * 0.8f);
+            // Level: both centred on the same middle line.
+            Assert.InRange(middleGap, -size * 0.06f - rounding, size * 0.06f + rounding);
+            // No overlap: each glyph starts where the one before it ends (a pixel of antialiasing aside).
+            for (var i = 1; i < layout.GlyphCount; i++)
+                Assert.True(layout.Glyphs[i].X >= layout.Glyphs[i - 1].X + layout.Glyphs[i - 1].W - 1f,
+                    $"{size}: glyph {i} overlaps the one before it");
+            // Advances add up: five digits, a spaced colon and two full-width characters.
             Assert.InRange(layout.Width, size * 4.5, size * 7);
         }
     }

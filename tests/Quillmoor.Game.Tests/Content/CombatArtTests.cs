@@ -1,19 +1,14 @@
-using System.Diagnostics;
-using System.IO.Compression;
 using System.Numerics;
-using System.Reflection;
-using System.Text;
 using Quillmoor.Engine.Core;
 using Quillmoor.Engine.Effects;
 using Quillmoor.Engine.Rendering;
 using Quillmoor.Game.Content.Art;
 using Quillmoor.Game.Core;
-using Xunit.Abstractions;
 using static Quillmoor.Game.Content.Art.CombatArtNames;
 
 namespace Quillmoor.Game.Tests.Content;
 
-public class CombatArtTests(ITestOutputHelper output)
+public class CombatArtTests
 {
     private static readonly string[] Names = ArtFixture.NamesOf(typeof(CombatArtNames));
 
@@ -74,56 +69,17 @@ public class CombatArtTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Painting_everything_is_quick_and_comes_out_the_same_every_time()
+    public void Painting_everything_comes_out_the_same_every_time()
     {
-        // The first paint includes compiling the painting code, as it does at start-up.
-        var watch = Stopwatch.StartNew();
         var first = new PictureLibrary();
         CombatArt.Paint(first);
-        var firstMs = watch.Elapsed.TotalMilliseconds;
-        watch.Restart();
         var again = new PictureLibrary();
         CombatArt.Paint(again);
-        var againMs = watch.Elapsed.TotalMilliseconds;
-        output.WriteLine($"combat art painted in {firstMs:F1} ms (first), {againMs:F1} ms (again)");
-        Assert.True(firstMs < 500, $"painting took {firstMs:F0} ms");
 
         // The groups are painted side by side: the result must not depend on who finished first.
         Assert.Equal(first.All.Select(p => p.Name), again.All.Select(p => p.Name));
         foreach (var p in first.All)
             Assert.True(p.Pixels.AsSpan().SequenceEqual(again.Get(p.Name)!.Pixels), $"{p.Name} differs between paints");
-    }
-
-    [Fact]
-    public void Writes_a_preview_when_asked()
-    {
-        var folder = Environment.GetEnvironmentVariable("QUILLMOOR_ART_PREVIEW");
-        if (string.IsNullOrEmpty(folder)) return;
-        Directory.CreateDirectory(folder);
-        var lib = Painted.Value;
-        File.WriteAllBytes(Path.Combine(folder, "combat_sheet.png"), ContactSheet(lib).ToPng());
-        var scene = MockScene(lib);
-        File.WriteAllBytes(Path.Combine(folder, "combat_scene.png"), scene.ToPng());
-        File.WriteAllBytes(Path.Combine(folder, "combat_scene_zoom.png"), scene.Crop(20, 60, 300, 300).Zoom(2).ToPng());
-        File.WriteAllBytes(Path.Combine(folder, "combat_shots.png"), Strip(lib, 3,
-            HomingShot, BulletStyle1, BulletStyle2, BulletStyle3A, BulletStyle3D, BulletStyle4A, BulletStyle4D, Rocket, RocketFlame).ToPng());
-        File.WriteAllBytes(Path.Combine(folder, "combat_effects.png"), Strip(lib, 4, Feather, Spark, Smoke, Debris, Ring, EggGolden).ToPng());
-    }
-
-    /// <summary>A few pictures side by side at a close zoom, for detail.</summary>
-    private static CombatCanvas Strip(PictureLibrary lib, int zoom, params string[] names)
-    {
-        const int gap = 10;
-        var pics = names.Select(n => lib.Get(n)!).ToArray();
-        var c = new CombatCanvas(gap + pics.Sum(p => p.Width * zoom + gap), 2 * gap + pics.Max(p => p.Height) * zoom);
-        c.Background();
-        var x = gap;
-        foreach (var p in pics)
-        {
-            c.Draw(p, x + p.Width * zoom / 2f, c.Height / 2f, p.Width * zoom, p.Height * zoom);
-            x += p.Width * zoom + gap;
-        }
-        return c;
     }
 
     private static Vector3 Mean(Picture p)
@@ -135,76 +91,6 @@ public class CombatArtTests(ITestOutputHelper output)
             r += p.Pixels[i]; g += p.Pixels[i + 1]; b += p.Pixels[i + 2]; n++;
         }
         return new Vector3((float)(r / n), (float)(g / n), (float)(b / n));
-    }
-
-    // ---- preview ------------------------------------------------------------------------------
-
-    private static CombatCanvas ContactSheet(PictureLibrary lib)
-    {
-        const int zoom = 2, gap = 12, width = 1500;
-        var rows = new List<List<Picture>>();
-        var row = new List<Picture>();
-        var x = gap;
-        foreach (var name in Names)
-        {
-            var p = lib.Get(name)!;
-            if (x + p.Width * zoom + gap > width) { rows.Add(row); row = new List<Picture>(); x = gap; }
-            row.Add(p);
-            x += p.Width * zoom + gap;
-        }
-        rows.Add(row);
-        var height = gap + rows.Sum(r => r.Max(p => p.Height) * zoom + gap);
-        var sheet = new CombatCanvas(width, height);
-        sheet.Background();
-        var y = gap;
-        foreach (var r in rows)
-        {
-            x = gap;
-            var h = r.Max(p => p.Height) * zoom;
-            foreach (var p in r)
-            {
-                sheet.Draw(p, x + p.Width * zoom / 2f, y + h / 2f, p.Width * zoom, p.Height * zoom);
-                x += p.Width * zoom + gap;
-            }
-            y += h + gap;
-        }
-        return sheet;
-    }
-
-    /// <summary>A frame of play at the game's own scale: 96 px per world unit on the 540 × 960 canvas.</summary>
-    private static CombatCanvas MockScene(PictureLibrary lib)
-    {
-        const float ppu = 96f;
-        var c = new CombatCanvas(540, 960);
-        c.Background();
-        void Put(string name, float wx, float wy, float scale = 1f, float alpha = 1f)
-        {
-            var size = CombatArt.WorldSize[name] * scale;
-            c.Draw(lib.Get(name)!, 270 + wx * ppu, 480 - wy * ppu, size.X * ppu, size.Y * ppu, alpha);
-        }
-        string[][] rows =
-        [
-            [ChickenShooterUp, ChickenShooterMid, ChickenShooterDown, ChickenShooterMid, ChickenShooterUp],
-            [ChickenItemMid, ChickenPlainDown, ChickenPlainUp, ChickenPlainMid, ChickenItemDown],
-            [ChickenPlainUp, Stone, ChickenPlainDown, Stone, ChickenPlainMid],
-        ];
-        for (var r = 0; r < rows.Length; r++)
-            for (var i = 0; i < rows[r].Length; i++)
-                Put(rows[r][i], -1.8f + i * 0.9f, 3.6f - r * 0.75f);
-        Put(HitFlash, 0f, 2.85f, 1f, 0.8f);
-        Put(EggWhite, -1.7f, 1.3f); Put(EggBrown, 0.2f, 0.9f); Put(EggGolden, 1.1f, 1.6f);
-        Put(HomingShot, -0.8f, 0.4f);
-        Put(BulletStyle1, -2.2f, -0.4f); Put(BulletStyle1, -2.2f, 0.4f);
-        Put(BulletStyle2, -1.5f, -0.3f); Put(BulletStyle2, -1.5f, 0.5f);
-        Put(BulletStyle3A, 0.1f, -0.6f); Put(BulletStyle3B, 0.5f, -0.4f); Put(BulletStyle3C, 0.95f, -0.2f); Put(BulletStyle3D, 1.5f, 0.05f);
-        Put(BulletStyle4A, 0.1f, -1.5f); Put(BulletStyle4B, 0.5f, -1.3f); Put(BulletStyle4C, 0.95f, -1.1f); Put(BulletStyle4D, 1.5f, -0.85f);
-        Put(PickupStyle1, -2.2f, -2.2f); Put(PickupStyle2, -1.55f, -2.2f); Put(PickupStyle3, -0.9f, -2.2f);
-        Put(PickupStyle4, -2.2f, -2.85f); Put(PickupLevelUp, -1.55f, -2.85f); Put(PickupPower, -0.9f, -2.85f);
-        Put(Blast, 1.3f, -2.7f, 0.7f);
-        Put(RocketFlame, -0.1f, -3.9f); Put(Rocket, -0.1f, -3.35f);
-        Put(Feather, -0.5f, 2.2f); Put(Feather, 0.3f, 2.0f, 0.8f); Put(Spark, 0.6f, 2.3f); Put(Smoke, -2.0f, -3.9f);
-        Put(Debris, -1.4f, -3.8f); Put(Ring, 1.8f, -4.2f);
-        return c;
     }
 }
 
@@ -366,89 +252,5 @@ public class CombatClipsTests
         Assert.Equal([Spark, CombatArtNames.Debris, CombatArtNames.Smoke], new[] { sparks.Sprite, debris.Sprite, smoke.Sprite });
         CombatClips.BossExplosion(sparks, debris, smoke);
         Assert.Equal([Spark, CombatArtNames.Debris, CombatArtNames.Smoke], new[] { sparks.Sprite, debris.Sprite, smoke.Sprite });
-    }
-}
-
-/// <summary>An RGBA canvas for art previews: straight-alpha compositing with bilinear scaling.</summary>
-internal sealed class CombatCanvas(int width, int height)
-{
-    public readonly int Width = width, Height = height;
-    private readonly float[] px = new float[width * height * 4];
-
-    /// <summary>The play field's night sky: navy at the top to purple at the bottom.</summary>
-    public void Background()
-    {
-        for (var y = 0; y < Height; y++)
-        {
-            var t = y / (float)(Height - 1);
-            for (var x = 0; x < Width; x++)
-            {
-                var i = (y * Width + x) * 4;
-                px[i] = 16 + 30 * t; px[i + 1] = 20 + 4 * t; px[i + 2] = 54 + 16 * t; px[i + 3] = 255;
-            }
-        }
-    }
-
-    /// <summary>Draws the picture centred on (cx, cy), scaled to w × h.</summary>
-    public void Draw(Picture p, float cx, float cy, float w, float h, float alpha = 1f)
-    {
-        var x0 = (int)MathF.Floor(cx - w / 2);
-        var y0 = (int)MathF.Floor(cy - h / 2);
-        for (var y = Math.Max(0, y0); y < Math.Min(Height, (int)MathF.Ceiling(cy + h / 2)); y++)
-            for (var x = Math.Max(0, x0); x < Math.Min(Width, (int)MathF.Ceiling(cx + w / 2)); x++)
-            {
-                var u = (x + 0.5f - (cx - w / 2)) / w * p.Width - 0.5f;
-                var v = (y + 0.5f - (cy - h / 2)) / h * p.Height - 0.5f;
-                Sample(p, u, v, out var r, out var g, out var b, out var a);
-                a *= alpha;
-                if (a <= 0f) continue;
-                var i = (y * Width + x) * 4;
-                px[i] = r * a + px[i] * (1 - a);
-                px[i + 1] = g * a + px[i + 1] * (1 - a);
-                px[i + 2] = b * a + px[i + 2] * (1 - a);
-            }
-    }
-
-    private static void Sample(Picture p, float u, float v, out float r, out float g, out float b, out float a)
-    {
-        int ix = (int)MathF.Floor(u), iy = (int)MathF.Floor(v);
-        float fx = u - ix, fy = v - iy;
-        r = g = b = a = 0;
-        for (var k = 0; k < 4; k++)
-        {
-            int sx = ix + (k & 1), sy = iy + (k >> 1);
-            var wgt = ((k & 1) == 1 ? fx : 1 - fx) * ((k >> 1) == 1 ? fy : 1 - fy);
-            if ((uint)sx >= (uint)p.Width || (uint)sy >= (uint)p.Height || wgt == 0f) continue;
-            var c = p[sx, sy];
-            var pa = c.A / 255f * wgt;
-            r += c.R * pa; g += c.G * pa; b += c.B * pa; a += pa;
-        }
-        if (a > 0) { r /= a; g /= a; b /= a; }
-    }
-
-    public CombatCanvas Crop(int x0, int y0, int w, int h)
-    {
-        var c = new CombatCanvas(w, h);
-        for (var y = 0; y < h; y++)
-            Array.Copy(px, ((y0 + y) * Width + x0) * 4, c.px, y * w * 4, w * 4);
-        return c;
-    }
-
-    public CombatCanvas Zoom(int k)
-    {
-        var c = new CombatCanvas(Width * k, Height * k);
-        for (var y = 0; y < c.Height; y++)
-            for (var x = 0; x < c.Width; x++)
-                Array.Copy(px, ((y / k) * Width + x / k) * 4, c.px, (y * c.Width + x) * 4, 4);
-        return c;
-    }
-
-    public byte[] ToPng()
-    {
-        var rows = new byte[Height * (Width * 4 + 1)];
-        for (var y = 0; y < Height; y++)
-            for (var x = 0; x < Width * 4; x++)
-                rows[y * (Width * 4 + 1) + 1 + x] = (byte)Math.Clamp((int)MathF.Round(px[y * Width * 4 + x]), 0, 255);
-        return PreviewPng.Encode(rows, Width, Height);
     }
 }

@@ -1,0 +1,121 @@
+using System.Diagnostics;
+using System.Numerics;
+using Quillmoor.Desktop.Storage;
+using Quillmoor.Desktop.Text;
+using Quillmoor.Desktop.Window;
+using Quillmoor.Engine.Core;
+using Quillmoor.Engine.Rendering;
+using Quillmoor.Engine.Services;
+using Quillmoor.Game.Content.Art;
+
+namespace Quillmoor.Bench;
+
+/// <summary>
+/// The start-up, storage and drawing budgets, measured by the clock: each prints one line with
+/// its measure and budget and says whether it was met.
+/// </summary>
+internal static class Budgets
+{
+    /// <summary>Painting the combat art, the first time (compiling the painters included), as at start-up.</summary>
+    public static bool CombatArtFirstPaint()
+    {
+        var started = Stopwatch.GetTimestamp();
+        CombatArt.Paint(new PictureLibrary());
+        var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        return Report($"combat art, first paint        {ms:0.0} ms (budget 500)", ms <= 500);
+    }
+
+    /// <summary>Painting the play art, best of three runs.</summary>
+    public static bool PlayArtPaint()
+    {
+        var best = double.MaxValue;
+        for (var run = 0; run < 3; run++)
+        {
+            var started = Stopwatch.GetTimestamp();
+            PlayArt.Paint(new PictureLibrary());
+            best = Math.Min(best, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        }
+        return Report($"play art, paint                {best:0.0} ms (best of 3; budget 400)", best <= 400);
+    }
+
+    /// <summary>Rasterising every built-in Chinese glyph at 64 px once compiled, as the first big face does.</summary>
+    public static bool BuiltInGlyphs64()
+    {
+        foreach (var cp in BuiltInGlyphs.Codepoints) BuiltInGlyphs.Rasterize(cp, 16);
+        var started = Stopwatch.GetTimestamp();
+        foreach (var cp in BuiltInGlyphs.Codepoints) BuiltInGlyphs.Rasterize(cp, 64);
+        var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        return Report($"built-in glyphs at 64 px       {ms:0.0} ms for {BuiltInGlyphs.Codepoints.Count} (budget 50)", ms <= 50);
+    }
+
+    /// <summary>How soon after a change the background writer has it on disk (its delay plus the write).</summary>
+    public static bool StoreSaveLatency()
+    {
+        var delay = TimeSpan.FromMilliseconds(300);
+        var folder = Path.Combine(Path.GetTempPath(), "quillmoor-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var store = FileStore.Open(folder, new MemoryLog(), delay);
+            var started = Stopwatch.GetTimestamp();
+            store.SetInt("GOLD", 1);
+            while (store.WritesCompleted == 0 && Stopwatch.GetElapsedTime(started).TotalSeconds < 10) Thread.Sleep(1);
+            var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            var budget = delay.TotalMilliseconds + 250;
+            return Report($"store, a change saved after    {ms:0} ms (write delay {delay.TotalMilliseconds:0}; budget {budget:0})", store.WritesCompleted > 0 && ms <= budget);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>
+    /// 2,000 moving, turning sprites in the real window: the frame rate over 180 frames with their
+    /// steps. Needs a display (run the bench under xvfb-run); without one it is reported as skipped.
+    /// </summary>
+    public static bool WindowSprites()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("window, 2,000 sprites          skipped: no display (run under xvfb-run)");
+            return true;
+        }
+        var log = new MemoryLog();
+        var world = new World(new WorldServices { Log = log });
+        world.Pictures.Paint("ball", 32, 32, p => p.Circle(16, 16, 14, Rgba.Red));
+        var random = new Random(7);
+        for (var i = 0; i < 2000; i++)
+        {
+            var o = world.CreateObject("mover");
+            o.LocalPosition = new Vector3(random.NextSingle() * 5.4f - 2.7f, random.NextSingle() * 9.6f - 4.8f, 0);
+            o.Add(new SpriteRenderer { Sprite = "ball", Size = new Vector2(0.33f, 0.33f), Tint = new Rgba(255, (byte)random.Next(256), 80) });
+            o.Add(new Drift { Velocity = new Vector2(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f) });
+        }
+        using var host = new WindowHost(world, log);
+        host.Run(maxFrames: 30);
+        var started = Stopwatch.GetTimestamp();
+        host.Run(maxFrames: 180);
+        var fps = 180 / Stopwatch.GetElapsedTime(started).TotalSeconds;
+        return Report($"window, 2,000 sprites          {fps:0.0} fps ({host.Renderer.SpritesDrawn} drawn; budget 54)", fps >= 54);
+    }
+
+    private static bool Report(string line, bool met)
+    {
+        Console.WriteLine(met ? line : line + "  MISSED");
+        return met;
+    }
+
+    private sealed class Drift : Behaviour
+    {
+        public Vector2 Velocity;
+
+        protected override void OnFrame()
+        {
+            var p = Owner.LocalPosition + new Vector3(Velocity * World.Clock.FrameTime, 0);
+            if (MathF.Abs(p.X) > 2.8f) Velocity.X = -Velocity.X;
+            if (MathF.Abs(p.Y) > 5f) Velocity.Y = -Velocity.Y;
+            Owner.LocalPosition = p;
+            Owner.LocalRotation += 90f * World.Clock.FrameTime;
+        }
+    }
+}
