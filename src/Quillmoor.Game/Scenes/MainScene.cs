@@ -50,7 +50,7 @@ public static class MainScene
             // Greyed by the button itself while it is not interactable; its caption dims with it.
             endless.Interactable = false;
             endless.Owner.GetChild(0).GetComponent<Label>()!.Color = new Rgba(170, 170, 170);
-            Hierarchy.Label(world, EndlessButtonName + "_soon", endless.Owner, new Vector2(0, 62), new Vector2(280, 30), 22, ComingSoon, colour: new Rgba(200, 200, 200));
+            Hierarchy.Label(world, EndlessButtonName + "_soon", endless.Owner, new Vector2(0, 62), new Vector2(280, 30), 22, ComingSoon, colour: new Rgba(215, 215, 215));
         }
     }
 
