@@ -122,6 +122,13 @@ public static class Commands
         return Ok;
     }
 
+    /// <summary>A level that is only the HUD and the ship is not offered as if it could be played.</summary>
+    private static void RefuseLevelWithoutContent(string scene)
+    {
+        if (Game.Scenes.LevelScene.LevelWithoutContent(scene) is { } level)
+            throw new UsageException($"level {level} has no content yet");
+    }
+
     private static int Sounds(Arguments a, TextWriter stdout)
     {
         var output = a.RequiredString("out");
@@ -163,6 +170,7 @@ public static class Commands
         }, seed);
         var scene = world.Scenes.Resolve(sceneArg)
             ?? throw new UsageException($"unknown scene '{sceneArg}' (scenes: {string.Join(", ", world.Scenes.Names)})");
+        RefuseLevelWithoutContent(scene);
         world.Scenes.LoadNow(scene);
         var report = bot ? SimRunner.RunBot(world, frames, maxSeconds, phases) : SimRunner.Run(world, frames, phases);
         stdout.WriteLine(json ? report.ToJson() : report.ToText());
@@ -193,6 +201,7 @@ public static class Commands
         }, seed);
         var scene = world.Scenes.Resolve(sceneArg)
             ?? throw new UsageException($"unknown scene '{sceneArg}' (scenes: {string.Join(", ", world.Scenes.Names)})");
+        RefuseLevelWithoutContent(scene);
         return DesktopSession.Shot(world, scene, frames, Path.GetFullPath(output), width, height, log, stderr, bot);
     }
 
@@ -210,6 +219,7 @@ public static class Commands
         var probe = GameSetup.CreateWorld(new WorldServices(), seed);
         var scene = sceneArg == null ? GameSetup.FirstScene : probe.Scenes.Resolve(sceneArg)
             ?? throw new UsageException($"unknown scene '{sceneArg}' (scenes: {string.Join(", ", probe.Scenes.Names)})");
+        RefuseLevelWithoutContent(scene);
 
         // The sound bank is synthesised on the thread pool while the store opens and the window
         // comes up; the first scene waits for it only if it is not ready by then.

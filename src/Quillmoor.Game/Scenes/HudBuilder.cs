@@ -7,7 +7,7 @@ using Quillmoor.Game.Core;
 namespace Quillmoor.Game.Scenes;
 
 /// <summary>The level's HUD: counters along the top, the wave notices in the middle, the endless
-/// stocks and the rocket button, and (for now) plain result notices.</summary>
+/// stocks and the rocket button, and (for now) plain result notices that lead back to the menu.</summary>
 public static class HudBuilder
 {
     public const float Top = 34f;
@@ -50,8 +50,13 @@ public static class HudBuilder
 
     private static SceneObject Notice(World world, SceneObject canvas, string name, string text, Rgba colour)
     {
-        var panel = Hierarchy.Image(world, name, canvas, new Vector2(Camera.CanvasWidth / 2f, Camera.CanvasHeight / 2f), new Vector2(440, 220), ArtNames.Panel, active: false, blocks: true);
-        Hierarchy.Label(world, name + "_text", panel.Owner, Vector2.Zero, new Vector2(420, 100), 64, text, colour: colour);
+        // The whole notice is a button: it stops the pointer from reaching the field below, and
+        // a click on it, like Enter or the back key, returns to the main menu.
+        var panel = Hierarchy.Button(world, name, canvas, new Vector2(Camera.CanvasWidth / 2f, Camera.CanvasHeight / 2f), new Vector2(460, 240), ArtNames.Panel, "", 0, active: false);
+        Hierarchy.Label(world, name + "_text", panel.Owner, new Vector2(0, -30), new Vector2(420, 100), 64, text, colour: colour);
+        Hierarchy.Label(world, name + "_hint", panel.Owner, new Vector2(0, 68), new Vector2(430, 36), 20, ResultReturn.Hint);
+        var back = panel.Owner.Add(new ResultReturn());
+        panel.AddListener(back.Return);
         return panel.Owner;
     }
 }

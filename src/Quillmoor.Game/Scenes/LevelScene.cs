@@ -32,7 +32,31 @@ public static class LevelScene
             else
                 scenes.Register(SceneNames.Level(level), w => Build(w, level));
         }
-        scenes.Register(SceneNames.Endless, w => Build(w, GameManagerBehavior.EndlessLevel));
+        // The endless level plays its data once it has some, like a campaign level.
+        if (CampaignLevels.TryGet(GameManagerBehavior.EndlessLevel, out var endless))
+            scenes.Register(SceneNames.Endless, w => Build(w, endless));
+        else
+            scenes.Register(SceneNames.Endless, w => Build(w, GameManagerBehavior.EndlessLevel));
+    }
+
+    /// <summary>
+    /// The number of the level a scene name stands for when that level has nothing to play yet
+    /// (see <see cref="CampaignLevels.HasContent(int)"/>); null for a level with waves and for
+    /// every other scene. The spelling of the name does not matter, as for scene names.
+    /// </summary>
+    public static int? LevelWithoutContent(string sceneName) => LevelWithoutContent(sceneName, CampaignLevels.All);
+
+    /// <inheritdoc cref="LevelWithoutContent(string)"/>
+    public static int? LevelWithoutContent(string sceneName, IReadOnlyDictionary<int, LevelData> levels)
+    {
+        if (sceneName == null || !sceneName.StartsWith(SceneNames.LevelPrefix, StringComparison.OrdinalIgnoreCase)) return null;
+        var digits = sceneName.AsSpan(SceneNames.LevelPrefix.Length);
+        if (digits.IsEmpty || digits.Length > 2 || digits[0] == '0') return null;
+        foreach (var c in digits)
+            if (c is < '0' or > '9') return null;
+        var number = int.Parse(digits, System.Globalization.CultureInfo.InvariantCulture);
+        var isLevel = number is >= 1 and <= SceneNames.CampaignLevels || number == GameManagerBehavior.EndlessLevel;
+        return isLevel && !CampaignLevels.HasContent(number, levels) ? number : null;
     }
 
     /// <summary>The shell of a level without data: the field, the managers, the ship and the HUD.</summary>

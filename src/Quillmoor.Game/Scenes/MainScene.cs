@@ -5,6 +5,7 @@ using Quillmoor.Engine.Rendering;
 using Quillmoor.Engine.Widgets;
 using Quillmoor.Game.Content;
 using Quillmoor.Game.Content.Art;
+using Quillmoor.Game.Content.Levels;
 using Quillmoor.Game.Core;
 using Quillmoor.Game.Menus;
 
@@ -13,11 +14,20 @@ namespace Quillmoor.Game.Scenes;
 /// <summary>
 /// The main menu scene. For now a shell: the game manager (level number 0, which writes the
 /// first-run settings and starts the menu theme), the two audio managers that live on from here,
-/// the emblem, and two buttons into the levels until the full menu and the level map exist.
+/// the emblem, and two buttons into the levels until the full menu and the level map exist. The
+/// endless button waits, greyed, until the endless level has waves.
 /// </summary>
 public static class MainScene
 {
-    public static void Build(World world, GameAudio audio)
+    public const string EndlessButtonName = "btn_StartEndLess";
+    public const string ComingSoon = "coming soon";
+
+    public static void Build(World world, GameAudio audio) =>
+        Build(world, audio, CampaignLevels.HasContent(GameManagerBehavior.EndlessLevel));
+
+    /// <param name="endlessReady">Whether the endless level has waves; until it has, its button
+    /// is shown greyed and "coming soon", and does nothing.</param>
+    public static void Build(World world, GameAudio audio, bool endlessReady)
     {
         var camera = world.Camera;
         Hierarchy.Sprite(world, "Background", null, new Vector3(0, 0, 10), ArtNames.SkyBackground,
@@ -33,8 +43,15 @@ public static class MainScene
 
         var play = Hierarchy.Button(world, "btn_Start", canvas, new Vector2(Camera.CanvasWidth / 2f, 660), new Vector2(280, 90), ArtNames.MenuButton, "Play", 40);
         play.AddListener(() => StartScene(world, SceneNames.Level(1)));
-        var endless = Hierarchy.Button(world, "btn_StartEndLess", canvas, new Vector2(Camera.CanvasWidth / 2f, 780), new Vector2(280, 90), ArtNames.MenuButton, "Endless", 40);
+        var endless = Hierarchy.Button(world, EndlessButtonName, canvas, new Vector2(Camera.CanvasWidth / 2f, 780), new Vector2(280, 90), ArtNames.MenuButton, "Endless", 40);
         endless.AddListener(() => StartScene(world, SceneNames.Endless));
+        if (!endlessReady)
+        {
+            // Greyed by the button itself while it is not interactable; its caption dims with it.
+            endless.Interactable = false;
+            endless.Owner.GetChild(0).GetComponent<Label>()!.Color = new Rgba(170, 170, 170);
+            Hierarchy.Label(world, EndlessButtonName + "_soon", endless.Owner, new Vector2(0, 62), new Vector2(280, 30), 22, ComingSoon, colour: new Rgba(215, 215, 215));
+        }
     }
 
     private static void StartScene(World world, string scene)

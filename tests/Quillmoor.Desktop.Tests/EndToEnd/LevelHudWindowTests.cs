@@ -1,4 +1,8 @@
 using Quillmoor.Desktop.Tests.Window;
+using Quillmoor.Desktop.Window;
+using Quillmoor.Engine.Services;
+using Quillmoor.Game;
+using Quillmoor.Game.Scenes;
 using Xunit.Abstractions;
 
 namespace Quillmoor.Desktop.Tests.EndToEnd;
@@ -28,7 +32,16 @@ public sealed class LevelHudWindowTests
     [DisplayFact]
     public void The_endless_level_shows_lives_and_rockets_instead_of_the_level_number()
     {
-        var p = Shots.Take(output, "Level40", 30);
+        // The commands do not offer the endless level while it has no waves, so its HUD is
+        // drawn from a world made here, in the same window the shot command would open.
+        var log = new MemoryLog();
+        var world = GameSetup.CreateWorld(new WorldServices { Log = log, Store = new MemoryStore() });
+        GameSetup.StartAudioManagers(world);
+        world.Scenes.LoadNow(SceneNames.Endless);
+        var png = Shots.TempPng("level40");
+        using (var host = new WindowHost(world, log)) host.Run(30, png);
+        var (w, h, rgba) = ImageFiles.Load(png);
+        var p = new Picture(w, h, rgba);
         Assert.True(p.BrightPixels(66, 840, 130, 880) > 80, "the lives count is missing");
         Assert.True(p.BrightPixels(66, 892, 130, 932) > 80, "the rocket count is missing");
         Assert.True(p.BrightPixels(250, 14, 320, 54) > 150, "分数 is missing");

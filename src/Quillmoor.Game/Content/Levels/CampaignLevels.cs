@@ -31,6 +31,16 @@ public static class CampaignLevels
 
     public static bool TryGet(int number, out LevelData level) => All.TryGetValue(number, out level!);
 
+    /// <summary>
+    /// Whether the level (a campaign level, or 40 for the endless level) has something to play:
+    /// authored data with at least one wave. A level without it is only the HUD and the ship.
+    /// </summary>
+    public static bool HasContent(int number) => HasContent(number, All);
+
+    /// <inheritdoc cref="HasContent(int)"/>
+    public static bool HasContent(int number, IReadOnlyDictionary<int, LevelData> levels) =>
+        levels.TryGetValue(number, out var level) && level.Waves.Count > 0;
+
     // ---- level 1: the formation, its eggs, loopers and the first stones -------------------------
 
     private static LevelData Level1()
