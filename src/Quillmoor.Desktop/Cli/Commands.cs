@@ -1,5 +1,6 @@
 using Quillmoor.Desktop.Platform;
 using Quillmoor.Desktop.Storage;
+using Quillmoor.Desktop.Window;
 using Quillmoor.Engine.Core;
 using Quillmoor.Engine.Services;
 using Quillmoor.Game;
@@ -114,6 +115,11 @@ public static class Commands
             stderr.WriteLine("quillmoor: " + e.Message);
             return Failed;
         }
+        catch (WindowOpenException e)
+        {
+            stderr.WriteLine("quillmoor: cannot open a window: " + e.Message);
+            return Failed;
+        }
     }
 
     private static int Help(TextWriter stdout, string text)
@@ -160,6 +166,7 @@ public static class Commands
         var sceneArg = sceneOption ?? (level != null ? Game.Scenes.SceneNames.Level(level.Value) : throw new UsageException("option --scene (or --level) is required"));
         if (!bot && framesArg == null) throw new UsageException("option --frames is required");
         var frames = framesArg ?? 10_000_000;
+        var scene = ResolveScene(sceneArg, seed);
 
         var log = new ConsoleLog(LogLevel.Warning);
         using var store = dataDir == null ? null : FileStore.Open(dataDir, log);
@@ -168,9 +175,6 @@ public static class Commands
             Log = log,
             Store = store ?? (IKeyValueStore)new MemoryStore(),
         }, seed);
-        var scene = world.Scenes.Resolve(sceneArg)
-            ?? throw new UsageException($"unknown scene '{sceneArg}' (scenes: {string.Join(", ", world.Scenes.Names)})");
-        RefuseLevelWithoutContent(scene);
         world.Scenes.LoadNow(scene);
         var report = bot ? SimRunner.RunBot(world, frames, maxSeconds, phases) : SimRunner.Run(world, frames, phases);
         stdout.WriteLine(json ? report.ToJson() : report.ToText());
@@ -189,7 +193,9 @@ public static class Commands
         var bot = a.Flag("bot");
         a.RejectUnknown();
         if (!output.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-            throw new UsageException($"--out must name a .png file, not '{output}'");
+            throw new UsageException($"--out must name a .png file, not '{Arguments.Echo(output)}'");
+        var picture = OutputFile.Check("out", output);
+        var scene = ResolveScene(sceneArg, seed);
 
         var log = new ConsoleLog(LogLevel.Warning);
         using var store = dataDir == null ? null : FileStore.Open(dataDir, log);
@@ -199,10 +205,9 @@ public static class Commands
             Store = store ?? (IKeyValueStore)new MemoryStore(),
             Platform = new DesktopPlatform(log),
         }, seed);
-        var scene = world.Scenes.Resolve(sceneArg)
-            ?? throw new UsageException($"unknown scene '{sceneArg}' (scenes: {string.Join(", ", world.Scenes.Names)})");
-        RefuseLevelWithoutContent(scene);
-        return DesktopSession.Shot(world, scene, frames, Path.GetFullPath(output), width, height, log, stderr, bot);
+        // The picture shows what a player with this data folder would see.
+        var notice = store is { IsPersistent: false } ? NotSavingNotice : null;
+        return DesktopSession.Shot(world, scene, frames, picture, width, height, log, stderr, bot, notice);
     }
 
     private static int Play(Arguments a, TextWriter stderr)
@@ -215,16 +220,13 @@ public static class Commands
         a.RejectUnknown();
 
         var log = new ConsoleLog(verbose ? LogLevel.Debug : LogLevel.Info);
-        // Checked before the store opens, so a bad scene name costs nothing.
-        var probe = GameSetup.CreateWorld(new WorldServices(), seed);
-        var scene = sceneArg == null ? GameSetup.FirstScene : probe.Scenes.Resolve(sceneArg)
-            ?? throw new UsageException($"unknown scene '{sceneArg}' (scenes: {string.Join(", ", probe.Scenes.Names)})");
-        RefuseLevelWithoutContent(scene);
+        var scene = sceneArg == null ? GameSetup.FirstScene : ResolveScene(sceneArg, seed);
 
         // The sound bank is synthesised on the thread pool while the store opens and the window
         // comes up; the first scene waits for it only if it is not ready by then.
         var sounds = Task.Run(SoundBank.Build);
-        using var store = FileStore.Open(dataDir, log);
+        using var store = OpenOrSayWhyNot(dataDir, log, stderr);
+        if (store == null) return Failed;
         using var web = new DesktopWebClient(log);
         var world = GameSetup.CreateWorld(new WorldServices
         {
@@ -233,22 +235,52 @@ public static class Commands
             Platform = new DesktopPlatform(log),
             Web = web,
         }, seed, () => GameAudio.From(sounds.Result));
-        log.Info($"saved state: {store.FilePath}");
-        // Ctrl+C in the terminal ends the game as the close button does; a kill still writes
-        // what the last second changed.
-        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; world.Quit(); };
+        // Without a usable folder the store has said why it keeps everything in memory.
+        if (store.IsPersistent) log.Info($"saved state: {store.FilePath}");
+        var notice = store.IsPersistent ? null : NotSavingNotice;
+        using var signals = new QuitSignals(world.Quit, () =>
+        {
+            log.Warn("the game did not stop after the signal; saving and leaving");
+            store.Flush();
+        });
         EventHandler onExit = (_, _) => store.Flush();
-        Console.CancelKeyPress += onCancel;
         AppDomain.CurrentDomain.ProcessExit += onExit;
         try
         {
-            return DesktopSession.Play(world, scene, log, stderr, bot);
+            return DesktopSession.Play(world, scene, log, stderr, bot, notice);
         }
         finally
         {
-            Console.CancelKeyPress -= onCancel;
             AppDomain.CurrentDomain.ProcessExit -= onExit;
             store.Flush();
         }
+    }
+
+    public const string NotSavingNotice = "Progress is not being saved: the data folder cannot be written";
+
+    /// <summary>The store, or null when another copy holds the folder: said on stderr and, given a display, in a window.</summary>
+    private static FileStore? OpenOrSayWhyNot(string dataDir, ILog log, TextWriter stderr)
+    {
+        try
+        {
+            return FileStore.Open(dataDir, log);
+        }
+        catch (StoreLockedException e)
+        {
+            stderr.WriteLine("quillmoor: " + e.Message);
+            DesktopSession.ShowRefusal(e.Message, log);
+            return null;
+        }
+    }
+
+    /// <summary>The scene's name as registered; checked before the data folder is opened, so a bad name creates and locks nothing.</summary>
+    /// <summary>The scene named, refused when unknown or a level without content yet.</summary>
+    private static string ResolveScene(string sceneArg, int seed)
+    {
+        var probe = GameSetup.CreateWorld(new WorldServices(), seed);
+        var scene = probe.Scenes.Resolve(sceneArg)
+            ?? throw new UsageException($"unknown scene '{Arguments.Echo(sceneArg)}' (scenes: {string.Join(", ", probe.Scenes.Names)})");
+        RefuseLevelWithoutContent(scene);
+        return scene;
     }
 }

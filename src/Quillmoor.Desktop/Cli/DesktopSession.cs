@@ -9,9 +9,11 @@ namespace Quillmoor.Desktop.Cli;
 /// <summary>A world shown in the real window, with sound when there is a device.</summary>
 public static class DesktopSession
 {
-    public static int Play(World world, string scene, ILog log, TextWriter stderr, bool bot = false) =>
+    /// <param name="notice">A lasting line over the bottom of the window (null: none).</param>
+    public static int Play(World world, string scene, ILog log, TextWriter stderr, bool bot = false, string? notice = null) =>
         Open(world, scene, log, stderr, (host, _) =>
         {
+            host.Notice = notice;
             Action? steer = bot ? new Game.Autopilot.Autopilot(world).Steer : null;
             host.Run(beforeStep: steer, afterFrame: frame =>
             {
@@ -22,16 +24,42 @@ public static class DesktopSession
             return Commands.Ok;
         });
 
-    public static int Shot(World world, string scene, int frames, string output, int width, int height, ILog log, TextWriter stderr, bool bot = false) =>
+    public static int Shot(World world, string scene, int frames, string output, int width, int height, ILog log, TextWriter stderr, bool bot = false, string? notice = null) =>
         Open(world, scene, log, stderr, (host, _) =>
         {
+            host.Notice = notice;
             if (width != Camera.CanvasWidth || height != Camera.CanvasHeight) Raylib.SetWindowSize(width, height);
             Action? steer = bot ? new Game.Autopilot.Autopilot(world).Steer : null;
             host.Run(frames, output, beforeStep: steer);
-            if (File.Exists(output)) return Commands.Ok;
+            if (host.ScreenshotWritten && File.Exists(output)) return Commands.Ok;
             stderr.WriteLine($"quillmoor shot: the picture could not be written to {output}");
             return Commands.Failed;
         });
+
+    /// <summary>How long the window that refuses to start stays up, unless closed sooner.</summary>
+    public static readonly TimeSpan RefusalTime = TimeSpan.FromSeconds(3);
+
+    /// <summary>
+    /// Shows why the game does not start (a window with only that message, for
+    /// <see cref="RefusalTime"/> or until closed or Escape), for a player who started it from a
+    /// desktop and sees no terminal. Without a display, or when no window opens, the message on
+    /// stderr has to do.
+    /// </summary>
+    public static void ShowRefusal(string message, ILog log)
+    {
+        if (!WindowHost.DisplayAvailable()) return;
+        var world = new World(new WorldServices { Log = log });
+        try
+        {
+            using var signals = new QuitSignals(world.Quit, () => { });
+            using var host = new WindowHost(world, log);
+            host.ShowMessage(message, RefusalTime);
+        }
+        catch (WindowOpenException e)
+        {
+            log.Warn($"cannot open a window to say so: {e.Message}");
+        }
+    }
 
     private static int Open(World world, string scene, ILog log, TextWriter stderr, Func<WindowHost, World, int> run)
     {

@@ -32,6 +32,9 @@ public sealed class Renderer
     private Clip[] clips = new Clip[4];
     private int clipDepth;
     private int shapesTextureFor = -1;
+    private readonly TextLayout noticeLayout = new();
+    private string? notice;
+    private bool noticeCentred;
 
     public Renderer(World world, SpriteAtlas atlas, FontSet fonts)
     {
@@ -50,15 +53,37 @@ public sealed class Renderer
 
     public int WidgetsDrawn { get; private set; }
 
-    /// <summary>Draws the frame into <paramref name="canvas"/> (a 540 x 960 render texture).</summary>
-    public void Render(RenderTexture2D canvas)
+    /// <summary>The notice drawn over the game, if any (see <see cref="ShowNotice"/>).</summary>
+    public string? Notice => notice;
+
+    /// <summary>
+    /// Keeps <paramref name="text"/> drawn over every frame, wrapped to the canvas: a band along
+    /// the bottom, or with <paramref name="centred"/> across the middle. Null takes it away. It
+    /// belongs to the window, not to the game, so scene changes leave it alone.
+    /// </summary>
+    public void ShowNotice(string? text, bool centred = false)
+    {
+        notice = string.IsNullOrWhiteSpace(text) ? null : text;
+        noticeCentred = centred;
+        if (notice == null) return;
+        var size = centred ? CentredNoticeSize : BottomNoticeSize;
+        fonts.Layout(Wrap(notice, size, Camera.CanvasWidth - 2 * NoticeMargin), size, noticeLayout);
+    }
+
+    /// <summary>Draws the frame into <paramref name="canvas"/> (a 540 x 960 render texture), the notice over it.</summary>
+    public void Render(RenderTexture2D canvas) => Render(canvas, drawWorld: true);
+
+    /// <summary>As <see cref="Render(RenderTexture2D)"/>; without <paramref name="drawWorld"/> only the background and the notice.</summary>
+    public void Render(RenderTexture2D canvas, bool drawWorld)
     {
         Prepare();
         Raylib.BeginTextureMode(canvas);
         // Colour blends as usual; alpha adds up towards opaque so the canvas stays opaque.
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        DrawScene();
+        if (drawWorld) DrawScene();
+        else Raylib.ClearBackground(ToColor(Background));
+        DrawNotice();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
     }
@@ -267,6 +292,42 @@ public sealed class Renderer
         }
         var s = label.Owner.WorldScale;
         fonts.Draw(cached.Layout, label.Rect, label.Align, label.Color, label.Outline, MathF.Abs(s.X), MathF.Abs(s.Y));
+    }
+
+    // ---- notice -------------------------------------------------------------------------------
+
+    private const float BottomNoticeSize = 18f;
+    private const float CentredNoticeSize = 26f;
+    private const float NoticeMargin = 16f;
+
+    private void DrawNotice()
+    {
+        if (notice == null) return;
+        var height = noticeLayout.Height + NoticeMargin;
+        var y = noticeCentred ? (Camera.CanvasHeight - height) * 0.5f : Camera.CanvasHeight - height;
+        Raylib.DrawRectangleRec(new Rectangle(0, y, Camera.CanvasWidth, height), new Color((byte)0, (byte)0, (byte)0, (byte)200));
+        var ink = noticeCentred ? new Rgba(255, 255, 255) : new Rgba(255, 214, 120);
+        fonts.Draw(noticeLayout, new RectF(NoticeMargin, y, Camera.CanvasWidth - 2 * NoticeMargin, height), TextAlign.Centre, ink, outline: false);
+    }
+
+    /// <summary>Breaks text into lines no wider than <paramref name="width"/>, at spaces where it can.</summary>
+    private string Wrap(string text, float size, float width)
+    {
+        var lines = new System.Text.StringBuilder();
+        var line = "";
+        foreach (var word in text.Replace('\n', ' ').Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = line.Length == 0 ? word : line + " " + word;
+            if (fonts.Measure(candidate, size).X <= width) { line = candidate; continue; }
+            if (line.Length > 0) { lines.Append(line).Append('\n'); line = ""; }
+            // A word wider than the line (a long path) is broken where it must be.
+            foreach (var c in word)
+            {
+                if (line.Length > 0 && !char.IsLowSurrogate(c) && fonts.Measure(line + c, size).X > width) { lines.Append(line).Append('\n'); line = ""; }
+                line += c;
+            }
+        }
+        return lines.Append(line).ToString();
     }
 
     internal static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);

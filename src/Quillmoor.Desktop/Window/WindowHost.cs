@@ -24,6 +24,13 @@ public readonly record struct Letterbox(float Scale, float OffsetX, float Offset
 }
 
 /// <summary>
+/// The window could not be opened on this system (no display server to connect to, no usable
+/// OpenGL): a fact about the machine, not a fault of the caller, so the command line tells the
+/// user in one line.
+/// </summary>
+public sealed class WindowOpenException(string message) : InvalidOperationException(message);
+
+/// <summary>
 /// The game's window: opens it, runs the frame loop (input into the world, fixed simulation
 /// steps, drawing), and closes it. The game is drawn into a 540 x 960 canvas that is shown
 /// letterboxed in the window, whatever its size. Only one can be open in a process, and it
@@ -55,15 +62,16 @@ public sealed class WindowHost : IDisposable
     private readonly bool[] keyScratch = new bool[(int)Key.Enter + 1];
     private RenderTexture2D canvas;
     private X11Connection? x11;
-    private double accumulator;
+    private readonly StepPacer pacer;
     private string? captureTo;
     private bool captured;
+    private bool captureWritten;
     private bool disposed;
 
     public WindowHost(World world, ILog log, FontSetOptions? fontOptions = null)
     {
         if (!DisplayAvailable())
-            throw new InvalidOperationException("No display to open the window on: neither DISPLAY nor WAYLAND_DISPLAY is set (run under a desktop session or xvfb-run).");
+            throw new WindowOpenException("No display to open the window on: neither DISPLAY nor WAYLAND_DISPLAY is set (run under a desktop session or xvfb-run).");
         lock (Gate)
         {
             if (windowOpen) throw new InvalidOperationException("A Quillmoor window is already open in this process; dispose it first.");
@@ -73,23 +81,24 @@ public sealed class WindowHost : IDisposable
         world.DrawsFrames = true;
         this.log = log;
         drawFrame = DrawFrame;
+        pacer = new StepPacer(log, static () => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency, MaxStepsPerFrame);
         try
         {
             // Without a display that takes clients, opening the window would crash the process.
             x11 = X11Connection.Open(TimeSpan.FromSeconds(3), out var checkable);
             if (x11 == null && checkable && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-                throw new InvalidOperationException($"Cannot connect to the X display '{Environment.GetEnvironmentVariable("DISPLAY")}'.");
+                throw new WindowOpenException($"Cannot connect to the X display '{Environment.GetEnvironmentVariable("DISPLAY")}'.");
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.VSyncHint);
             Raylib.InitWindow(Camera.CanvasWidth, Camera.CanvasHeight, Title);
             if (!Raylib.IsWindowReady())
-                throw new InvalidOperationException("The window could not be opened (no usable OpenGL on this display?).");
+                throw new WindowOpenException("The window could not be opened (no usable OpenGL on this display?).");
             Raylib.SetWindowMinSize(Camera.CanvasWidth / 2, Camera.CanvasHeight / 2);
             Raylib.SetTargetFPS(60);
             Raylib.SetExitKey(KeyboardKey.Null);
 
             canvas = Raylib.LoadRenderTexture(Camera.CanvasWidth, Camera.CanvasHeight);
-            if (canvas.Id == 0) throw new InvalidOperationException("The 540x960 canvas render texture could not be created.");
+            if (canvas.Id == 0) throw new WindowOpenException("The 540x960 canvas render texture could not be created.");
             Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
 
             Atlas = new SpriteAtlas(world.Pictures, log);
@@ -113,6 +122,19 @@ public sealed class WindowHost : IDisposable
     public FontSet Fonts { get; private set; } = null!;
     public Renderer Renderer { get; private set; } = null!;
 
+    /// <summary>A lasting line drawn over the bottom of the canvas, whatever the game shows (null: none).</summary>
+    public string? Notice
+    {
+        get => Renderer.Notice;
+        set => Renderer.ShowNotice(value);
+    }
+
+    /// <summary>Steps let go because frames came too late, over every <see cref="Run"/>.</summary>
+    public long StepsDropped => pacer.TotalDropped;
+
+    /// <summary>Whether the picture the last <see cref="Run"/> or <see cref="SaveScreenshot"/> asked for was written.</summary>
+    public bool ScreenshotWritten => captureWritten;
+
     /// <summary>Frames drawn so far, over every <see cref="Run"/>.</summary>
     public long FramesDrawn { get; private set; }
 
@@ -125,7 +147,8 @@ public sealed class WindowHost : IDisposable
     /// that are due (one per 1/60 s of real time, at most <see cref="MaxStepsPerFrame"/>, the
     /// last of them drawing the frame), and updates audio. With a frame limit exactly one step
     /// runs per drawn frame, so runs are repeatable. <paramref name="screenshotPath"/> gets a PNG
-    /// of the whole window (bars included) as it was at the last frame.
+    /// of the whole window (bars included) as it was at the last frame; its folder must exist
+    /// (see <see cref="ScreenshotWritten"/>).
     /// <paramref name="afterFrame"/> is called after each drawn frame with its index in this run,
     /// <paramref name="beforeStep"/> before every simulation step, after the input was read (an
     /// autopilot sets its keys there).
@@ -134,13 +157,9 @@ public sealed class WindowHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         ArgumentOutOfRangeException.ThrowIfNegative(maxFrames);
-        if (screenshotPath != null)
-        {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(screenshotPath));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        }
-        accumulator = 0;
+        pacer.Reset();
         captured = false;
+        captureWritten = false;
         var frame = 0;
         try
         {
@@ -149,18 +168,7 @@ public sealed class WindowHost : IDisposable
                 ReadInput();
                 int steps;
                 if (maxFrames > 0) steps = 1;
-                else
-                {
-                    accumulator += SnapFrameTime(Raylib.GetFrameTime());
-                    steps = (int)(accumulator / Clock.StepSeconds);
-                    if (steps > MaxStepsPerFrame)
-                    {
-                        // Fell far behind: catch up a little and let the rest go.
-                        steps = MaxStepsPerFrame;
-                        accumulator = 0;
-                    }
-                    else accumulator -= steps * Clock.StepSeconds;
-                }
+                else steps = pacer.StepsFor(Raylib.GetFrameTime());
                 captureTo = screenshotPath != null && maxFrames > 0 && frame == maxFrames - 1 ? screenshotPath : null;
 
                 for (var i = 0; i < steps - 1 && !world.QuitRequested; i++)
@@ -189,14 +197,6 @@ public sealed class WindowHost : IDisposable
         finally { captureTo = null; }
     }
 
-    private static double SnapFrameTime(float seconds)
-    {
-        // The display paces frames at about one step; timer jitter must not turn that into
-        // alternating zero and two steps.
-        if (MathF.Abs(seconds - Clock.StepSeconds) < 0.002f) return Clock.StepSeconds;
-        return Math.Clamp(seconds, 0f, 0.25f);
-    }
-
     private void ReadInput()
     {
         var input = world.Input;
@@ -221,7 +221,12 @@ public sealed class WindowHost : IDisposable
     private void DrawFrame()
     {
         Renderer.Render(canvas);
+        Present();
+    }
 
+    /// <summary>Shows the canvas letterboxed in the window (and writes the picture asked for).</summary>
+    private void Present()
+    {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         var box = CurrentLetterbox;
@@ -234,7 +239,8 @@ public sealed class WindowHost : IDisposable
             var shot = Raylib.LoadImageFromScreen();
             try
             {
-                if (!Raylib.ExportImage(shot, captureTo)) log.Error($"screenshot could not be written to '{captureTo}'");
+                captureWritten = Raylib.ExportImage(shot, captureTo);
+                if (!captureWritten) log.Error($"screenshot could not be written to '{captureTo}'");
             }
             finally { Raylib.UnloadImage(shot); }
             captured = true;
@@ -242,6 +248,29 @@ public sealed class WindowHost : IDisposable
         }
         Raylib.EndDrawing();
         FramesDrawn++;
+    }
+
+    /// <summary>
+    /// Shows only <paramref name="message"/> (the world is neither stepped nor drawn) until
+    /// <paramref name="duration"/> has passed, the window is closed or Escape is pressed, or the
+    /// world is asked to quit.
+    /// </summary>
+    public void ShowMessage(string message, TimeSpan duration)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        var previous = Renderer.Notice;
+        Renderer.ShowNotice(message, centred: true);
+        var until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(duration.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        try
+        {
+            while (!Raylib.WindowShouldClose() && !world.QuitRequested && !Raylib.IsKeyPressed(KeyboardKey.Escape)
+                   && System.Diagnostics.Stopwatch.GetTimestamp() < until)
+            {
+                Renderer.Render(canvas, drawWorld: false);
+                Present();
+            }
+        }
+        finally { Renderer.ShowNotice(previous); }
     }
 
     /// <summary>Draws one frame without advancing the world (after a resize, for a picture).</summary>
@@ -271,8 +300,7 @@ public sealed class WindowHost : IDisposable
     public void SaveScreenshot(string path)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        captureWritten = false;
         captureTo = path;
         try { DrawFrame(); }
         finally { captureTo = null; }
