@@ -19,7 +19,7 @@ namespace Quillmoor.Desktop.Storage;
 /// Floats are written in their shortest round-trip form, so every 32-bit value reads back
 /// bit for bit; the non-finite ones, which JSON numbers cannot hold, as the strings "NaN",
 /// "Infinity" and "-Infinity". Reading is forgiving: comments and trailing commas are
-/// accepted, and a bad entry costs only that entry.
+/// accepted, and a bad entry costs only that entry, however deeply it nests.
 /// </summary>
 internal static class StoreFileFormat
 {
@@ -41,6 +41,11 @@ internal static class StoreFileFormat
     {
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        // No practical nesting limit: a section this version does not know, or a bad value,
+        // nested deeper than the usual 64 levels must cost only itself, not every saved value.
+        // Parsing and everything done with the document below is iterative, so depth costs
+        // memory in proportion to the file and never the stack.
+        MaxDepth = int.MaxValue,
     };
 
     public static byte[] Serialize(IEnumerable<KeyValuePair<string, StoredValue>> entries)
@@ -254,6 +259,14 @@ internal static class StoreFileFormat
     /// <summary>A short picture of a value for log lines.</summary>
     private static string Describe(JsonElement e)
     {
+        // Containers are named, not copied: one may be most of the file.
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object: return "an object";
+            case JsonValueKind.Array: return "a list";
+            case JsonValueKind.Null: return "null";
+        }
+
         string raw;
         try
         {
@@ -266,12 +279,6 @@ internal static class StoreFileFormat
 
         raw = raw.ReplaceLineEndings(" ");
         if (raw.Length > 40) raw = raw[..37] + "...";
-        return e.ValueKind switch
-        {
-            JsonValueKind.Object => "an object",
-            JsonValueKind.Array => "a list",
-            JsonValueKind.Null => "null",
-            _ => raw,
-        };
+        return raw;
     }
 }
