@@ -236,6 +236,21 @@ public sealed class FileStore : IKeyValueStore, IDisposable
 
     private void Load(bool canRepair)
     {
+        // Every save moves store.json onto the backup's name, which a folder would block for
+        // good; it is set aside like an unusable store.json.
+        if (canRepair && Directory.Exists(backupPath))
+        {
+            try
+            {
+                string aside = SetAside(backupPath);
+                log.Warn($"The backup \"{backupPath}\" is a folder, not a file. Moved it aside as \"{Path.GetFileName(aside)}\".");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                log.Warn($"The backup \"{backupPath}\" is a folder, not a file, and could not be moved aside ({ex.Message}); saving will fail until it is removed.");
+            }
+        }
+
         var problems = new List<string>();
         var loaded = ReadFile(FilePath, problems, out bool missing, out string error);
         if (loaded != null)

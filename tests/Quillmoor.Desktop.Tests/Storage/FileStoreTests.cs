@@ -313,6 +313,32 @@ public sealed class FileStoreTests : IDisposable
         Assert.False(File.Exists(StorePath + ".corrupt.3"));
     }
 
+    [Fact]
+    public void A_folder_in_the_place_of_the_backup_is_set_aside_and_saving_goes_on()
+    {
+        using (var store = Open())
+        {
+            store.SetInt("GOLD", 1);
+            store.Flush();
+        }
+        Directory.CreateDirectory(StorePath + ".bak");
+        File.WriteAllText(Path.Combine(StorePath + ".bak", "inside.txt"), "kept");
+
+        using (var store = Open())
+        {
+            Assert.Equal(1, store.GetInt("GOLD", 0));
+            Assert.Single(LogLines("Moved it aside as \"store.json.corrupt\""));
+            store.SetInt("GOLD", 2);
+            store.Flush();
+            store.SetInt("GOLD", 3);
+            store.Flush();
+            Assert.Equal(2, store.WritesCompleted);
+        }
+
+        Assert.Equal(2, ReadJson(StorePath + ".bak").GetProperty("int").GetProperty("GOLD").GetInt32());
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(StorePath + ".corrupt", "inside.txt")));
+    }
+
     [Theory]
     [InlineData("an unknown section", true)]
     [InlineData("an unknown section", false)]
