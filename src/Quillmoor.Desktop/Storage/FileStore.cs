@@ -34,7 +34,6 @@ public sealed class FileStore : IKeyValueStore, IDisposable
     private readonly string tempPath;
     private readonly string backupPath;
     private readonly string corruptPath;
-    private readonly string lockPath;
 
     // Guards the values and the bookkeeping below; held only for short copies.
     private readonly object gate = new();
@@ -65,7 +64,6 @@ public sealed class FileStore : IKeyValueStore, IDisposable
         tempPath = FilePath + ".tmp";
         backupPath = FilePath + ".bak";
         corruptPath = FilePath + ".corrupt";
-        lockPath = Path.Combine(folder, FolderLock.FileName);
         if (writeDelay == Timeout.InfiniteTimeSpan || writeDelay > LongestWriteDelay)
             delayTicks = -1;
         else
@@ -185,7 +183,7 @@ public sealed class FileStore : IKeyValueStore, IDisposable
         {
             closed = true;
             if (folderLock != null)
-                DisposeQuietly(folderLock, lockPath, "the system releases the lock when the game exits");
+                DisposeQuietly(folderLock, folderLock.FilePath, "the system releases the lock when the game exits");
             folderLock = null;
         }
     }

@@ -40,7 +40,7 @@ internal sealed class FolderLock : IDisposable
         SafeFileHandle opened;
         try
         {
-            opened = OpenWithoutFollowing(path);
+            opened = CreateOrOpen(path);
         }
         catch (IOException ex) when (IsHeldByAnother(ex))
         {
@@ -76,8 +76,8 @@ internal sealed class FolderLock : IDisposable
     }
 
     // Creating exclusively never follows a link, and opening without creating cannot create a
-    // file where a dangling link points.
-    private static SafeFileHandle OpenWithoutFollowing(string path)
+    // file where a dangling link points; a link swapped in meanwhile is caught just after.
+    private static SafeFileHandle CreateOrOpen(string path)
     {
         try
         {

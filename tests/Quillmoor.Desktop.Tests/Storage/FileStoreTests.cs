@@ -346,7 +346,9 @@ public sealed class FileStoreTests : IDisposable
     [InlineData("string", true)]
     public void A_value_nested_too_deep_costs_only_itself(string where, bool objects)
     {
-        const int depth = 10_000;
+        // Far past any reader's usual limit, and deep enough that reading time growing faster
+        // than the file would show.
+        const int depth = 200_000;
         string deep = objects
             ? string.Concat(Enumerable.Repeat("{\"a\": ", depth)) + "1" + new string('}', depth)
             : new string('[', depth) + new string(']', depth);
@@ -358,7 +360,9 @@ public sealed class FileStoreTests : IDisposable
             unknown +
             $"  \"string\": {{ \"scenesname\": \"Main\"{Extra("string")} }}\n}}\n");
 
+        var clock = Stopwatch.StartNew();
         using var store = Open();
+        Assert.InRange(clock.Elapsed, TimeSpan.Zero, TimeSpan.FromSeconds(10));
         Assert.Equal(1200, store.GetInt("GOLD", 0));
         Assert.Equal("Main", store.GetString("scenesname", ""));
         Assert.Equal(0, store.GetInt("Deep", 0));
@@ -379,6 +383,7 @@ public sealed class FileStoreTests : IDisposable
     [InlineData("float", "\"fast\"")]
     [InlineData("float", "1e39")]
     [InlineData("float", "true")]
+    [InlineData("float", "\"\\ud800\"")]
     [InlineData("string", "5")]
     [InlineData("string", "{\"a\": 1}")]
     [InlineData("string", "\"\\ud800\"")]
