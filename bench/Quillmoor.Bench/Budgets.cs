@@ -70,6 +70,32 @@ internal static class Budgets
     }
 
     /// <summary>
+    /// Opening a store whose file holds an unknown section nested a million levels deep: the
+    /// reader skips it in one pass, so the time grows with the file, not with its depth squared.
+    /// </summary>
+    public static bool StoreDeepFileOpen()
+    {
+        const int depth = 1_000_000;
+        var folder = Path.Combine(Path.GetTempPath(), "quillmoor-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var deep = new string('[', depth) + new string(']', depth);
+            File.WriteAllText(Path.Combine(folder, FileStore.FileName),
+                "{\n  \"format\": 1,\n  \"int\": { \"GOLD\": 1200 },\n  \"later\": " + deep + "\n}\n");
+            var started = Stopwatch.GetTimestamp();
+            using var store = FileStore.Open(folder, new MemoryLog());
+            var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            var read = store.GetInt("GOLD", 0) == 1200;
+            return Report($"store, a 1,000,000-deep file   {ms:0} ms to open (budget 2000)", read && ms <= 2000);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>
     /// 2,000 moving, turning sprites in the real window: the frame rate over 180 frames with their
     /// steps. Needs a display (run the bench under xvfb-run); without one it is reported as skipped.
     /// </summary>

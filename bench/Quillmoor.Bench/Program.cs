@@ -57,6 +57,7 @@ Console.WriteLine($"grid is {speedUp:0.0}× faster (budget 10×); contacts repor
 timed &= Budgets.PlayArtPaint();
 timed &= Budgets.BuiltInGlyphs64();
 timed &= Budgets.StoreSaveLatency();
+timed &= Budgets.StoreDeepFileOpen();
 timed &= Budgets.WindowSprites();
 
 var ok = perObject <= 1.0 && bytesPerStep == 0 && speedUp >= 10 && timed;

@@ -12,9 +12,11 @@ namespace Quillmoor.Desktop.Storage;
 /// first change that is not on disk yet; <see cref="Flush"/> writes at once.</para>
 /// <para>Each write goes to store.json.tmp, is synced to the disk, and then replaces
 /// store.json by a rename, after the previous good store.json has been moved to
-/// store.json.bak. A crash therefore leaves either the old or the new file, never half of
-/// one. A file that cannot be read is moved aside as store.json.corrupt and the backup is
-/// used instead.</para>
+/// store.json.bak, and the folder is synced so that the rename lasts too. A crash therefore
+/// leaves either the old or the new file, never half of one. A store.json that cannot be
+/// read (a torn file, or even a folder) is moved aside as store.json.corrupt, or
+/// store.json.corrupt.1, .2 … when that name is taken, and the backup is used instead.</para>
+/// <para>The temporary file and the lock file are never opened through a symbolic link.</para>
 /// <para>Memory is always the truth: a failed write is logged and tried again at the next
 /// change or flush, and no call here throws.</para>
 /// </remarks>
@@ -50,6 +52,7 @@ public sealed class FileStore : IKeyValueStore, IDisposable
     private FolderLock? folderLock;
     private Thread? writer;
     private int writesCompleted;
+    private int folderSyncs;
     private int disposed;
 
     private FileStore(string folder, ILog log, TimeSpan writeDelay, FolderLock? folderLock)
@@ -84,6 +87,9 @@ public sealed class FileStore : IKeyValueStore, IDisposable
 
     /// <summary>Successful writes of store.json since the store was opened.</summary>
     public int WritesCompleted => Volatile.Read(ref writesCompleted);
+
+    /// <summary>Renames made durable by syncing the folder (none where the platform cannot).</summary>
+    internal int FolderSyncs => Volatile.Read(ref folderSyncs);
 
     public static FileStore Open(string folder, ILog log) => Open(folder, log, DefaultWriteDelay);
 
@@ -176,7 +182,8 @@ public sealed class FileStore : IKeyValueStore, IDisposable
         lock (ioGate)
         {
             closed = true;
-            folderLock?.Dispose();
+            if (folderLock != null)
+                DisposeQuietly(folderLock, folderLock.FilePath, "the system releases the lock when the game exits");
             folderLock = null;
         }
     }
@@ -227,6 +234,21 @@ public sealed class FileStore : IKeyValueStore, IDisposable
 
     private void Load(bool canRepair)
     {
+        // Every save moves store.json onto the backup's name, which a folder would block for
+        // good; it is set aside like an unusable store.json.
+        if (canRepair && Directory.Exists(backupPath))
+        {
+            try
+            {
+                string aside = SetAside(backupPath);
+                log.Warn($"The backup \"{backupPath}\" is a folder, not a file. Moved it aside as \"{Path.GetFileName(aside)}\".");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                log.Warn($"The backup \"{backupPath}\" is a folder, not a file, and could not be moved aside ({ex.Message}); saving will fail until it is removed.");
+            }
+        }
+
         var problems = new List<string>();
         var loaded = ReadFile(FilePath, problems, out bool missing, out string error);
         if (loaded != null)
@@ -245,8 +267,8 @@ public sealed class FileStore : IKeyValueStore, IDisposable
             {
                 try
                 {
-                    File.Move(FilePath, corruptPath, overwrite: true);
-                    log.Warn($"Saved data \"{FilePath}\" is unusable: {error}. Moved it aside as \"{Path.GetFileName(corruptPath)}\".");
+                    string aside = SetAside(FilePath);
+                    log.Warn($"Saved data \"{FilePath}\" is unusable: {error}. Moved it aside as \"{Path.GetFileName(aside)}\".");
                 }
                 catch (Exception ex)
                 {
@@ -264,7 +286,12 @@ public sealed class FileStore : IKeyValueStore, IDisposable
             // old file to the backup and renaming the new one into place. The temp file is the
             // newest state; finish that save.
             problems.Clear();
-            loaded = ReadFile(tempPath, problems, out _, out _);
+            // Only a real file can be a save of ours; a link is never read, nor renamed into
+            // place, and the next save removes it.
+            string? linked = LinkTarget(tempPath);
+            if (linked != null)
+                log.Warn($"\"{tempPath}\" is a symbolic link to \"{linked}\", not an unfinished save; ignored it.");
+            loaded = linked == null ? ReadFile(tempPath, problems, out _, out _) : null;
             if (loaded != null)
             {
                 Use(loaded, tempPath, problems);
@@ -303,6 +330,7 @@ public sealed class FileStore : IKeyValueStore, IDisposable
         {
             File.Move(tempPath, FilePath, overwrite: false);
             currentFileGood = true;
+            SyncFolder();
         }
         catch (Exception ex)
         {
@@ -315,9 +343,42 @@ public sealed class FileStore : IKeyValueStore, IDisposable
         }
     }
 
+    // The first of store.json.corrupt, store.json.corrupt.1, .2 … that is free: every file
+    // set aside is kept. Never replaces an entry that appears meanwhile.
+    private string SetAside(string path)
+    {
+        string target = corruptPath;
+        for (int n = 1; EntryExists(target); n++) target = $"{corruptPath}.{n}";
+        if (Directory.Exists(path)) Directory.Move(path, target);
+        else File.Move(path, target, overwrite: false);
+        SyncFolder();
+        return target;
+    }
+
+    private static bool EntryExists(string path) =>
+        File.Exists(path) || Directory.Exists(path) || LinkTarget(path) != null;
+
+    private static string? LinkTarget(string path)
+    {
+        try
+        {
+            return new FileInfo(path).LinkTarget;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     private static Dictionary<string, StoredValue>? ReadFile(string path, List<string> problems, out bool missing, out string error)
     {
         missing = false;
+        if (Directory.Exists(path))
+        {
+            error = "it is a folder, not a file";
+            return null;
+        }
+
         byte[] bytes;
         try
         {
@@ -415,14 +476,11 @@ public sealed class FileStore : IKeyValueStore, IDisposable
                 pendingSince = null;
             }
 
+            bool tempWritten = false;
             try
             {
-                byte[] bytes = StoreFileFormat.Serialize(snapshot);
-                using (var file = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-                {
-                    file.Write(bytes);
-                    file.Flush(flushToDisk: true);
-                }
+                WriteTemp(StoreFileFormat.Serialize(snapshot));
+                tempWritten = true;
 
                 // Only a file we read or wrote ourselves may replace the backup; one we found
                 // unusable and could not move aside must not push out the good copy.
@@ -431,9 +489,13 @@ public sealed class FileStore : IKeyValueStore, IDisposable
                 currentFileGood = false;
                 File.Move(tempPath, FilePath, overwrite: true);
                 currentFileGood = true;
+                SyncFolder();
             }
             catch (Exception ex)
             {
+                // A half-written temp file only takes space (on a full disk, the space a later
+                // try needs); a complete one may be the newest state if store.json is gone.
+                if (!tempWritten) RemoveTemp();
                 string message = $"{ex.GetType().Name}: {ex.Message}";
                 if (message != lastWriteError)
                 {
@@ -450,6 +512,54 @@ public sealed class FileStore : IKeyValueStore, IDisposable
                 lastWriteError = null;
                 log.Info($"Saved to \"{FilePath}\" again.");
             }
+        }
+    }
+
+    private void WriteTemp(byte[] bytes)
+    {
+        // Whatever has the temp file's name is left over from an earlier try and is removed
+        // first: a link is deleted, not followed, and creating exclusively then refuses
+        // anything that appears in between. No buffer: every byte is written here, where a
+        // full disk is reported, and closing has nothing left to write.
+        File.Delete(tempPath);
+        var file = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
+        try
+        {
+            file.Write(bytes);
+            file.Flush(flushToDisk: true);
+        }
+        finally
+        {
+            DisposeQuietly(file, tempPath, "the save goes on");
+        }
+    }
+
+    private void RemoveTemp()
+    {
+        try
+        {
+            File.Delete(tempPath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The next try deletes it again, or reports why it cannot.
+        }
+    }
+
+    private void SyncFolder()
+    {
+        if (FolderSync.TrySync(Folder)) Interlocked.Increment(ref folderSyncs);
+    }
+
+    private void DisposeQuietly(IDisposable disposable, string path, string instead)
+    {
+        try
+        {
+            disposable.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"Closing \"{path}\" failed ({ex.Message}); {instead}.");
         }
     }
 }

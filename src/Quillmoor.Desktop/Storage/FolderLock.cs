@@ -1,3 +1,5 @@
+using Microsoft.Win32.SafeHandles;
+
 namespace Quillmoor.Desktop.Storage;
 
 /// <summary>
@@ -10,21 +12,35 @@ internal sealed class FolderLock : IDisposable
 {
     public const string FileName = "quillmoor.lock";
 
-    private FileStream? stream;
+    // A bare handle, not a FileStream: nothing is buffered, so closing has nothing left to
+    // write and cannot fail on a full disk.
+    private SafeFileHandle? handle;
 
-    private FolderLock(FileStream stream) => this.stream = stream;
+    private FolderLock(SafeFileHandle handle, string path)
+    {
+        this.handle = handle;
+        FilePath = path;
+    }
+
+    public string FilePath { get; }
 
     /// <summary>
     /// Takes the lock. Throws <see cref="StoreLockedException"/> when another process (or
-    /// another store in this process) holds it; other I/O failures propagate unchanged.
+    /// another store in this process) holds it, and an <see cref="IOException"/> saying so
+    /// when the lock file is a symbolic link; other I/O failures propagate unchanged.
     /// </summary>
     public static FolderLock Acquire(string folder)
     {
         string path = Path.Combine(folder, FileName);
-        FileStream stream;
+
+        // A link here is not one this game made. Following it would lock, and overwrite with
+        // the PID line, whatever it points at; deleting it would break the rule above. So the
+        // folder is refused and the player told what to remove.
+        RefuseLink(path);
+        SafeFileHandle opened;
         try
         {
-            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            opened = CreateOrOpen(path);
         }
         catch (IOException ex) when (IsHeldByAnother(ex))
         {
@@ -33,18 +49,54 @@ internal sealed class FolderLock : IDisposable
 
         try
         {
-            // For people looking at the folder: which process holds it.
+            // A link swapped in while the file was being opened: nothing has been written
+            // through it yet, let it go.
+            RefuseLink(path);
+        }
+        catch
+        {
+            opened.Dispose();
+            throw;
+        }
+
+        try
+        {
+            // For people looking at the folder: which process holds it. Written straight to
+            // the file, so a full disk fails here, where it is ignored, and never later.
             var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId + "\n");
-            stream.SetLength(0);
-            stream.Write(pid);
-            stream.Flush();
+            RandomAccess.SetLength(opened, 0);
+            RandomAccess.Write(opened, pid, 0);
         }
         catch (IOException)
         {
             // The lock is what matters; a missing PID line harms nothing.
         }
 
-        return new FolderLock(stream);
+        return new FolderLock(opened, path);
+    }
+
+    // Creating exclusively never follows a link, and opening without creating cannot create a
+    // file where a dangling link points; a link swapped in meanwhile is caught just after.
+    private static SafeFileHandle CreateOrOpen(string path)
+    {
+        try
+        {
+            return File.OpenHandle(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException ex) when (ex.GetType() == typeof(IOException) && !IsHeldByAnother(ex))
+        {
+            // It exists already: the usual case after the first run.
+        }
+
+        return File.OpenHandle(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+    }
+
+    private static void RefuseLink(string path)
+    {
+        string? target = new FileInfo(path).LinkTarget;
+        if (target != null)
+            throw new IOException($"its lock file \"{path}\" is a symbolic link to \"{target}\", which the game " +
+                                  "does not follow; remove the link to let the game save");
     }
 
     private static bool IsHeldByAnother(IOException ex)
@@ -66,7 +118,8 @@ internal sealed class FolderLock : IDisposable
 
     public void Dispose()
     {
-        stream?.Dispose();
-        stream = null;
+        var h = handle;
+        handle = null;
+        h?.Dispose();
     }
 }

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Quillmoor.Engine.Services;
@@ -19,7 +20,7 @@ namespace Quillmoor.Desktop.Storage;
 /// Floats are written in their shortest round-trip form, so every 32-bit value reads back
 /// bit for bit; the non-finite ones, which JSON numbers cannot hold, as the strings "NaN",
 /// "Infinity" and "-Infinity". Reading is forgiving: comments and trailing commas are
-/// accepted, and a bad entry costs only that entry.
+/// accepted, and a bad entry costs only that entry, however deeply it nests.
 /// </summary>
 internal static class StoreFileFormat
 {
@@ -37,10 +38,15 @@ internal static class StoreFileFormat
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private static readonly JsonDocumentOptions ReaderOptions = new()
+    private static readonly JsonReaderOptions ReaderOptions = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        // No practical nesting limit: a section this version does not know, or a bad value,
+        // nested deeper than the usual 64 levels must cost only itself, not every saved value.
+        // The file is read in one pass with the reader (a parsed document takes time growing
+        // with the square of the depth), skipping what is not used, and nothing recurses.
+        MaxDepth = int.MaxValue,
     };
 
     public static byte[] Serialize(IEnumerable<KeyValuePair<string, StoredValue>> entries)
@@ -90,24 +96,35 @@ internal static class StoreFileFormat
     public static Dictionary<string, StoredValue>? Parse(byte[] bytes, List<string> problems, out string error)
     {
         error = "";
-        ReadOnlyMemory<byte> json = bytes;
-        if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..];
-        if (json.Span.Trim(" \t\r\n"u8).IsEmpty)
+        ReadOnlySpan<byte> json = bytes;
+        if (json.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..];
+        if (json.Trim(" \t\r\n"u8).IsEmpty)
         {
             error = "the file is empty";
             return null;
         }
 
+        // Problems count only for a file that turns out usable as a whole.
+        var found = new List<string>();
         try
         {
-            using var doc = JsonDocument.Parse(json, ReaderOptions);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            var reader = new Utf8JsonReader(json, ReaderOptions);
+            if (!reader.Read()) throw new JsonException("the file holds only comments");
+            Dictionary<string, StoredValue>? values = null;
+            string topLevel = "";
+            if (reader.TokenType == JsonTokenType.StartObject) values = ReadTables(ref reader, found);
+            else topLevel = Describe(ref reader);
+
+            // Anything after the top-level value makes the file invalid; this throws.
+            reader.Read();
+            if (values == null)
             {
-                error = $"the top level is {Describe(doc.RootElement)}, not an object";
+                error = $"the top level is {topLevel}, not an object";
                 return null;
             }
 
-            return ReadTables(doc.RootElement, problems);
+            problems.AddRange(found);
+            return values;
         }
         catch (JsonException ex)
         {
@@ -121,35 +138,39 @@ internal static class StoreFileFormat
         }
     }
 
-    private static Dictionary<string, StoredValue> ReadTables(JsonElement root, List<string> problems)
+    // The reader is on the top-level object's start; leaves it on its end.
+    private static Dictionary<string, StoredValue> ReadTables(ref Utf8JsonReader reader, List<string> problems)
     {
         var values = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
         var tableOf = new Dictionary<string, string>(StringComparer.Ordinal);
 
-        foreach (var section in root.EnumerateObject())
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            switch (section.Name)
+            string name = reader.GetString()!;
+            reader.Read();
+            switch (name)
             {
                 case FormatKey:
-                    if (section.Value.ValueKind != JsonValueKind.Number
-                        || !section.Value.TryGetInt32(out int format) || format != CurrentFormat)
+                    if (reader.TokenType != JsonTokenType.Number
+                        || !reader.TryGetInt32(out int format) || format != CurrentFormat)
                     {
-                        problems.Add($"\"format\" is {Describe(section.Value)}, this version writes {CurrentFormat}; " +
+                        problems.Add($"\"format\" is {Describe(ref reader)}, this version writes {CurrentFormat}; " +
                                      "reading the tables it knows");
                     }
                     break;
                 case IntTable:
                 case FloatTable:
                 case StringTable:
-                    if (section.Value.ValueKind != JsonValueKind.Object)
+                    if (reader.TokenType != JsonTokenType.StartObject)
                     {
-                        problems.Add($"the \"{section.Name}\" table is {Describe(section.Value)}, not an object; ignored it");
+                        problems.Add($"the \"{name}\" table is {Describe(ref reader)}, not an object; ignored it");
                         break;
                     }
-                    ReadTable(section.Name, section.Value, values, tableOf, problems);
+                    ReadTable(name, ref reader, values, tableOf, problems);
                     break;
                 default:
-                    problems.Add($"unknown section \"{section.Name}\" ignored");
+                    reader.Skip();
+                    problems.Add($"unknown section \"{name}\" ignored");
                     break;
             }
         }
@@ -157,23 +178,31 @@ internal static class StoreFileFormat
         return values;
     }
 
-    private static void ReadTable(string table, JsonElement element, Dictionary<string, StoredValue> values,
+    // The reader is on the table's start; leaves it on its end.
+    private static void ReadTable(string table, ref Utf8JsonReader reader, Dictionary<string, StoredValue> values,
         Dictionary<string, string> tableOf, List<string> problems)
     {
-        foreach (var entry in element.EnumerateObject())
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            string key;
+            string? key;
             try
             {
-                key = entry.Name;
+                key = reader.GetString()!;
             }
             catch (InvalidOperationException)
             {
+                key = null;
+            }
+
+            reader.Read();
+            if (key == null)
+            {
+                reader.Skip();
                 problems.Add($"an entry in the \"{table}\" table has a key that is not valid text; dropped it");
                 continue;
             }
 
-            if (!TryRead(table, entry.Value, out var value, out string why))
+            if (!TryRead(table, ref reader, out var value, out string why))
             {
                 problems.Add($"\"{key}\" in the \"{table}\" table is {why}; dropped it");
                 continue;
@@ -191,53 +220,53 @@ internal static class StoreFileFormat
         }
     }
 
-    private static bool TryRead(string table, JsonElement e, out StoredValue value, out string why)
+    // The reader is on the value's first token; leaves it on its last.
+    private static bool TryRead(string table, ref Utf8JsonReader reader, out StoredValue value, out string why)
     {
         value = default;
         why = "";
         switch (table)
         {
             case IntTable:
-                if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int i))
+                if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int i))
                 {
                     value = StoredValue.Of(i);
                     return true;
                 }
-                why = e.ValueKind == JsonValueKind.Number
-                    ? $"{Describe(e)}, not a 32-bit integer"
-                    : $"{Describe(e)}, not an integer";
+                why = reader.TokenType == JsonTokenType.Number
+                    ? $"{Describe(ref reader)}, not a 32-bit integer"
+                    : $"{Describe(ref reader)}, not an integer";
                 return false;
 
             case FloatTable:
-                if (e.ValueKind == JsonValueKind.Number)
+                if (reader.TokenType == JsonTokenType.Number)
                 {
-                    if (float.TryParse(e.GetRawText(), NumberStyles.Float, CultureInfo.InvariantCulture, out float f)
+                    if (float.TryParse(reader.ValueSpan, NumberStyles.Float, CultureInfo.InvariantCulture, out float f)
                         && float.IsFinite(f))
                     {
                         value = StoredValue.Of(f);
                         return true;
                     }
-                    why = $"{Describe(e)}, outside the 32-bit float range";
+                    why = $"{Describe(ref reader)}, outside the 32-bit float range";
                     return false;
                 }
-                if (e.ValueKind == JsonValueKind.String)
+                if (reader.TokenType == JsonTokenType.String)
                 {
-                    switch (e.GetString())
+                    if (NamedFloat(ref reader) is float named)
                     {
-                        case "NaN": value = StoredValue.Of(float.NaN); return true;
-                        case "Infinity": value = StoredValue.Of(float.PositiveInfinity); return true;
-                        case "-Infinity": value = StoredValue.Of(float.NegativeInfinity); return true;
+                        value = StoredValue.Of(named);
+                        return true;
                     }
                 }
-                why = $"{Describe(e)}, not a number";
+                why = $"{Describe(ref reader)}, not a number";
                 return false;
 
             default:
-                if (e.ValueKind == JsonValueKind.String)
+                if (reader.TokenType == JsonTokenType.String)
                 {
                     try
                     {
-                        value = StoredValue.Of(e.GetString()!);
+                        value = StoredValue.Of(reader.GetString()!);
                         return true;
                     }
                     catch (InvalidOperationException)
@@ -246,32 +275,51 @@ internal static class StoreFileFormat
                         return false;
                     }
                 }
-                why = $"{Describe(e)}, not a string";
+                why = $"{Describe(ref reader)}, not a string";
                 return false;
         }
     }
 
-    /// <summary>A short picture of a value for log lines.</summary>
-    private static string Describe(JsonElement e)
+    // The non-finite values, written by name; null for any other text, also one that cannot
+    // be decoded.
+    private static float? NamedFloat(ref Utf8JsonReader reader)
     {
-        string raw;
         try
         {
-            raw = e.GetRawText();
+            return reader.ValueTextEquals("NaN"u8) ? float.NaN
+                : reader.ValueTextEquals("Infinity"u8) ? float.PositiveInfinity
+                : reader.ValueTextEquals("-Infinity"u8) ? float.NegativeInfinity
+                : null;
         }
         catch (InvalidOperationException)
         {
-            raw = "?";
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// A short picture of the value the reader is on, for log lines; moves past a container
+    /// without copying it, since one may be most of the file.
+    /// </summary>
+    private static string Describe(ref Utf8JsonReader reader)
+    {
+        switch (reader.TokenType)
+        {
+            case JsonTokenType.StartObject:
+                reader.Skip();
+                return "an object";
+            case JsonTokenType.StartArray:
+                reader.Skip();
+                return "a list";
+            case JsonTokenType.Null:
+                return "null";
         }
 
+        // As written in the file: strings with their quotes and escapes.
+        string raw = Encoding.UTF8.GetString(reader.ValueSpan);
+        if (reader.TokenType == JsonTokenType.String) raw = "\"" + raw + "\"";
         raw = raw.ReplaceLineEndings(" ");
         if (raw.Length > 40) raw = raw[..37] + "...";
-        return e.ValueKind switch
-        {
-            JsonValueKind.Object => "an object",
-            JsonValueKind.Array => "a list",
-            JsonValueKind.Null => "null",
-            _ => raw,
-        };
+        return raw;
     }
 }

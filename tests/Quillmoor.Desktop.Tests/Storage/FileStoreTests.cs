@@ -239,23 +239,137 @@ public sealed class FileStoreTests : IDisposable
         WriteStoreFile("store.json", contents);
         WriteStoreFile("store.json.corrupt", "an older corrupt file");
 
+        void AssertBothKept()
+        {
+            Assert.Equal("an older corrupt file", File.ReadAllText(StorePath + ".corrupt"));
+            Assert.Equal(contents, File.ReadAllText(StorePath + ".corrupt.1"));
+        }
+
         using (var store = Open())
         {
             Assert.Equal(0, store.GetInt("GOLD", 0));
-            Assert.Single(LogLines("Moved it aside"));
+            Assert.Single(LogLines("Moved it aside as \"store.json.corrupt.1\""));
             Assert.Single(LogLines("Starting from defaults"));
-            Assert.Equal(contents, File.ReadAllText(StorePath + ".corrupt"));
+            AssertBothKept();
 
             store.SetInt("GOLD", 5);
             store.Flush();
             store.SetInt("GOLD", 6);
             store.Flush();
-            Assert.Equal(contents, File.ReadAllText(StorePath + ".corrupt"));
+            AssertBothKept();
         }
 
         using var reopened = Open();
         Assert.Equal(6, reopened.GetInt("GOLD", 0));
-        Assert.Equal(contents, File.ReadAllText(StorePath + ".corrupt"));
+        AssertBothKept();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_unusable_store_file_even_a_folder_is_set_aside_under_a_new_name_and_saving_goes_on(bool asFolder)
+    {
+        using (var store = Open())
+        {
+            store.SetInt("GOLD", 10);
+            store.Flush();
+            store.SetInt("GOLD", 20);
+            store.Flush();
+        }
+
+        var asideNames = new[] { "store.json.corrupt", "store.json.corrupt.1", "store.json.corrupt.2" };
+        string Marker(string path) => asFolder ? File.ReadAllText(Path.Combine(path, "inside.txt")) : File.ReadAllText(path);
+        for (int round = 0; round < asideNames.Length; round++)
+        {
+            File.Delete(StorePath);
+            if (asFolder)
+            {
+                Directory.CreateDirectory(StorePath);
+                File.WriteAllText(Path.Combine(StorePath, "inside.txt"), $"round {round}");
+            }
+            else
+            {
+                File.WriteAllText(StorePath, $"round {round}");
+            }
+
+            using (var store = Open())
+            {
+                Assert.True(store.IsPersistent);
+                Assert.Equal(10, store.GetInt("GOLD", 0)); // the backup
+                Assert.Single(LogLines($"Moved it aside as \"{asideNames[round]}\""));
+                Assert.Equal(asFolder ? round + 1 : 0, LogLines("it is a folder, not a file").Length);
+                store.SetInt("Round", round);
+                store.Flush();
+                Assert.Equal(1, store.WritesCompleted);
+            }
+
+            Assert.True(File.Exists(StorePath));
+            Assert.Equal(round, ReadJson(StorePath).GetProperty("int").GetProperty("Round").GetInt32());
+            for (int earlier = 0; earlier <= round; earlier++)
+                Assert.Equal($"round {earlier}", Marker(Path.Combine(Folder, asideNames[earlier])));
+        }
+
+        using var reopened = Open();
+        Assert.Equal(2, reopened.GetInt("Round", -1));
+        Assert.False(File.Exists(StorePath + ".corrupt.3"));
+    }
+
+    [Fact]
+    public void A_folder_in_the_place_of_the_backup_is_set_aside_and_saving_goes_on()
+    {
+        using (var store = Open())
+        {
+            store.SetInt("GOLD", 1);
+            store.Flush();
+        }
+        Directory.CreateDirectory(StorePath + ".bak");
+        File.WriteAllText(Path.Combine(StorePath + ".bak", "inside.txt"), "kept");
+
+        using (var store = Open())
+        {
+            Assert.Equal(1, store.GetInt("GOLD", 0));
+            Assert.Single(LogLines("Moved it aside as \"store.json.corrupt\""));
+            store.SetInt("GOLD", 2);
+            store.Flush();
+            store.SetInt("GOLD", 3);
+            store.Flush();
+            Assert.Equal(2, store.WritesCompleted);
+        }
+
+        Assert.Equal(2, ReadJson(StorePath + ".bak").GetProperty("int").GetProperty("GOLD").GetInt32());
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(StorePath + ".corrupt", "inside.txt")));
+    }
+
+    [Theory]
+    [InlineData("an unknown section", true)]
+    [InlineData("an unknown section", false)]
+    [InlineData("int", false)]
+    [InlineData("string", true)]
+    public void A_value_nested_too_deep_costs_only_itself(string where, bool objects)
+    {
+        // Far past any reader's usual limit (how long such a file takes to open is a budget of
+        // the bench).
+        const int depth = 200_000;
+        string deep = objects
+            ? string.Concat(Enumerable.Repeat("{\"a\": ", depth)) + "1" + new string('}', depth)
+            : new string('[', depth) + new string(']', depth);
+        string Extra(string table) => table == where ? $", \"Deep\": {deep}" : "";
+        string unknown = where == "an unknown section" ? $"  \"later\": {deep},\n" : "";
+        WriteStoreFile("store.json",
+            "{\n  \"format\": 1,\n" +
+            $"  \"int\": {{ \"GOLD\": 1200{Extra("int")} }},\n" +
+            unknown +
+            $"  \"string\": {{ \"scenesname\": \"Main\"{Extra("string")} }}\n}}\n");
+
+        using var store = Open();
+        Assert.Equal(1200, store.GetInt("GOLD", 0));
+        Assert.Equal("Main", store.GetString("scenesname", ""));
+        Assert.Equal(0, store.GetInt("Deep", 0));
+        Assert.Equal("", store.GetString("Deep", ""));
+        var warning = Assert.Single(log.Lines, l => l.Level >= LogLevel.Warning);
+        Assert.Contains(where == "an unknown section" ? "unknown section \"later\" ignored" : $"\"Deep\" in the \"{where}\" table", warning.Message);
+        Assert.Contains(StorePath, warning.Message);
+        Assert.False(File.Exists(StorePath + ".corrupt"));
     }
 
     [Theory]
@@ -268,6 +382,7 @@ public sealed class FileStoreTests : IDisposable
     [InlineData("float", "\"fast\"")]
     [InlineData("float", "1e39")]
     [InlineData("float", "true")]
+    [InlineData("float", "\"\\ud800\"")]
     [InlineData("string", "5")]
     [InlineData("string", "{\"a\": 1}")]
     [InlineData("string", "\"\\ud800\"")]
@@ -323,6 +438,154 @@ public sealed class FileStoreTests : IDisposable
 
         Assert.True(File.Exists(StorePath));
         Assert.False(File.Exists(StorePath + ".tmp"));
+    }
+
+    [Theory]
+    [InlineData("store.json.tmp")]
+    [InlineData("store.json.bak")]
+    [InlineData("store.json.corrupt")]
+    [InlineData("quillmoor.lock")]
+    public void A_link_in_the_data_folder_is_never_written_through(string name)
+    {
+        using (var store = Open())
+        {
+            store.SetInt("GOLD", 1);
+            store.Flush();
+            store.SetInt("GOLD", 2);
+            store.Flush();
+        }
+
+        const string victimText = "someone else's file";
+        string victim = Path.Combine(root, "victim.txt");
+        File.WriteAllText(victim, victimText);
+        string link = Path.Combine(Folder, name);
+        File.Delete(link);
+        File.CreateSymbolicLink(link, victim);
+        const string torn = "{\"int\": {\"GOLD\": ";
+        if (name == "store.json.corrupt") File.WriteAllText(StorePath, torn);
+
+        using (var store = Open())
+        {
+            Assert.Equal(name != "quillmoor.lock", store.IsPersistent);
+            store.SetInt("GOLD", 3);
+            store.Flush();
+            store.SetInt("GOLD", 4);
+            store.Flush();
+        }
+
+        Assert.Equal(victimText, File.ReadAllText(victim));
+        int Gold(string path)
+        {
+            Assert.Null(new FileInfo(path).LinkTarget);
+            return ReadJson(path).GetProperty("int").GetProperty("GOLD").GetInt32();
+        }
+
+        switch (name)
+        {
+            case "store.json.tmp":
+                Assert.False(File.Exists(link) || new FileInfo(link).LinkTarget != null, "the link should be gone");
+                Assert.Equal(4, Gold(StorePath));
+                break;
+            case "store.json.bak":
+                Assert.Equal(3, Gold(link));
+                Assert.Equal(4, Gold(StorePath));
+                break;
+            case "store.json.corrupt":
+                Assert.Equal(victim, new FileInfo(link).LinkTarget);
+                Assert.Equal(torn, File.ReadAllText(StorePath + ".corrupt.1"));
+                Assert.Equal(4, Gold(StorePath));
+                break;
+            case "quillmoor.lock":
+                Assert.Equal(victim, new FileInfo(link).LinkTarget);
+                var line = Assert.Single(LogLines("memory only"));
+                Assert.Contains($"\"{link}\" is a symbolic link to \"{victim}\"", line);
+                Assert.Equal(2, Gold(StorePath));
+                break;
+        }
+    }
+
+    [Fact]
+    public void A_linked_temp_file_is_not_taken_for_an_unfinished_save()
+    {
+        using (var store = Open())
+        {
+            store.SetInt("SaveWave", 4);
+            store.Flush();
+        }
+        File.Move(StorePath, StorePath + ".bak");
+        string victim = Path.Combine(root, "victim.json");
+        const string victimText = "{\"int\": {\"SaveWave\": 99}}";
+        File.WriteAllText(victim, victimText);
+        File.CreateSymbolicLink(StorePath + ".tmp", victim);
+
+        using (var store = Open())
+        {
+            Assert.Equal(4, store.GetInt("SaveWave", 0));
+            Assert.Single(LogLines("is a symbolic link"));
+            store.SetInt("SaveWave", 5);
+            store.Flush();
+        }
+
+        Assert.Equal(victimText, File.ReadAllText(victim));
+        Assert.Null(new FileInfo(StorePath).LinkTarget);
+        Assert.Equal(5, ReadJson(StorePath).GetProperty("int").GetProperty("SaveWave").GetInt32());
+    }
+
+    [LinuxFact]
+    public void Every_rename_into_place_is_made_durable_by_syncing_the_folder()
+    {
+        using (var store = Open())
+        {
+            store.SetInt("GOLD", 1);
+            store.Flush();
+            Assert.Equal(1, store.FolderSyncs);
+            store.SetInt("GOLD", 2);
+            store.Flush();
+            Assert.Equal(2, store.FolderSyncs);
+        }
+
+        // The rename of an unfinished save into place, and of a torn file aside.
+        File.Move(StorePath, StorePath + ".tmp");
+        using (var store = Open())
+            Assert.Equal(1, store.FolderSyncs);
+        File.WriteAllText(StorePath, "{");
+        using (var store = Open())
+            Assert.Equal(1, store.FolderSyncs);
+
+        Assert.False(FolderSync.TrySync(Path.Combine(root, "missing")));
+    }
+
+    [SmallDiskFact]
+    public void A_full_disk_is_logged_once_and_neither_flush_nor_dispose_throws()
+    {
+        using var disk = SmallDisk.Mount(Path.Combine(root, "disk"), 64);
+        string folder = Path.Combine(disk.Path, "data");
+        Directory.CreateDirectory(folder);
+        string filler = disk.Fill();
+
+        var store = FileStore.Open(folder, log, Never);
+        Assert.True(store.IsPersistent);
+        store.SetInt("GOLD", 1200);
+        store.SetString("scenesname", "Main");
+        store.Flush();
+        store.SetInt("GOLD", 1300);
+        store.Flush();
+        Assert.Equal(1300, store.GetInt("GOLD", 0));
+        Assert.True(store.IsDirty);
+        Assert.Equal(0, store.WritesCompleted);
+        Assert.False(File.Exists(Path.Combine(folder, "store.json.tmp")), "a half-written temp file was left behind");
+        store.Dispose();
+        Assert.Single(LogLines("Could not save"));
+
+        File.Delete(filler);
+        using (var again = FileStore.Open(folder, log, Never))
+        {
+            again.SetInt("GOLD", 5);
+            again.Flush();
+            Assert.Equal(1, again.WritesCompleted);
+        }
+        Assert.Equal(Environment.ProcessId.ToString(), File.ReadAllText(Path.Combine(folder, "quillmoor.lock")).Trim());
+        Assert.Equal(5, ReadJson(Path.Combine(folder, "store.json")).GetProperty("int").GetProperty("GOLD").GetInt32());
     }
 
     [Fact]
