@@ -102,10 +102,14 @@ public sealed partial class UiSystem
     /// </summary>
     private static float Measure(SceneObject o, UiLayout l, bool horizontal)
     {
-        if (l.Stack != StackDirection.None && l.FitContent) return MeasureStack(o, l, horizontal);
+        if (FitsAlong(l, horizontal)) return MeasureStack(o, l, horizontal);
         var stretched = horizontal ? l.StretchX : l.StretchY;
         return stretched ? float.NaN : horizontal ? l.Size.X : l.Size.Y;
     }
+
+    /// <summary>A fitting stack takes its size from its children along its own axis only.</summary>
+    private static bool FitsAlong(UiLayout l, bool horizontal) =>
+        l.FitContent && l.Stack != StackDirection.None && (l.Stack == StackDirection.Horizontal) == horizontal;
 
     private static float MeasureStack(SceneObject o, UiLayout l, bool horizontal)
     {
@@ -130,7 +134,7 @@ public sealed partial class UiSystem
     /// <summary>A stack child's wanted size on an axis (its fixed size, or its own fitted content).</summary>
     private static float MeasureForStack(SceneObject c, UiLayout cl, bool horizontal)
     {
-        if (cl.Stack != StackDirection.None && cl.FitContent) return MeasureStack(c, cl, horizontal);
+        if (FitsAlong(cl, horizontal)) return MeasureStack(c, cl, horizontal);
         return horizontal ? cl.Size.X : cl.Size.Y;
     }
 
