@@ -141,7 +141,7 @@ public sealed class InputState
         for (var k = 0; k < KeyCount; k++)
         {
             // A tap that began and ended between two steps is down for this one step.
-            keys[k] = rawKeys[k] || (rawKeyWentDown[k] && !keysBefore[k]);
+            keys[k] = rawKeys[k] || rawKeyWentDown[k];
             keyPressed[k] = keys[k] && (!keysBefore[k] || rawKeyWentDown[k]);
             rawKeyWentDown[k] = false;
         }
