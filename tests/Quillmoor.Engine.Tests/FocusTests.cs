@@ -48,11 +48,19 @@ public class FocusTests
     [Fact]
     public void Tab_walks_the_focusables_in_hierarchy_order_and_shift_tab_walks_back()
     {
-        var (world, _, _) = Screen();
+        var (world, panel, _) = Screen();
         var seen = new List<string>();
+        world.Tap(Key.Down);    // nothing focused: the arrows stay the game's
+        seen.Add(Focus(world));
         for (var i = 0; i < 7; i++) { world.Tap(Key.Tab); seen.Add(Focus(world)); }
         for (var i = 0; i < 2; i++) { world.Tap(Key.Tab, shift: true); seen.Add(Focus(world)); }
-        Assert.Equal(["a", "b", "c", "d", "t", "s", "a", "s", "t"], seen);
+        Assert.Equal(["none", "a", "b", "c", "d", "t", "s", "a", "s", "t"], seen);
+
+        // In a modal panel an arrow starts the focus at its first widget.
+        world.Ui.SetFocus(null);
+        panel.Get("dialog").SetActive(true);
+        world.Tap(Key.Right);
+        Assert.Equal("yes", Focus(world));
     }
 
     [Theory]

@@ -128,7 +128,13 @@ public sealed partial class UiSystem
             SetFocus(focusables[next]);
             return;
         }
-        if (focused == null) { SetFocus(focusables[0]); return; }
+        if (focused == null)
+        {
+            // On a screen the arrows may be the game's until Tab starts the focus; in a modal
+            // panel they are the panel's.
+            if (modal != null) SetFocus(focusables[0]);
+            return;
+        }
         var dir = left ? new Vector2(-1, 0) : right ? new Vector2(1, 0) : up ? new Vector2(0, -1) : new Vector2(0, 1);
         var best = Neighbour(focused, dir);
         if (best != null) SetFocus(best);
