@@ -191,4 +191,20 @@ public class FocusTests
         Assert.Equal(["shop", "confirm", "screen", "game"], log);
         Assert.NotNull(game);
     }
+
+    [Fact]
+    public void A_row_focused_below_the_edge_of_a_scroll_view_scrolls_into_sight()
+    {
+        var world = Kit.NewWorld(out _);
+        UiNode[] rows = [.. Enumerable.Range(0, 10).Select(i => new ButtonNode($"row{i}") { Layout = UiLayout.Sized(0, 100) })];
+        var panel = world.Screen(new ScrollNode("list") { Layout = UiLayout.Centred(300, 250), Children = rows });
+        var view = panel.Get<ScrollView>("list");
+        for (var i = 0; i < 6; i++) world.Tap(Key.Tab);
+        Assert.Equal("row5", Focus(world));
+        world.Steps(60);
+        world.Ui.UpdateLayout();
+        var r = panel.Get<Button>("row5").Rect;
+        var v = view.Rect;
+        Assert.True(r.Y >= v.Y - 0.5f && r.Y + r.Height <= v.Y + v.Height + 0.5f, $"{r} outside {v}");
+    }
 }

@@ -47,6 +47,12 @@ internal sealed class Optional : Behaviour
 
 internal sealed class NoHandlers : Behaviour;
 
+internal sealed class Dialog : Behaviour, IBackHandler
+{
+    public int backs;
+    public void OnBack() => backs++;
+}
+
 internal sealed class Ambiguous : Behaviour
 {
     public void OnClick_go() { }
@@ -205,5 +211,17 @@ public class PanelTests
         // Several panels: the first that has the name wins.
         UiBinder.Bind(second, [other, panel]);
         Assert.Same(other.Get<Label>("text_gold"), second.text_gold);
+    }
+
+    [Fact]
+    public void A_panel_naming_no_back_handler_sends_the_back_key_to_its_behaviour()
+    {
+        var world = Kit.NewWorld(out _);
+        var panel = world.Screen(new PanelNode("panel_Exit") { Modal = true });
+        var dialog = world.CreateObject("Exit").Add(new Dialog());
+        UiBinder.Bind(dialog, panel);
+        world.Back();
+        Assert.Equal(1, dialog.backs);
+        Assert.False(world.Input.BackPressed);
     }
 }

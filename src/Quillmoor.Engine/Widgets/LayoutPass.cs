@@ -111,9 +111,9 @@ public sealed partial class UiSystem
     private static bool FitsAlong(UiLayout l, bool horizontal) =>
         l.FitContent && l.Stack != StackDirection.None && (l.Stack == StackDirection.Horizontal) == horizontal;
 
+    /// <summary>What a stack's children need along its axis, with spacing and padding.</summary>
     private static float MeasureStack(SceneObject o, UiLayout l, bool horizontal)
     {
-        var along = (l.Stack == StackDirection.Horizontal) == horizontal;
         var total = 0f;
         var n = 0;
         for (var i = 0; i < o.ChildCount; i++)
@@ -122,11 +122,10 @@ public sealed partial class UiSystem
             if (!c.ActiveSelf) continue;
             var cl = LayoutWidget(c)?.Layout;
             if (cl == null) continue;
-            var s = MeasureForStack(c, cl, horizontal);
-            if (along) { total += s; n++; }
-            else total = MathF.Max(total, s);
+            total += MeasureForStack(c, cl, horizontal);
+            n++;
         }
-        if (along && n > 1) total += l.Spacing * (n - 1);
+        if (n > 1) total += l.Spacing * (n - 1);
         total += horizontal ? l.Padding.Left + l.Padding.Right : l.Padding.Top + l.Padding.Bottom;
         return total;
     }

@@ -26,7 +26,9 @@
 //     the records (ButtonNode.Handler), or keep the default and drop the AddListener calls.
 //   - Fields that point outside the panel: bind with several panels, set them before binding
 //     (set fields are left alone), or list them in BindOptions.Optional / mark [UiOptional].
-//   - Objects without a layout are untouched by the layout pass: old code keeps working.
+//   - Objects without a layout are untouched by the layout pass: old code keeps working. An
+//     object with one gets its local position rewritten by every pass: animate Layout.Offset
+//     or the object's scale, not its position.
 //   - The back key: a modal panel (or a screen panel) naming a back handler takes it before the
 //     game's own Input.BackPressed check sees it (the press is consumed).
 //   - Turn KeyboardNavigation off on a canvas whose keys steer the ship (the in-level HUD), so
