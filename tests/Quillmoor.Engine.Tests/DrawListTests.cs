@@ -58,6 +58,13 @@ public class DrawListTests
         UiKit.Rect(new RectF(70, 280, 400, 400), list[0].Rect);
         Assert.Same(panel.Get<Label>("btn_Ok_caption"), list[3].Label);
 
+        // A label emptied after showing a number draws nothing.
+        var empty = panel.Get<Label>("empty");
+        empty.SetNumber("x", 5);
+        Assert.Contains("text empty 'x5'", Describe(world.Ui.BuildDrawList()));
+        empty.Text = "";
+        Assert.DoesNotContain(Describe(world.Ui.BuildDrawList()), d => d.StartsWith("text empty"));
+
         // The focused widget is followed by its outline.
         world.Ui.SetFocus(panel.Get<Button>("btn_Ok"));
         var focused = Describe(world.Ui.BuildDrawList());

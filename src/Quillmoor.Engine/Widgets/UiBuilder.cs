@@ -230,6 +230,8 @@ public static class UiBuilder
         world.BeginBuild();
         try { panel.Root = Make(world, parent, root, panel); }
         finally { world.EndBuild(); }
+        // Rectangles are right from the start, for code that reads them before the first step.
+        world.Ui.UpdateLayout();
         return panel;
     }
 

@@ -150,8 +150,7 @@ public sealed class Label : Widget
 
     protected internal override void EmitPrimitives(DrawList list)
     {
-        if (length == 0 && (text == null || text.Length == 0)) return;
-        if (Color.A == 0) return;
+        if (Chars.IsEmpty || Color.A == 0) return;
         var s = Owner.WorldScale;
         list.AddText(Rect, this, new Vector2(MathF.Abs(s.X), MathF.Abs(s.Y)));
     }
@@ -350,6 +349,10 @@ public sealed class ScrollView : Widget
         if (Content == null || range <= 0f) { ScrollTo(1f, animate); return; }
         if (child != Content && !child.IsDescendantOf(Content))
             throw new ArgumentException($"'{child.Name}' is not inside the content of scroll view '{Owner.Name}'", nameof(child));
+        // Right after a build or a change the rectangles may not be laid out yet.
+        World.Ui.UpdateLayout();
+        range = ScrollRange;
+        if (range <= 0f) { ScrollTo(1f, animate); return; }
         var cw = Content.GetComponent<Widget>()!;
         var contentTop = cw.Rect.Y;
         var r = child.GetComponent<Widget>() is { } w ? w.Rect : new RectF(child.Position.X, child.Position.Y, 0, 0);
