@@ -21,8 +21,9 @@ namespace Quillmoor.Engine.Core;
 /// <item>the clock advances (1/60 s of real time, times the time scale);</item>
 /// <item>components that became active since the last step get <c>OnFirstFrame</c>;</item>
 /// <item>trigger contacts that began are reported to both sides;</item>
-/// <item>pointer events are delivered (button presses, drags, scrolling), then <c>OnFrame</c>
-/// runs for every active component in creation order;</item>
+/// <item>the UI is laid out and takes its input (the back key for the topmost panel, focus keys,
+/// hover, button presses, drags, scrolling), then <c>OnFrame</c> runs for every active
+/// component in creation order;</item>
 /// <item>routines whose wait is over resume, then scheduled calls that are due run;</item>
 /// <item>destroyed objects are removed and a requested scene change happens;</item>
 /// <item>the host draws the frame; routines waiting for the drawn frame resume.</item>

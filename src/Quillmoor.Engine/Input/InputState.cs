@@ -6,10 +6,13 @@ public enum TouchPhase : byte { Began, Moved, Stationary, Ended }
 
 public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase Phase);
 
-/// <summary>Keys the game reads besides the pointer. The back key is separate.</summary>
+/// <summary>
+/// Keys the game reads besides the pointer. The back key is separate. Tab and Shift serve the
+/// UI's focus navigation (new keys go at the end, so the old values stay put).
+/// </summary>
 public enum Key
 {
-    Left, Right, Up, Down, W, A, S, D, Space, Enter,
+    Left, Right, Up, Down, W, A, S, D, Space, Enter, Tab, Shift,
 }
 
 /// <summary>
@@ -20,8 +23,11 @@ public enum Key
 /// </summary>
 public sealed class InputState
 {
-    private const int KeyCount = (int)Key.Enter + 1;
+    private const int KeyCount = (int)Key.Shift + 1;
     private readonly bool[] rawKeys = new bool[KeyCount];
+    private readonly bool[] rawKeyWentDown = new bool[KeyCount];
+    private readonly bool[] keyPressed = new bool[KeyCount];
+    private bool rawPresent;
     private readonly bool[] keys = new bool[KeyCount];
     private readonly bool[] keysBefore = new bool[KeyCount];
     private bool rawDown;
@@ -46,7 +52,19 @@ public sealed class InputState
         rawPosition = canvasPosition;
     }
 
-    public void SetKey(Key key, bool isDown) => rawKeys[(int)key] = isDown;
+    public void SetKey(Key key, bool isDown)
+    {
+        // A tap shorter than a step still counts as pressed in the next step.
+        if (isDown && !rawKeys[(int)key]) rawKeyWentDown[(int)key] = true;
+        rawKeys[(int)key] = isDown;
+    }
+
+    /// <summary>
+    /// Whether a hovering pointer (a mouse over the window) is there. While it is, the position
+    /// written with <see cref="SetPointer"/> with no button down is where it hovers; a finger
+    /// that has been lifted is not, so touch hosts leave this false.
+    /// </summary>
+    public void SetPointerPresent(bool present) => rawPresent = present;
 
     /// <summary>The back key went down (Escape on the desktop).</summary>
     public void PressBack() => rawBackPresses++;
@@ -68,6 +86,12 @@ public sealed class InputState
 
     public bool BackPressed { get; private set; }
 
+    /// <summary>A hovering pointer is over the canvas at <see cref="PointerPosition"/>.</summary>
+    public bool PointerPresent { get; private set; }
+
+    /// <summary>Taken by the UI for a panel's back handler: nobody else acts on it this step.</summary>
+    internal void ConsumeBack() => BackPressed = false;
+
     public Touch GetTouch(int index)
     {
         if (index != 0 || !down) throw new ArgumentOutOfRangeException(nameof(index), "no such touch");
@@ -76,7 +100,8 @@ public sealed class InputState
 
     public bool IsKeyDown(Key key) => keys[(int)key];
 
-    public bool WasKeyPressed(Key key) => keys[(int)key] && !keysBefore[(int)key];
+    /// <summary>The key went down since the previous step (a tap between two steps included).</summary>
+    public bool WasKeyPressed(Key key) => keyPressed[(int)key];
 
     internal void Sample()
     {
@@ -113,7 +138,14 @@ public sealed class InputState
         previousPosition = PointerPosition;
 
         Array.Copy(keys, keysBefore, KeyCount);
-        Array.Copy(rawKeys, keys, KeyCount);
+        for (var k = 0; k < KeyCount; k++)
+        {
+            // A tap that began and ended between two steps is down for this one step.
+            keys[k] = rawKeys[k] || rawKeyWentDown[k];
+            keyPressed[k] = keys[k] && (!keysBefore[k] || rawKeyWentDown[k]);
+            rawKeyWentDown[k] = false;
+        }
+        PointerPresent = rawPresent;
         BackPressed = rawBackPresses > 0;
         rawBackPresses = 0;
     }

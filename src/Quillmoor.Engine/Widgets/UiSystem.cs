@@ -48,7 +48,7 @@ public sealed class TouchArea : Component
 /// pointer and, once it has moved more than <see cref="DragThreshold"/>, take the press from a
 /// button inside them.
 /// </summary>
-public sealed class UiSystem
+public sealed partial class UiSystem
 {
     public const float DragThreshold = 12f;
 
@@ -57,7 +57,8 @@ public sealed class UiSystem
     private readonly List<TouchArea> touchAreas = new();
     private readonly List<Widget> drawOrder = new();
 
-    private Button? pressed;
+    private Widget? pressed;
+    private Slider? sliding;
     private ScrollView? scrolling;
     private SceneObject? dragging;
     private Vector2 pressStart;
@@ -69,7 +70,10 @@ public sealed class UiSystem
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
-    public Button? PressedButton => pressed;
+    public Button? PressedButton => pressed as Button;
+
+    /// <summary>The widget held down by the pointer (a button or a toggle), if any.</summary>
+    public Widget? PressedWidget => pressed;
     public SceneObject? DragTarget => dragging;
 
     internal bool IsScrolling(ScrollView v) => scrolling == v && scrollEngaged;
@@ -112,6 +116,12 @@ public sealed class UiSystem
     /// </summary>
     public IReadOnlyList<Widget> WidgetsInDrawOrder()
     {
+        UpdateLayout();
+        return CollectDrawOrder();
+    }
+
+    private List<Widget> CollectDrawOrder()
+    {
         drawOrder.Clear();
         SortCanvases();
         foreach (var c in canvases)
@@ -143,11 +153,20 @@ public sealed class UiSystem
     /// <summary>The topmost widget under a canvas point that stops the pointer.</summary>
     public Widget? HitTest(Vector2 point)
     {
-        var list = WidgetsInDrawOrder();
+        UpdateLayout();
+        return HitTestLaidOut(point);
+    }
+
+    /// <summary>As <see cref="HitTest"/>; only the topmost modal panel's widgets count while one is open.</summary>
+    private Widget? HitTestLaidOut(Vector2 point)
+    {
+        var list = CollectDrawOrder();
+        var modal = TopModal;
         for (var i = list.Count - 1; i >= 0; i--)
         {
             var w = list[i];
             if (!w.BlocksPointer || !w.IsActive || !w.Rect.Contains(point)) continue;
+            if (modal != null && !IsInside(w.Owner, modal.Owner)) continue;
             if (IsClippedAway(w, point)) continue;
             return w;
         }
@@ -169,10 +188,20 @@ public sealed class UiSystem
         return null;
     }
 
+    private static bool IsInside(SceneObject o, SceneObject root) => o == root || o.IsDescendantOf(root);
+
+    /// <summary>
+    /// Step 5, before the frame hooks: the layout pass, then the back key, the focus keys, the
+    /// hover and the pointer.
+    /// </summary>
     internal void DeliverPointer()
     {
+        UpdateLayout();
+        DeliverBack();
+        DeliverKeys();
         var input = world.Input;
         var at = input.PointerPosition;
+        UpdateHover(input);
         if (input.PointerPressed) Press(at);
         else if (input.TouchCount > 0) Hold(at);
         if (input.PointerReleased) Release(at);
@@ -183,15 +212,25 @@ public sealed class UiSystem
     {
         pressStart = at;
         lastPointer = at;
-        var hit = HitTest(at);
+        var hit = HitTestLaidOut(at);
         if (hit != null)
         {
-            if (hit is Button b && b.Interactable) { pressed = b; b.IsPressed = true; }
+            if (hit is Slider { Interactable: true } s)
+            {
+                // A slider keeps the press: no scrolling under it.
+                sliding = s;
+                s.IsDragged = true;
+                s.DragTo(at.X);
+                return;
+            }
+            if (hit.TakesPress) { pressed = hit; hit.SetPressed(true); }
             scrolling = ScrollViewAround(hit);
             scrollEngaged = false;
-            if (scrolling != null) scrolling.velocity = 0f;
+            if (scrolling != null) { scrolling.velocity = 0f; scrolling.CancelSnap(); }
             return;
         }
+        // Nothing under a modal panel takes a press, the play field included.
+        if (TopModal != null) return;
         var worldPoint = world.Camera.ScreenToWorld(at);
         for (var i = touchAreas.Count - 1; i >= 0; i--)
         {
@@ -206,6 +245,11 @@ public sealed class UiSystem
 
     private void Hold(Vector2 at)
     {
+        if (sliding != null)
+        {
+            if (sliding.IsActive && sliding.Interactable) sliding.DragTo(at.X);
+            else { sliding.IsDragged = false; sliding = null; }
+        }
         if (dragging != null)
         {
             if (!dragging.ActiveInHierarchy) dragging = null;
@@ -216,7 +260,7 @@ public sealed class UiSystem
             if (!scrollEngaged && MathF.Abs(at.Y - pressStart.Y) > DragThreshold)
             {
                 scrollEngaged = true;
-                if (pressed != null) { pressed.IsPressed = false; pressed = null; }
+                if (pressed != null) { pressed.SetPressed(false); pressed = null; }
             }
             if (scrollEngaged)
             {
@@ -226,7 +270,7 @@ public sealed class UiSystem
                 scrolling.velocity = scrolling.velocity * 0.5f + v * 0.5f;
             }
         }
-        if (pressed != null) pressed.IsPressed = pressed.Rect.Contains(at);
+        if (pressed != null) pressed.SetPressed(pressed.Rect.Contains(at));
     }
 
     private void Release(Vector2 at)
@@ -235,8 +279,13 @@ public sealed class UiSystem
         {
             var b = pressed;
             pressed = null;
-            b.IsPressed = false;
-            if (b.IsActive && b.Interactable && b.Rect.Contains(at)) b.Click();
+            b.SetPressed(false);
+            if (b.IsActive && b.TakesPress && b.Rect.Contains(at)) b.Activate();
+        }
+        if (sliding != null)
+        {
+            sliding.IsDragged = false;
+            sliding = null;
         }
         if (dragging != null)
         {

@@ -13,6 +13,12 @@ public sealed class Canvas : Component
     internal bool registered;
     public int SortOrder;
 
+    /// <summary>
+    /// Whether Tab, the arrows, Enter and Space move and use the focus here while no modal panel
+    /// is open. Off on a canvas whose keys belong to the game (the ship's controls).
+    /// </summary>
+    public bool KeyboardNavigation = true;
+
     protected internal override void OnActivated() => World.Ui.AddCanvas(this);
     protected internal override void OnDeactivated() => World.Ui.RemoveCanvas(this);
     protected internal override void OnDestroyed() => World.Ui.RemoveCanvas(this);
@@ -31,6 +37,30 @@ public abstract class Widget : Component
 
     /// <summary>Whether a press on it stops the press from reaching what lies below.</summary>
     public bool BlocksPointer = true;
+
+    /// <summary>
+    /// Where the layout pass puts it; null leaves its position and size to whoever sets them.
+    /// With several widgets on one object the first one's layout places the object, and every
+    /// widget there gets the size.
+    /// </summary>
+    public UiLayout? Layout;
+
+    /// <summary>Reached by the keyboard's focus navigation (buttons, toggles, sliders).</summary>
+    public bool Focusable;
+
+    public bool IsFocused => World.Ui.Focused == this;
+    public bool IsHovered => World.Ui.Hovered == this;
+
+    /// <summary>Takes a press that it clicks on release (a button, a toggle).</summary>
+    internal virtual bool TakesPress => false;
+    /// <summary>Focusable right now besides being active (an interactable flag).</summary>
+    internal virtual bool CanFocusNow => true;
+    internal virtual void SetPressed(bool pressed) { }
+    /// <summary>What a click or Enter/Space on it does.</summary>
+    internal virtual void Activate() { }
+
+    /// <summary>Adds what it looks like to the draw list; called in drawing order.</summary>
+    protected internal virtual void EmitPrimitives(DrawList list) { }
 
     public RectF Rect
     {
@@ -117,6 +147,13 @@ public sealed class Label : Widget
         showingNumber = true;
         Version++;
     }
+
+    protected internal override void EmitPrimitives(DrawList list)
+    {
+        if (Chars.IsEmpty || Color.A == 0) return;
+        var s = Owner.WorldScale;
+        list.AddText(Rect, this, new Vector2(MathF.Abs(s.X), MathF.Abs(s.Y)));
+    }
 }
 
 /// <summary>A picture from the sprite atlas stretched over the rectangle, tinted.</summary>
@@ -135,6 +172,18 @@ public sealed class Image : Widget
 
     /// <summary>Part of the picture shown from the left, 0 … 1 (a progress bar's fill).</summary>
     public float FillAmount = 1f;
+
+    /// <summary>Non-zero: drawn as a nine-slice with these borders (no fill cut then).</summary>
+    public Edges Slice;
+
+    protected internal override void EmitPrimitives(DrawList list)
+    {
+        if (Tint.A == 0) return;
+        if (!Slice.IsZero) { list.AddNineSlice(Rect, sprite, Slice, Tint, this); return; }
+        var fill = Math.Clamp(FillAmount, 0f, 1f);
+        if (fill <= 0f) return;
+        list.AddQuad(Rect, sprite, Tint, fill, this);
+    }
 }
 
 /// <summary>
@@ -157,8 +206,44 @@ public sealed class Button : Widget
     public Rgba Tint = Rgba.White;
     public bool Interactable = true;
 
+    public Button() { Focusable = true; }
+
+    /// <summary>Non-zero: the sprite is drawn as a nine-slice with these borders.</summary>
+    public Edges Slice;
+
+    /// <summary>Looks for the other states; unset ones derive from the normal look.</summary>
+    public UiLook? PressedLook, HoverLook, DisabledLook, FocusedLook;
+
     /// <summary>Held down by the pointer right now.</summary>
     public bool IsPressed { get; internal set; }
+
+    internal override bool TakesPress => Interactable;
+    internal override bool CanFocusNow => Interactable;
+    internal override void SetPressed(bool isPressed) => IsPressed = isPressed;
+    internal override void Activate() => Click();
+
+    /// <summary>The look of the current state: disabled, pressed, hovered, focused, normal.</summary>
+    public UiLook CurrentLook
+    {
+        get
+        {
+            var normal = new UiLook(sprite, Tint, Slice);
+            if (!Interactable) return DisabledLook ?? normal with { Tint = CurrentTint };
+            if (IsPressed) return PressedLook ?? normal with { Tint = CurrentTint };
+            if (IsHovered) return HoverLook ?? normal with { Tint = Rgba.Lerp(Tint, Rgba.White, 0.2f) with { A = Tint.A } };
+            if (IsFocused && FocusedLook is { } f) return f;
+            return normal;
+        }
+    }
+
+    protected internal override void EmitPrimitives(DrawList list)
+    {
+        var look = CurrentLook;
+        if (look.Tint.A == 0) return;
+        var r = Rect;
+        if (look.Sprite.Length == 0 && look.Slice.IsZero) list.AddQuad(r, "", look.Tint, 1f, this, DrawFlags.Rounded);
+        else list.AddLook(r, look, this);
+    }
 
     public int ListenerCount => listeners.Count;
 
@@ -233,10 +318,65 @@ public sealed class ScrollView : Widget
         NormalizedPosition = normalized + pixels / range;
     }
 
+    private float target = float.NaN;
+
+    /// <summary>How fast <see cref="ScrollTo"/> closes the distance: a share per second, as a rate.</summary>
+    public float SnapRate = 12f;
+
+    /// <summary>An animated scroll is under way.</summary>
+    public bool IsSnapping => !float.IsNaN(target);
+
+    /// <summary>
+    /// Scrolls to a normalised position (1 top, 0 bottom); animated it eases there over a few
+    /// frames, else it jumps. A drag stops the animation.
+    /// </summary>
+    public void ScrollTo(float normalizedPosition, bool animate = true)
+    {
+        velocity = 0f;
+        var t = Math.Clamp(normalizedPosition, 0f, 1f);
+        if (!animate) { target = float.NaN; NormalizedPosition = t; return; }
+        target = t;
+    }
+
+    /// <summary>
+    /// Scrolls so that a descendant of the content lies in the view: <paramref name="align"/> 0
+    /// puts its top edge at the view's top, 0.5 its centre at the view's centre, 1 its bottom
+    /// edge at the view's bottom (as far as the content reaches).
+    /// </summary>
+    public void ScrollToChild(SceneObject child, float align = 0f, bool animate = true)
+    {
+        var range = ScrollRange;
+        if (Content == null || range <= 0f) { ScrollTo(1f, animate); return; }
+        if (child != Content && !child.IsDescendantOf(Content))
+            throw new ArgumentException($"'{child.Name}' is not inside the content of scroll view '{Owner.Name}'", nameof(child));
+        // Right after a build or a change the rectangles may not be laid out yet.
+        World.Ui.UpdateLayout();
+        range = ScrollRange;
+        if (range <= 0f) { ScrollTo(1f, animate); return; }
+        var cw = Content.GetComponent<Widget>()!;
+        var contentTop = cw.Rect.Y;
+        var r = child.GetComponent<Widget>() is { } w ? w.Rect : new RectF(child.Position.X, child.Position.Y, 0, 0);
+        var view = Rect;
+        // How far the content's top must be above the view's top.
+        var shift = r.Y - contentTop + r.Height * align - view.Height * align;
+        ScrollTo(1f - shift / range, animate);
+    }
+
+    internal void CancelSnap() => target = float.NaN;
+
     protected internal override void OnActivated() => PlaceContent();
 
     protected internal override void OnFrame()
     {
+        if (IsSnapping && !World.Ui.IsScrolling(this))
+        {
+            var k = 1f - MathF.Exp(-SnapRate * Clock.StepSeconds);
+            var next = normalized + (target - normalized) * k;
+            // Done once less than half a pixel is left.
+            if (MathF.Abs(target - next) * MathF.Max(ScrollRange, 1f) < 0.5f) { next = target; target = float.NaN; }
+            NormalizedPosition = next;
+            return;
+        }
         if (World.Ui.IsScrolling(this) || velocity == 0f) return;
         if (!Inertia) { velocity = 0f; return; }
         var dt = Clock.StepSeconds;
