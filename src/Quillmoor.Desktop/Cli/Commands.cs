@@ -243,7 +243,8 @@ public static class Commands
                 return $"unknown command '{UserText.Echo(token)}' (commands: {string.Join(", ", CommandNames(command))}; see quillmoor --help)";
             return $"unexpected argument '{UserText.Echo(token)}'";
         }
-        return parsed.Errors.Count > 0 ? parsed.Errors[0].Message : "bad command line";
+        // The library's own messages can quote what was typed (a response file's name, say).
+        return parsed.Errors.Count > 0 ? UserText.Echo(parsed.Errors[0].Message) : "bad command line";
     }
 
     private static IEnumerable<string> CommandNames(Command root) => root.Subcommands.Select(static c => c.Name);

@@ -54,6 +54,7 @@ public sealed class CommandLineTests : IDisposable
         { ["shot", "--scene", "Main", "--out", "ROOT/x.png"], "quillmoor shot: Option '--frames' is required." },
         { ["sim", "--seed", "1", "--seed", "2", "--scene", "Main", "--frames", "1"], "quillmoor sim: Option '--seed' expects a single argument" },
         { ["play", "extra"], "quillmoor play: unexpected argument 'extra'" },
+        { ["sim", "@no\u001b[2Jthere"], "quillmoor sim: Response file not found 'no\\u001B[2Jthere'." },
         // The picture's folder must be there and be a folder.
         { ["shot", "--scene", "Main", "--frames", "1", "--out", "ROOT/missing/x.png"], "quillmoor shot: --out 'ROOT/missing/x.png': the folder 'ROOT/missing' does not exist" },
         { ["shot", "--scene", "Main", "--frames", "1", "--out", "ROOT/a-file/x.png"], "quillmoor shot: --out 'ROOT/a-file/x.png': 'ROOT/a-file' is a file, not a folder" },
