@@ -107,7 +107,7 @@ internal static class Budgets
             return true;
         }
         var log = new MemoryLog();
-        var world = new World(new WorldServices { Log = log });
+        var world = new World(Quillmoor.Desktop.Platform.DesktopServices.Headless(log).Services);
         world.Pictures.Paint("ball", 32, 32, p => p.Circle(16, 16, 14, Rgba.Red));
         var random = new Random(7);
         for (var i = 0; i < 2000; i++)

@@ -14,7 +14,7 @@ public static class CrowdScene
 
     public static World Build(int objects, int seed = 7, BroadPhase broadPhase = BroadPhase.Grid)
     {
-        var world = new World(seed: seed);
+        var world = new World(Quillmoor.Desktop.Platform.DesktopServices.Headless(new Quillmoor.Engine.Services.MemoryLog()).Services, seed);
         world.Physics.BroadPhase = broadPhase;
         world.Scenes.Register("Crowd", w =>
         {

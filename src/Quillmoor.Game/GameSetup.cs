@@ -14,7 +14,29 @@ namespace Quillmoor.Game;
 public static class GameSetup
 {
     /// <summary>The scene the game opens on.</summary>
-    public const string FirstScene = SceneNames.Main;
+    public const string FirstScene = Scenes.SceneNames.Main;
+
+    /// <summary>
+    /// Every scene a world set up by <see cref="Install"/> can load, in the order a listing shows
+    /// them, so a command line can check a name without building a world.
+    /// </summary>
+    public static readonly IReadOnlyList<string> SceneNames = MakeSceneNames();
+
+    private static string[] MakeSceneNames()
+    {
+        var names = new List<string> { Scenes.SceneNames.Main, SandboxScene.Name, StressScene.Name };
+        for (var n = 1; n <= Scenes.SceneNames.CampaignLevels; n++) names.Add(Scenes.SceneNames.Level(n));
+        names.Add(Scenes.SceneNames.Endless);
+        return names.ToArray();
+    }
+
+    /// <summary>The canonical spelling of a scene name (the spelling does not matter, as in the world), or null when there is no such scene.</summary>
+    public static string? ResolveScene(string name)
+    {
+        foreach (var n in SceneNames)
+            if (string.Equals(n, name, StringComparison.OrdinalIgnoreCase)) return n;
+        return null;
+    }
 
     public static World CreateWorld(WorldServices services, int seed = 1, GameAudio? audio = null)
     {
@@ -40,7 +62,8 @@ public static class GameSetup
     public static void StartAudioManagers(World world)
     {
         if (MusicManager.Of(world) != null && SoundManager.Of(world) != null) return;
-        var audio = (Func<GameAudio>)world.Extensions[typeof(GameAudio)];
+        var audio = world.Shared.Get<AudioSource>()?.Clips
+            ?? throw new InvalidOperationException("the world was not set up by GameSetup.Install: it has no sounds");
         world.BeginBuild();
         try
         {
@@ -51,15 +74,18 @@ public static class GameSetup
         finally { world.EndBuild(); }
     }
 
+    /// <summary>Where the world's clips come from: asked for when a scene first needs them.</summary>
+    private sealed record AudioSource(Func<GameAudio> Clips);
+
     public static void Install(World world, Func<GameAudio> audio)
     {
-        world.Extensions[typeof(GameAudio)] = audio;
+        world.Shared.Set(new AudioSource(audio));
         SandboxArt.Paint(world.Pictures);
         PlayArt.Paint(world.Pictures);
         CombatArt.Paint(world.Pictures);
         world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
         world.Scenes.Register(StressScene.Name, StressScene.Build);
-        world.Scenes.Register(SceneNames.Main, w => MainScene.Build(w, audio()));
+        world.Scenes.Register(Scenes.SceneNames.Main, w => MainScene.Build(w, audio()));
         LevelScene.Register(world.Scenes);
     }
 }

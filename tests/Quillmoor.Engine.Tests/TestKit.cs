@@ -59,7 +59,7 @@ internal static class Kit
     public static World NewWorld(out MemoryLog log, int seed = 1)
     {
         log = new MemoryLog();
-        return new World(new WorldServices { Log = log }, seed);
+        return new World(new RecordingServices(log).Services, seed);
     }
 
     public static void Steps(this World world, int count)

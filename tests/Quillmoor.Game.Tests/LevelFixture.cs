@@ -16,7 +16,8 @@ public sealed class LevelFixture
     {
         Store = new MemoryStore();
         Log = new MemoryLog();
-        World = GameSetup.CreateWorld(new WorldServices { Store = Store, Log = Log, Platform = Platform }, seed, audio);
+        Fakes = new RecordingServices(Log, Store);
+        World = GameSetup.CreateWorld(Fakes.Services, seed, audio);
         Saved = SavedState.Of(World);
         before?.Invoke(Saved);
         World.Scenes.LoadNow(scene);
@@ -25,12 +26,13 @@ public sealed class LevelFixture
     public World World { get; }
     public MemoryStore Store { get; }
     public MemoryLog Log { get; }
-    public NullPlatform Platform { get; } = new();
+    public RecordingServices Fakes { get; }
+    public RecordingPlatform Platform => Fakes.Platform;
     public SavedState Saved { get; }
 
     public GameManagerBehavior Manager => World.Find(ObjectNames.GameManager)!.GetComponent<GameManagerBehavior>()!;
     public Player Ship => World.FindWithTag(Tags.Player)!.GetComponent<Player>()!;
-    public LoggingInterstitials Ads => (LoggingInterstitials)GameServices.Of(World).Interstitials!;
+    public RecordingAds Ads => Fakes.Ads;
 
     public static LevelFixture Campaign(int level = 1, Action<SavedState>? before = null) => new(SceneNames.Level(level), before);
     public static LevelFixture Endless(Action<SavedState>? before = null) => new(SceneNames.Endless, before);

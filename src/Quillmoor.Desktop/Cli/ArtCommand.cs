@@ -8,9 +8,7 @@ namespace Quillmoor.Desktop.Cli;
 /// <summary>Writes the game's sprite atlas and previews of its painted art as PNG files, to look at them.</summary>
 public static class ArtCommand
 {
-    public const string Help = """
-        usage: quillmoor art --out DIR
-
+    public const string Description = """
         Paints the game's pictures and writes into DIR (created if missing), as PNG:
           atlas.png            the sprite atlas, packed as the game packs it
           sheet.png            every play picture as painted and at 3x
@@ -23,7 +21,6 @@ public static class ArtCommand
           combat_effects.png   the effect pictures, close up
           zoom/NAME.png        each picture alone at 3x
         Prints one line per file with its size. Files of the same name are replaced.
-          --out DIR        folder to write the PNG files into
         """;
 
     public static int Run(string outputDirectory, TextWriter stdout)

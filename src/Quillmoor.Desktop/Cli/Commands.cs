@@ -1,3 +1,7 @@
+using System.CommandLine;
+using System.CommandLine.Invocation;
+using System.CommandLine.Parsing;
+using System.Globalization;
 using Quillmoor.Desktop.Platform;
 using Quillmoor.Desktop.Storage;
 using Quillmoor.Desktop.Window;
@@ -9,105 +13,36 @@ using Quillmoor.Game.Content.Sounds;
 
 namespace Quillmoor.Desktop.Cli;
 
-/// <summary>The command line: play (no subcommand), sim, shot.</summary>
+/// <summary>
+/// The command line: play (no subcommand), sim, shot, sounds, art. Each run goes the same way:
+/// the arguments are parsed and checked, the scene name is checked against the game's list, the
+/// data folder is opened, then the services are made once and one world is built on them.
+/// </summary>
 public static class Commands
 {
     public const int Ok = 0;
     public const int Failed = 1;
     public const int BadUsage = 2;
 
-    private static readonly HashSet<string> CommandNames = new(StringComparer.Ordinal) { "play", "sim", "shot", "sounds", "art" };
-    private static readonly HashSet<string> Switches = new(StringComparer.Ordinal) { "json", "verbose", "bot", "phases" };
-
-    public const string MainHelp = """
-        Quillmoor — a portrait vertical shoot-'em-up.
-
-        usage: quillmoor [play] [--scene NAME] [--data-dir DIR] [--seed S] [--verbose]
-               quillmoor sim --scene NAME --frames N [--seed S] [--data-dir DIR] [--json]
-               quillmoor sim --level N --bot [--seed S] [--max-seconds T] [--json]
-               quillmoor shot --scene NAME --frames N --out FILE.png [--width W --height H]
-               quillmoor sounds --out DIR
-               quillmoor art --out DIR
-
-        With no command the game opens in a window. Each command explains itself with --help.
-
-        Controls: drag the ship with the left mouse button (or move it with the arrow keys or
-        WASD); Escape is the back key; F11 toggles fullscreen.
-        """;
-
-    public const string PlayHelp = """
-        usage: quillmoor [play] [--scene NAME] [--data-dir DIR] [--seed S] [--verbose] [--bot]
-
-        Opens the game in a window (540 × 960 at start, resizable, letterboxed).
-          --bot            let the autopilot fly the ship (a demonstration)
-          --scene NAME     scene to open instead of the first one
-          --data-dir DIR   folder of the saved state (default: Quillmoor in the user's data folder)
-          --seed S         seed of the game's random source (default: from the clock)
-          --verbose        write debug lines to the log as well
-        """;
-
-    public const string SimHelp = """
-        usage: quillmoor sim --scene NAME --frames N [--seed S] [--data-dir DIR] [--json]
-               quillmoor sim --level N --bot [--frames N] [--max-seconds T] [--seed S] [--json]
-               (both take --phases)
-
-        Runs a scene headless for N fixed steps of 1/60 s and reports what happened and what a
-        step cost (timed after a short warm-up). With --bot the autopilot plays the level through
-        the keys, until it is won or lost, or the game time or the frames run out; the report then
-        adds the outcome ("victory", "defeat" or "timeout"), the waves cleared and the kills.
-          --scene NAME     scene to run
-          --level N        the level scene of campaign level N (1 … 32), or 40 for endless
-          --frames N       steps to run (1 … 10000000; with --bot the most steps to run)
-          --bot            let the autopilot play
-          --max-seconds T  with --bot: the most game seconds to play (default 900)
-          --phases         also report the time of each phase of the step ("phaseMicros")
-          --seed S         seed of the random source (default 1), so runs repeat exactly
-          --data-dir DIR   use the saved state in DIR (default: an empty in-memory store)
-          --json           print one JSON object instead of a line of text
-        """;
-
-    public const string ShotHelp = """
-        usage: quillmoor shot --scene NAME --frames N --out FILE.png [--width W --height H] [--bot]
-
-        Opens the real window, runs N frames of a scene (one step per frame) and writes a PNG of
-        the whole window, letterbox bars included. With --bot the autopilot plays meanwhile.
-          --scene NAME     scene to show
-          --frames N       frames to run before the picture (1 … 100000)
-          --out FILE.png   where to write the picture
-          --width W        window width in pixels (default 540)
-          --height H       window height in pixels (default 960)
-          --seed S         seed of the random source (default 1)
-          --data-dir DIR   use the saved state in DIR (default: an empty in-memory store)
-        """;
+    public const string NotSavingNotice = "Progress is not being saved: the data folder cannot be written";
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        Arguments a;
-        try
+        var root = Build();
+        var parsed = root.Parse(args);
+        // Help, completions and diagrams are the library's; a parse error is said in our one line.
+        if (parsed.Action is ParseErrorAction)
         {
-            a = Arguments.Parse(args, CommandNames, Switches);
-        }
-        catch (UsageException e)
-        {
-            stderr.WriteLine("quillmoor: " + e.Message);
+            stderr.WriteLine($"{Prefix(parsed)}: {Describe(parsed)}");
             return BadUsage;
         }
-
         try
         {
-            return a.Command switch
-            {
-                "sim" => a.WantsHelp ? Help(stdout, SimHelp) : Sim(a, stdout, stderr),
-                "shot" => a.WantsHelp ? Help(stdout, ShotHelp) : Shot(a, stderr),
-                "play" => a.WantsHelp ? Help(stdout, PlayHelp) : Play(a, stderr),
-                "sounds" => a.WantsHelp ? Help(stdout, SoundsCommand.Help) : Sounds(a, stdout),
-                "art" => a.WantsHelp ? Help(stdout, ArtCommand.Help) : Art(a, stdout),
-                _ => a.WantsHelp ? Help(stdout, MainHelp) : Play(a, stderr),
-            };
+            return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr, EnableDefaultExceptionHandler = false });
         }
         catch (UsageException e)
         {
-            stderr.WriteLine($"quillmoor{(a.Command.Length > 0 ? " " + a.Command : "")}: {e.Message}");
+            stderr.WriteLine($"{Prefix(parsed)}: {e.Message}");
             return BadUsage;
         }
         catch (StoreLockedException e)
@@ -122,119 +57,248 @@ public static class Commands
         }
     }
 
-    private static int Help(TextWriter stdout, string text)
+    // ---- the commands --------------------------------------------------------------------------
+
+    private static RootCommand Build()
     {
-        stdout.WriteLine(text);
-        return Ok;
+        var root = new RootCommand("""
+            Quillmoor — a portrait vertical shoot-'em-up. With no command the game opens in a window.
+
+            Controls: drag the ship with the left mouse button (or move it with the arrow keys or
+            WASD); Escape is the back key; F11 toggles fullscreen.
+            """);
+        AddPlay(root);
+        var play = new Command("play", "Open the game in a window (540 × 960 at start, resizable, letterboxed).");
+        AddPlay(play);
+        root.Add(play);
+        root.Add(SimCommand());
+        root.Add(ShotCommand());
+        root.Add(OutCommand("sounds", SoundsCommand.Description, "folder to write the WAV files into", SoundsCommand.Run));
+        root.Add(OutCommand("art", ArtCommand.Description, "folder to write the pictures into", ArtCommand.Run));
+        return root;
     }
 
-    /// <summary>A level that is only the HUD and the ship is not offered as if it could be played.</summary>
-    private static void RefuseLevelWithoutContent(string scene)
+    private static void AddPlay(Command command)
     {
+        var scene = Text("--scene", "NAME", "scene to open instead of the first one");
+        var dataDir = Text("--data-dir", "DIR", "folder of the saved state (default: Quillmoor in the user's data folder)");
+        var seed = Whole("--seed", int.MinValue, int.MaxValue, "S", "seed of the game's random source (default: from the clock)");
+        var verbose = Switch("--verbose", "write debug lines to the log as well");
+        var bot = Switch("--bot", "let the autopilot fly the ship (a demonstration)");
+        foreach (var o in new Option[] { scene, dataDir, seed, verbose, bot }) command.Add(o);
+        command.SetAction((Func<ParseResult, int>)(r =>
+        {
+            var sceneName = r.GetValue(scene) is { } s ? CheckScene(s) : GameSetup.FirstScene;
+            var log = new ConsoleLog(r.GetValue(verbose) ? LogLevel.Debug : LogLevel.Info);
+            return Play(sceneName, r.GetValue(dataDir) ?? DataFolder.Default(), r.GetValue(seed) ?? Environment.TickCount,
+                r.GetValue(bot), log, r.InvocationConfiguration.Error);
+        }));
+    }
+
+    private static Command SimCommand()
+    {
+        var command = new Command("sim", """
+            Run a scene headless for N fixed steps of 1/60 s and report what happened and what a
+            step cost (timed after a short warm-up). With --bot the autopilot plays the level
+            through the keys, until it is won or lost, or the game time or the frames run out; the
+            report then adds the outcome ("victory", "defeat" or "timeout"), the waves cleared and
+            the kills.
+            """);
+        var scene = Text("--scene", "NAME", "scene to run");
+        var level = Whole("--level", 1, 40, "N", "the level scene of campaign level N (1 … 32), or 40 for endless");
+        var frames = Whole("--frames", 1, 10_000_000, "N", "steps to run (with --bot the most steps to run)");
+        var bot = Switch("--bot", "let the autopilot play");
+        var maxSeconds = Whole("--max-seconds", 1, 1_000_000, "T", "with --bot: the most game seconds to play (default 900)");
+        var phases = Switch("--phases", "also report the time of each phase of the step (\"phaseMicros\")");
+        var seed = Whole("--seed", int.MinValue, int.MaxValue, "S", "seed of the random source (default 1), so runs repeat exactly");
+        var dataDir = Text("--data-dir", "DIR", "use the saved state in DIR (default: an empty in-memory store)");
+        var json = Switch("--json", "print one JSON object instead of a line of text");
+        foreach (var o in new Option[] { scene, level, frames, bot, maxSeconds, phases, seed, dataDir, json }) command.Add(o);
+        command.SetAction((Func<ParseResult, int>)(r =>
+        {
+            var levelNumber = r.GetValue(level);
+            var sceneOption = r.GetValue(scene);
+            var withBot = r.GetValue(bot);
+            if (levelNumber != null && sceneOption != null) throw new UsageException("give --scene or --level, not both");
+            if (levelNumber is > 32 and not 40) throw new UsageException($"--level must be a campaign level 1 … 32 or 40 (endless), not {levelNumber}");
+            var sceneArg = sceneOption ?? (levelNumber != null ? Game.Scenes.SceneNames.Level(levelNumber.Value) : throw new UsageException("option --scene (or --level) is required"));
+            var frameCount = r.GetValue(frames) ?? (withBot ? 10_000_000 : throw new UsageException("option --frames is required"));
+            var sceneName = CheckScene(sceneArg);
+            return Sim(sceneName, frameCount, withBot, r.GetValue(maxSeconds) ?? 900, r.GetValue(seed) ?? 1, r.GetValue(dataDir),
+                r.GetValue(json), r.GetValue(phases), r.InvocationConfiguration.Output ?? Console.Out);
+        }));
+        return command;
+    }
+
+    private static Command ShotCommand()
+    {
+        var command = new Command("shot", """
+            Open the real window, run N frames of a scene (one step per frame) and write a PNG of
+            the whole window, letterbox bars included. With --bot the autopilot plays meanwhile.
+            """);
+        var scene = Text("--scene", "NAME", "scene to show", required: true);
+        var frames = Whole("--frames", 1, 100_000, "N", "frames to run before the picture", required: true);
+        var output = Text("--out", "FILE.png", "where to write the picture", required: true);
+        var width = Whole("--width", 100, 8192, "W", "window width in pixels (default 540)");
+        var height = Whole("--height", 100, 8192, "H", "window height in pixels (default 960)");
+        var seed = Whole("--seed", int.MinValue, int.MaxValue, "S", "seed of the random source (default 1)");
+        var dataDir = Text("--data-dir", "DIR", "use the saved state in DIR (default: an empty in-memory store)");
+        var bot = Switch("--bot", "let the autopilot play meanwhile");
+        foreach (var o in new Option[] { scene, frames, output, width, height, seed, dataDir, bot }) command.Add(o);
+        command.SetAction((Func<ParseResult, int>)(r =>
+        {
+            var path = r.GetValue(output)!;
+            if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                throw new UsageException($"--out must name a .png file, not '{UserText.Echo(path)}'");
+            var picture = OutputFile.Check("out", path);
+            var sceneName = CheckScene(r.GetValue(scene)!);
+            return Shot(sceneName, r.GetValue(frames)!.Value, picture, r.GetValue(width) ?? 540, r.GetValue(height) ?? 960,
+                r.GetValue(seed) ?? 1, r.GetValue(dataDir), r.GetValue(bot), r.InvocationConfiguration.Error ?? Console.Error);
+        }));
+        return command;
+    }
+
+    private static Command OutCommand(string name, string description, string outDescription, Func<string, TextWriter, int> run)
+    {
+        var command = new Command(name, description);
+        var output = Text("--out", "DIR", outDescription, required: true);
+        command.Add(output);
+        command.SetAction((Func<ParseResult, int>)(r => run(r.GetValue(output)!, r.InvocationConfiguration.Output ?? Console.Out)));
+        return command;
+    }
+
+    // ---- options ---------------------------------------------------------------------------------
+
+    private static Option<string?> Text(string name, string helpName, string description, bool required = false) =>
+        new(name)
+        {
+            Description = description,
+            HelpName = helpName,
+            Arity = ArgumentArity.ExactlyOne,
+            Required = required,
+            CustomParser = r => ValueOf(r, name),
+        };
+
+    /// <summary>
+    /// The value typed after an option. The parser would take a following option as the value
+    /// ("--data-dir --scene Main" making a folder named "--scene"); that is refused instead.
+    /// </summary>
+    private static string? ValueOf(ArgumentResult r, string name)
+    {
+        if (r.Tokens.Count == 0) return null;
+        var s = r.Tokens[^1].Value;
+        if (!s.StartsWith("--", StringComparison.Ordinal)) return s;
+        r.AddError($"option {name} needs a value");
+        return null;
+    }
+
+    private static Option<bool> Switch(string name, string description) =>
+        new(name) { Description = description, Arity = ArgumentArity.Zero };
+
+    /// <summary>A whole number in a range; anything else is refused with the value echoed safely.</summary>
+    private static Option<int?> Whole(string name, int min, int max, string helpName, string description, bool required = false) =>
+        new(name)
+        {
+            Description = description,
+            HelpName = helpName,
+            Arity = ArgumentArity.ExactlyOne,
+            Required = required,
+            CustomParser = r =>
+            {
+                if (ValueOf(r, name) is not { } s) return null;
+                if (int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= min && v <= max) return v;
+                r.AddError($"option {name} must be a whole number from {min} to {max}, not '{UserText.Echo(s)}'");
+                return null;
+            },
+        };
+
+    private static string Prefix(ParseResult parsed) =>
+        parsed.CommandResult.Command is RootCommand ? "quillmoor" : "quillmoor " + parsed.CommandResult.Command.Name;
+
+    /// <summary>The first thing wrong with the command line, in one line, with what the user typed echoed safely.</summary>
+    private static string Describe(ParseResult parsed)
+    {
+        var command = parsed.CommandResult.Command;
+        var name = command is RootCommand ? "" : command.Name;
+        // An option with nothing after it comes first: what follows it is then left over.
+        foreach (var error in parsed.Errors)
+        {
+            if (error.SymbolResult is OptionResult { Tokens.Count: 0, IdentifierToken: { } id, Option.Arity.MinimumNumberOfValues: > 0 })
+                return $"option {UserText.Echo(id.Value)} needs a value";
+            if (error.SymbolResult is OptionResult or ArgumentResult && error.Message.EndsWith(" needs a value", StringComparison.Ordinal))
+                return error.Message;
+        }
+        if (parsed.UnmatchedTokens.Count > 0)
+        {
+            var token = parsed.UnmatchedTokens[0];
+            if (token.StartsWith('-'))
+            {
+                var eq = token.IndexOf('=');
+                var option = UserText.Echo(eq > 0 ? token[..eq] : token);
+                return name.Length > 0
+                    ? $"unknown option {option} for '{name}' (see quillmoor {name} --help)"
+                    : $"unknown option {option} (see quillmoor --help)";
+            }
+            if (name.Length == 0 && parsed.Tokens.Count > 0 && parsed.Tokens[0].Value == token)
+                return $"unknown command '{UserText.Echo(token)}' (commands: {string.Join(", ", CommandNames(command))}; see quillmoor --help)";
+            return $"unexpected argument '{UserText.Echo(token)}'";
+        }
+        // The library's own messages can quote what was typed (a response file's name, say).
+        return parsed.Errors.Count > 0 ? UserText.Echo(parsed.Errors[0].Message) : "bad command line";
+    }
+
+    private static IEnumerable<string> CommandNames(Command root) => root.Subcommands.Select(static c => c.Name);
+
+    /// <summary>
+    /// The scene's name as the game spells it, refused when unknown or a level without content
+    /// yet. No world is built for this, and it runs before the data folder is opened, so a bad
+    /// name creates and locks nothing.
+    /// </summary>
+    private static string CheckScene(string sceneArg)
+    {
+        var scene = GameSetup.ResolveScene(sceneArg)
+            ?? throw new UsageException($"unknown scene '{UserText.Echo(sceneArg)}' (scenes: {string.Join(", ", GameSetup.SceneNames)})");
         if (Game.Scenes.LevelScene.LevelWithoutContent(scene) is { } level)
             throw new UsageException($"level {level} has no content yet");
+        return scene;
     }
 
-    private static int Sounds(Arguments a, TextWriter stdout)
-    {
-        var output = a.RequiredString("out");
-        a.RejectUnknown();
-        return SoundsCommand.Run(output, stdout);
-    }
+    // ---- the runs --------------------------------------------------------------------------------
 
-    private static int Art(Arguments a, TextWriter stdout)
+    private static int Sim(string scene, int frames, bool bot, int maxSeconds, int seed, string? dataDir, bool json, bool phases, TextWriter stdout)
     {
-        var output = a.RequiredString("out");
-        a.RejectUnknown();
-        return ArtCommand.Run(output, stdout);
-    }
-
-    private static int Sim(Arguments a, TextWriter stdout, TextWriter stderr)
-    {
-        var bot = a.Flag("bot");
-        var level = a.Int("level", 1, 40);
-        var framesArg = a.Int("frames", 1, 10_000_000);
-        var maxSeconds = a.Int("max-seconds", 1, 1_000_000) ?? 900;
-        var seed = a.Int("seed", int.MinValue, int.MaxValue) ?? 1;
-        var json = a.Flag("json");
-        var phases = a.Flag("phases");
-        var dataDir = a.String("data-dir");
-        var sceneOption = a.String("scene");
-        a.RejectUnknown();
-        if (level != null && sceneOption != null) throw new UsageException("give --scene or --level, not both");
-        if (level is > 32 and not 40) throw new UsageException($"--level must be a campaign level 1 … 32 or 40 (endless), not {level}");
-        var sceneArg = sceneOption ?? (level != null ? Game.Scenes.SceneNames.Level(level.Value) : throw new UsageException("option --scene (or --level) is required"));
-        if (!bot && framesArg == null) throw new UsageException("option --frames is required");
-        var frames = framesArg ?? 10_000_000;
-        var scene = ResolveScene(sceneArg, seed);
-
         var log = new ConsoleLog(LogLevel.Warning);
         using var store = dataDir == null ? null : FileStore.Open(dataDir, log);
-        var world = GameSetup.CreateWorld(new WorldServices
-        {
-            Log = log,
-            Store = store ?? (IKeyValueStore)new MemoryStore(),
-        }, seed);
+        var services = DesktopServices.Headless(log, store);
+        var world = GameSetup.CreateWorld(services.Services, seed);
         world.Scenes.LoadNow(scene);
         var report = bot ? SimRunner.RunBot(world, frames, maxSeconds, phases) : SimRunner.Run(world, frames, phases);
         stdout.WriteLine(json ? report.ToJson() : report.ToText());
         return Ok;
     }
 
-    private static int Shot(Arguments a, TextWriter stderr)
+    private static int Shot(string scene, int frames, string picture, int width, int height, int seed, string? dataDir, bool bot, TextWriter stderr)
     {
-        var frames = a.Int("frames", 1, 100_000) ?? throw new UsageException("option --frames is required");
-        var output = a.RequiredString("out");
-        var width = a.Int("width", 100, 8192) ?? 540;
-        var height = a.Int("height", 100, 8192) ?? 960;
-        var seed = a.Int("seed", int.MinValue, int.MaxValue) ?? 1;
-        var dataDir = a.String("data-dir");
-        var sceneArg = a.RequiredString("scene");
-        var bot = a.Flag("bot");
-        a.RejectUnknown();
-        if (!output.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-            throw new UsageException($"--out must name a .png file, not '{Arguments.Echo(output)}'");
-        var picture = OutputFile.Check("out", output);
-        var scene = ResolveScene(sceneArg, seed);
-
         var log = new ConsoleLog(LogLevel.Warning);
         using var store = dataDir == null ? null : FileStore.Open(dataDir, log);
-        var world = GameSetup.CreateWorld(new WorldServices
-        {
-            Log = log,
-            Store = store ?? (IKeyValueStore)new MemoryStore(),
-            Platform = new DesktopPlatform(log),
-        }, seed);
+        var services = DesktopServices.Headless(log, store);
+        var world = GameSetup.CreateWorld(services.Services, seed);
         // The picture shows what a player with this data folder would see.
         var notice = store is { IsPersistent: false } ? NotSavingNotice : null;
-        return DesktopSession.Shot(world, scene, frames, picture, width, height, log, stderr, bot, notice);
+        return DesktopSession.Shot(world, services, scene, frames, picture, width, height, log, stderr, bot, notice);
     }
 
-    private static int Play(Arguments a, TextWriter stderr)
+    private static int Play(string scene, string dataDir, int seed, bool bot, ILog log, TextWriter? error)
     {
-        var dataDir = a.String("data-dir") ?? DataFolder.Default();
-        var seed = a.Int("seed", int.MinValue, int.MaxValue) ?? Environment.TickCount;
-        var verbose = a.Flag("verbose");
-        var bot = a.Flag("bot");
-        var sceneArg = a.String("scene");
-        a.RejectUnknown();
-
-        var log = new ConsoleLog(verbose ? LogLevel.Debug : LogLevel.Info);
-        var scene = sceneArg == null ? GameSetup.FirstScene : ResolveScene(sceneArg, seed);
-
+        var stderr = error ?? Console.Error;
         // The sound bank is synthesised on the thread pool while the store opens and the window
         // comes up; the first scene waits for it only if it is not ready by then.
         var sounds = Task.Run(SoundBank.Build);
         using var store = OpenOrSayWhyNot(dataDir, log, stderr);
         if (store == null) return Failed;
         using var web = new DesktopWebClient(log);
-        var world = GameSetup.CreateWorld(new WorldServices
-        {
-            Log = log,
-            Store = store,
-            Platform = new DesktopPlatform(log),
-            Web = web,
-        }, seed, () => GameAudio.From(sounds.Result));
+        var services = new DesktopServices(log, store, web);
+        var world = GameSetup.CreateWorld(services.Services, seed, () => GameAudio.From(sounds.Result));
         // Without a usable folder the store has said why it keeps everything in memory.
         if (store.IsPersistent) log.Info($"saved state: {store.FilePath}");
         var notice = store.IsPersistent ? null : NotSavingNotice;
@@ -247,7 +311,7 @@ public static class Commands
         AppDomain.CurrentDomain.ProcessExit += onExit;
         try
         {
-            return DesktopSession.Play(world, scene, log, stderr, bot, notice);
+            return DesktopSession.Play(world, services, scene, log, stderr, bot, notice);
         }
         finally
         {
@@ -255,8 +319,6 @@ public static class Commands
             store.Flush();
         }
     }
-
-    public const string NotSavingNotice = "Progress is not being saved: the data folder cannot be written";
 
     /// <summary>The store, or null when another copy holds the folder: said on stderr and, given a display, in a window.</summary>
     private static FileStore? OpenOrSayWhyNot(string dataDir, ILog log, TextWriter stderr)
@@ -271,16 +333,5 @@ public static class Commands
             DesktopSession.ShowRefusal(e.Message, log);
             return null;
         }
-    }
-
-    /// <summary>The scene's name as registered; checked before the data folder is opened, so a bad name creates and locks nothing.</summary>
-    /// <summary>The scene named, refused when unknown or a level without content yet.</summary>
-    private static string ResolveScene(string sceneArg, int seed)
-    {
-        var probe = GameSetup.CreateWorld(new WorldServices(), seed);
-        var scene = probe.Scenes.Resolve(sceneArg)
-            ?? throw new UsageException($"unknown scene '{Arguments.Echo(sceneArg)}' (scenes: {string.Join(", ", probe.Scenes.Names)})");
-        RefuseLevelWithoutContent(scene);
-        return scene;
     }
 }

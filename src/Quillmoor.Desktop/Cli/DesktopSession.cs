@@ -1,7 +1,9 @@
 using Quillmoor.Desktop.Audio;
+using Quillmoor.Desktop.Platform;
 using Quillmoor.Desktop.Window;
 using Quillmoor.Engine.Core;
 using Quillmoor.Engine.Services;
+using Quillmoor.Game.Autopilot;
 using Raylib_cs;
 
 namespace Quillmoor.Desktop.Cli;
@@ -10,11 +12,11 @@ namespace Quillmoor.Desktop.Cli;
 public static class DesktopSession
 {
     /// <param name="notice">A lasting line over the bottom of the window (null: none).</param>
-    public static int Play(World world, string scene, ILog log, TextWriter stderr, bool bot = false, string? notice = null) =>
-        Open(world, scene, log, stderr, (host, _) =>
+    public static int Play(World world, DesktopServices services, string scene, ILog log, TextWriter stderr, bool bot = false, string? notice = null) =>
+        Open(world, services, scene, log, stderr, host =>
         {
             host.Notice = notice;
-            Action? steer = bot ? new Game.Autopilot.Autopilot(world).Steer : null;
+            var steer = bot ? Steering(world) : null;
             host.Run(beforeStep: steer, afterFrame: frame =>
             {
                 if (frame != 0) return;
@@ -24,17 +26,28 @@ public static class DesktopSession
             return Commands.Ok;
         });
 
-    public static int Shot(World world, string scene, int frames, string output, int width, int height, ILog log, TextWriter stderr, bool bot = false, string? notice = null) =>
-        Open(world, scene, log, stderr, (host, _) =>
+    public static int Shot(World world, DesktopServices services, string scene, int frames, string output, int width, int height, ILog log, TextWriter stderr, bool bot = false, string? notice = null) =>
+        Open(world, services, scene, log, stderr, host =>
         {
             host.Notice = notice;
             if (width != Camera.CanvasWidth || height != Camera.CanvasHeight) Raylib.SetWindowSize(width, height);
-            Action? steer = bot ? new Game.Autopilot.Autopilot(world).Steer : null;
+            var steer = bot ? Steering(world) : null;
             host.Run(frames, output, beforeStep: steer);
             if (host.ScreenshotWritten && File.Exists(output)) return Commands.Ok;
             stderr.WriteLine($"quillmoor shot: the picture could not be written to {output}");
             return Commands.Failed;
         });
+
+    /// <summary>
+    /// The bot loop the headless runs use, driven by the window: the session steers before each
+    /// step the window runs. Once the level is over the window keeps steering, so a demonstration
+    /// goes on flying the ship (in the result panels it only moves the ship under them).
+    /// </summary>
+    private static Action Steering(World world)
+    {
+        var session = new BotSession(world);
+        return session.Steer;
+    }
 
     /// <summary>How long the window that refuses to start stays up, unless closed sooner.</summary>
     public static readonly TimeSpan RefusalTime = TimeSpan.FromSeconds(3);
@@ -48,7 +61,8 @@ public static class DesktopSession
     public static void ShowRefusal(string message, ILog log)
     {
         if (!WindowHost.DisplayAvailable()) return;
-        var world = new World(new WorldServices { Log = log });
+        // The game's world was not built (its store is refused); this one only carries the message.
+        var world = new World(DesktopServices.Headless(log).Services);
         try
         {
             using var signals = new QuitSignals(world.Quit, () => { });
@@ -61,7 +75,7 @@ public static class DesktopSession
         }
     }
 
-    private static int Open(World world, string scene, ILog log, TextWriter stderr, Func<WindowHost, World, int> run)
+    private static int Open(World world, DesktopServices services, string scene, ILog log, TextWriter stderr, Func<WindowHost, int> run)
     {
         if (!WindowHost.DisplayAvailable())
         {
@@ -71,16 +85,18 @@ public static class DesktopSession
         using var host = new WindowHost(world, log);
         using var audio = RaylibAudioBackend.TryOpen(log);
         world.Audio.Backend = audio;
+        services.Capture.Host = host;
         try
         {
             // Opened straight on a level: the audio managers the main menu would have made first.
             if (!string.Equals(scene, Game.GameSetup.FirstScene, StringComparison.OrdinalIgnoreCase))
                 Game.GameSetup.StartAudioManagers(world);
             world.Scenes.LoadNow(scene);
-            return run(host, world);
+            return run(host);
         }
         finally
         {
+            services.Capture.Host = null;
             world.Audio.Backend = null;
         }
     }

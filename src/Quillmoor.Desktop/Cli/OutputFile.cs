@@ -13,10 +13,10 @@ public static class OutputFile
         try { full = Path.GetFullPath(path); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            throw new UsageException($"--{option} '{Arguments.Echo(path)}' is not a usable path");
+            throw new UsageException($"--{option} '{UserText.Echo(path)}' is not a usable path");
         }
         if (Directory.Exists(full))
-            throw new UsageException($"--{option} '{Arguments.Echo(path)}' is a folder; name a file in it");
+            throw new UsageException($"--{option} '{UserText.Echo(path)}' is a folder; name a file in it");
         var folder = Path.GetDirectoryName(full);
         if (string.IsNullOrEmpty(folder) || Directory.Exists(folder)) return full;
 
@@ -24,9 +24,9 @@ public static class OutputFile
         for (var at = folder; !string.IsNullOrEmpty(at); at = Path.GetDirectoryName(at))
         {
             if (File.Exists(at))
-                throw new UsageException($"--{option} '{Arguments.Echo(path)}': '{Arguments.Echo(at)}' is a file, not a folder");
+                throw new UsageException($"--{option} '{UserText.Echo(path)}': '{UserText.Echo(at)}' is a file, not a folder");
             if (Directory.Exists(at)) break;
         }
-        throw new UsageException($"--{option} '{Arguments.Echo(path)}': the folder '{Arguments.Echo(folder)}' does not exist");
+        throw new UsageException($"--{option} '{UserText.Echo(path)}': the folder '{UserText.Echo(folder)}' does not exist");
     }
 }

@@ -87,17 +87,14 @@ public static class SimRunner
     /// <summary>Lets the autopilot play until the level ends, the game time runs out or the frames do.</summary>
     public static SimReport RunBot(World world, int maxFrames, float maxSeconds, bool phases = false)
     {
-        var pilot = new Autopilot(world);
-        var start = world.Clock.GameTime;
+        var session = new BotSession(world, maxSeconds, maxFrames);
         var report = Measure(world, maxFrames, () =>
         {
-            pilot.Steer();
-            return BotRun.OutcomeOf(world) == BotOutcome.Timeout && world.Clock.GameTime - start < maxSeconds;
+            if (session.IsOver) return false;
+            session.Steer();
+            return true;
         }, phases, out var steps);
-        var outcome = BotRun.OutcomeOf(world);
-        var gm = world.Find(ObjectNames.GameManager)?.GetComponent<GameManagerBehavior>();
-        var bot = new BotResult(outcome, gm?.Wave ?? 0, Game.Enemies.CombatStats.Kills(world), world.Clock.GameTime, steps);
-        return report with { Bot = bot, Frames = (int)steps };
+        return report with { Bot = session.Result, Frames = (int)steps };
     }
 
     /// <summary>
@@ -120,7 +117,8 @@ public static class SimRunner
         // Only the steps are timed: the autopilot's thinking before each one is timed apart and
         // taken off. The phase profile costs a few clock reads per step, so it is asked for.
         var measured = 0;
-        var profile = phases ? world.Profile = new StepProfile(new MeasuringClock(Stopwatch.GetTimestamp, Stopwatch.Frequency)) : null;
+        var profile = phases ? world.Profile = new StepProfile(world.Services.MeasuringClock
+            ?? throw new InvalidOperationException("the world was given no measuring clock, so its phases cannot be timed")) : null;
         long beforeTicks = 0;
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var started = Stopwatch.GetTimestamp();

@@ -7,13 +7,10 @@ namespace Quillmoor.Desktop.Cli;
 /// <summary>Writes every sound the game synthesises as a WAV file, to listen to them outside the game.</summary>
 public static class SoundsCommand
 {
-    public const string Help = """
-        usage: quillmoor sounds --out DIR
-
+    public const string Description = """
         Synthesises the game's sound bank (the effects, their variants and the music) and writes
         every clip into DIR as NAME.wav (PCM, 16-bit, mono), creating DIR if it is missing. Prints
         one line per file with its length. Files of the same name are replaced.
-          --out DIR        folder to write the WAV files into
         """;
 
     public static int Run(string outputDirectory, TextWriter stdout)

@@ -3,8 +3,8 @@ using Quillmoor.Engine.Services;
 
 namespace Quillmoor.Desktop.Platform;
 
-/// <summary>The desktop's answers to what the game asks of its device.</summary>
-public sealed class DesktopPlatform : IPlatform
+/// <summary>The desktop's answers to what the game asks of its device: the opener, quitting, vibration, keeping awake.</summary>
+public sealed class DesktopPlatform : IUrlOpener, IQuit, IVibration, IKeepAwake
 {
     private readonly ILog log;
     private bool toldNoVibration;
@@ -16,7 +16,7 @@ public sealed class DesktopPlatform : IPlatform
 
     public void Quit() => QuitRequested = true;
 
-    public void OpenUrl(string url)
+    public void Open(string url)
     {
         if (!WebAddress.IsOpenable(url))
         {

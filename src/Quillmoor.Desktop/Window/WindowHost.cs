@@ -296,6 +296,20 @@ public sealed class WindowHost : IDisposable
         finally { Raylib.UnloadImage(img); }
     }
 
+    /// <summary>The canvas as last drawn, as 24-bit RGB (the game's screen, without the letterbox bars).</summary>
+    public RgbImage CaptureRgb()
+    {
+        var rgba = CaptureCanvas();
+        var rgb = new byte[rgba.Length / 4 * 3];
+        for (int i = 0, j = 0; i < rgba.Length; i += 4, j += 3)
+        {
+            rgb[j] = rgba[i];
+            rgb[j + 1] = rgba[i + 1];
+            rgb[j + 2] = rgba[i + 2];
+        }
+        return new RgbImage(Camera.CanvasWidth, Camera.CanvasHeight, rgb);
+    }
+
     /// <summary>Draws one frame (world not advanced) and writes the whole window as a PNG.</summary>
     public void SaveScreenshot(string path)
     {

@@ -2,25 +2,34 @@ namespace Quillmoor.Engine.Core;
 
 /// <summary>
 /// The one-per-world objects a game reaches from anywhere (its music and sound managers, the ship
-/// of the current scene, …), one slot per type. They belong to the world, not the process, so two
-/// worlds never see each other's and nothing has to be cleared when a new world starts.
+/// of the current scene, its saved state, its counters, …), one slot per type. They belong to the
+/// world, not the process, so two worlds never see each other's and nothing has to be cleared
+/// when a new world starts.
 /// </summary>
 public sealed class SharedInstances
 {
     private readonly Dictionary<Type, object> slots = new();
 
-    /// <summary>The instance of type <typeparamref name="T"/>, or null; a destroyed one reads as null.</summary>
-    public T? Get<T>() where T : Component
+    /// <summary>The instance of type <typeparamref name="T"/>, or null; a destroyed component reads as null.</summary>
+    public T? Get<T>() where T : class
     {
         if (!slots.TryGetValue(typeof(T), out var o)) return null;
-        var c = (T)o;
-        return c.Owner.IsDestroyed ? null : c;
+        return o is Component { Owner.IsDestroyed: true } ? null : (T)o;
     }
 
-    public void Set<T>(T instance) where T : Component => slots[typeof(T)] = instance;
+    /// <summary>The instance of type <typeparamref name="T"/>, made by <paramref name="make"/> the first time it is asked for.</summary>
+    public T GetOrAdd<T>(Func<T> make) where T : class
+    {
+        if (slots.TryGetValue(typeof(T), out var o)) return (T)o;
+        var made = make();
+        slots[typeof(T)] = made;
+        return made;
+    }
+
+    public void Set<T>(T instance) where T : class => slots[typeof(T)] = instance;
 
     /// <summary>Empties the slot, but only while it still holds <paramref name="instance"/>.</summary>
-    public void Clear<T>(T instance) where T : Component
+    public void Clear<T>(T instance) where T : class
     {
         if (slots.TryGetValue(typeof(T), out var o) && ReferenceEquals(o, instance)) slots.Remove(typeof(T));
     }

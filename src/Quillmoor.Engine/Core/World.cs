@@ -42,12 +42,14 @@ public sealed class World
     private int nextObjectId = 1;
     private bool frameReceiversDirty;
 
-    public World(WorldServices? services = null, int seed = 1)
+    public World(WorldServices services, int seed = 1)
     {
-        var s = services ?? new WorldServices();
+        ArgumentNullException.ThrowIfNull(services);
+        services.Validate();
+        var s = services;
+        Services = s;
         Log = s.Log;
         Store = s.Store;
-        Platform = s.Platform;
         Web = s.Web;
         Random = new GameRandom(seed);
         Clock = new Clock();
@@ -62,15 +64,15 @@ public sealed class World
         Audio = new AudioSystem(this);
         Scenes = new SceneManager(this);
         CurrentScene = new Scene("");
-        Services = s;
     }
 
     public Clock Clock { get; }
     public GameRandom Random { get; }
     public ILog Log { get; }
     public IKeyValueStore Store { get; }
-    public IPlatform Platform { get; }
     public IWebClient Web { get; }
+
+    /// <summary>Every outside service, as handed in.</summary>
     public WorldServices Services { get; }
     public PhysicsWorld Physics { get; }
     public InputState Input { get; }
@@ -104,10 +106,7 @@ public sealed class World
     public IReadOnlyList<SceneObject> SceneRoots => CurrentScene.roots;
     public IReadOnlyList<SceneObject> PersistentRoots => persistentRoots;
 
-    /// <summary>Per-object data other systems attach (for instance the game's object pool).</summary>
-    public Dictionary<Type, object> Extensions { get; } = new();
-
-    /// <summary>The game's one-per-world objects, reached from anywhere in this world.</summary>
+    /// <summary>The game's one-per-world objects and state, reached from anywhere in this world.</summary>
     public SharedInstances Shared { get; } = new();
 
     // ---- objects -----------------------------------------------------------------------------
@@ -218,7 +217,7 @@ public sealed class World
     public void Quit()
     {
         QuitRequested = true;
-        Platform.Quit();
+        Services.Quit.Quit();
     }
 
     // ---- step --------------------------------------------------------------------------------

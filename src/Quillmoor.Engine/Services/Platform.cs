@@ -1,30 +1,28 @@
 namespace Quillmoor.Engine.Services;
 
-/// <summary>What the game asks of the device it runs on.</summary>
-public interface IPlatform
+/// <summary>Hands a web address to the system's opener (the default browser).</summary>
+public interface IUrlOpener
 {
-    void Quit();
-
-    /// <summary>Hands an address to the system's opener. Only call with <see cref="WebAddress.IsOpenable"/> ones.</summary>
-    void OpenUrl(string url);
-
-    void Vibrate();
-
-    void KeepScreenAwake(bool awake);
+    /// <summary>Only call with <see cref="WebAddress.IsOpenable"/> addresses.</summary>
+    void Open(string url);
 }
 
-/// <summary>A platform that does nothing but remember what it was asked (headless runs, tests).</summary>
-public sealed class NullPlatform : IPlatform
+/// <summary>Ends the application; the host leaves its loop after the current step.</summary>
+public interface IQuit
 {
-    public bool QuitCalled { get; private set; }
-    public List<string> OpenedUrls { get; } = new();
-    public int Vibrations { get; private set; }
-    public bool ScreenKeptAwake { get; private set; }
+    void Quit();
+}
 
-    public void Quit() => QuitCalled = true;
-    public void OpenUrl(string url) => OpenedUrls.Add(url);
-    public void Vibrate() => Vibrations++;
-    public void KeepScreenAwake(bool awake) => ScreenKeptAwake = awake;
+/// <summary>One short buzz of the device (a hit, a kill).</summary>
+public interface IVibration
+{
+    void Vibrate();
+}
+
+/// <summary>Whether the screen may dim and lock while the game is left untouched.</summary>
+public interface IKeepAwake
+{
+    void KeepScreenAwake(bool awake);
 }
 
 public static class WebAddress

@@ -16,25 +16,72 @@ public sealed record BotResult(BotOutcome Outcome, int WavesCleared, int Kills, 
     };
 }
 
+/// <summary>
+/// The autopilot playing a loaded level: the one loop of every bot run. Before each step of the
+/// world, <see cref="Steer"/> sets the keys; the run is over once the level is won or lost or
+/// the game time or the steps run out. A headless run calls <see cref="Step"/> until
+/// <see cref="IsOver"/>; a window steps the world itself and calls <see cref="Steer"/> first.
+/// </summary>
+public sealed class BotSession
+{
+    private readonly World world;
+    private readonly Autopilot pilot;
+    private readonly float startTime;
+    private readonly long startFrame;
+    private readonly float maxSeconds;
+    private readonly long maxSteps;
+
+    public BotSession(World world, float maxSeconds = float.PositiveInfinity, long maxSteps = long.MaxValue)
+    {
+        this.world = world;
+        pilot = new Autopilot(world);
+        startTime = world.Clock.GameTime;
+        startFrame = world.Clock.Frame;
+        this.maxSeconds = maxSeconds;
+        this.maxSteps = maxSteps;
+    }
+
+    /// <summary>Steps of the world since the session began.</summary>
+    public long Steps => world.Clock.Frame - startFrame;
+
+    public BotOutcome Outcome => BotRun.OutcomeOf(world);
+
+    public bool IsOver =>
+        Outcome != BotOutcome.Timeout || Steps >= maxSteps || world.Clock.GameTime - startTime >= maxSeconds;
+
+    /// <summary>Sets the keys for the coming step.</summary>
+    public void Steer() => pilot.Steer();
+
+    /// <summary>One step of a headless run: steer, then step the world.</summary>
+    public void Step()
+    {
+        pilot.Steer();
+        world.Step();
+    }
+
+    public BotResult Result
+    {
+        get
+        {
+            var gm = world.Find(ObjectNames.GameManager)?.GetComponent<GameManagerBehavior>();
+            return new BotResult(Outcome, gm?.Wave ?? 0, CombatStats.Kills(world), world.Clock.GameTime, Steps);
+        }
+    }
+}
+
 /// <summary>Plays a loaded level with the autopilot until it is won, lost or the time runs out.</summary>
 public static class BotRun
 {
-    /// <summary>Steps the world with the autopilot steering before each step.</summary>
+    /// <summary>Runs a <see cref="BotSession"/> to its end.</summary>
     public static BotResult Play(World world, float maxSeconds, long maxSteps = long.MaxValue, Action<World>? afterStep = null)
     {
-        var pilot = new Autopilot(world);
-        var start = world.Clock.GameTime;
-        long steps = 0;
-        while (steps < maxSteps && world.Clock.GameTime - start < maxSeconds)
+        var session = new BotSession(world, maxSeconds, maxSteps);
+        while (!session.IsOver)
         {
-            pilot.Steer();
-            world.Step();
-            steps++;
+            session.Step();
             afterStep?.Invoke(world);
-            var outcome = OutcomeOf(world);
-            if (outcome != BotOutcome.Timeout) return Result(world, outcome, steps);
         }
-        return Result(world, BotOutcome.Timeout, steps);
+        return session.Result;
     }
 
     /// <summary>Victory once the wave counter reached the wave count; defeat once the level ended otherwise.</summary>
@@ -43,11 +90,5 @@ public static class BotRun
         var gm = world.Find(ObjectNames.GameManager)?.GetComponent<GameManagerBehavior>();
         if (gm == null || !gm.gameOver) return BotOutcome.Timeout;
         return gm.MaxWave > 0 && gm.Wave >= gm.MaxWave ? BotOutcome.Victory : BotOutcome.Defeat;
-    }
-
-    private static BotResult Result(World world, BotOutcome outcome, long steps)
-    {
-        var gm = world.Find(ObjectNames.GameManager)?.GetComponent<GameManagerBehavior>();
-        return new BotResult(outcome, gm?.Wave ?? 0, CombatStats.Kills(world), world.Clock.GameTime, steps);
     }
 }

@@ -137,7 +137,7 @@ public sealed class GameManagerBehavior : GameBehaviour
                 Hud.Write(currentWaveEndLessInscenes, Hud.WaveCounterPrefix, wave + 1);
                 if (wave % 10 == 0 && wave > 5)
                 {
-                    GameServices.Of(World).Interstitials?.ShowInterstitial();
+                    World.Services.Interstitials.ShowInterstitial();
                     var rockets = Saved.AddInt(SavedState.Rocket, 1);
                     Hud.Write(text_rocket, Hud.StockPrefix, rockets);
                     SoundManager.Sound?.Sound_BonusHealth();
@@ -277,7 +277,7 @@ public sealed class GameManagerBehavior : GameBehaviour
                 Saved.SetInt(SavedState.EndLess, 0);
                 return;
             }
-            GameServices.Of(World).Analytics?.ScreenView("Play EndLess mode ");
+            World.Services.Analytics.ScreenView("Play EndLess mode ");
             Saved.SetInt(SavedState.EndLess, 1);
             healthPlayerEndless = 3;
             Show(heartEndLess1);
@@ -306,7 +306,7 @@ public sealed class GameManagerBehavior : GameBehaviour
 
     protected override void OnFirstFrame()
     {
-        World.Platform.KeepScreenAwake(true);
+        World.Services.KeepAwake.KeepScreenAwake(true);
         if (scenesValue == 0) return;
         Hud.Write(Level_Infor, Hud.LevelPrefix, scenesValue);
         TIME = 0;

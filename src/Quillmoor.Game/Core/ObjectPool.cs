@@ -45,16 +45,14 @@ public sealed class ObjectPool : Behaviour
     /// </summary>
     public static ObjectPool Of(World world)
     {
-        if (world.Extensions.TryGetValue(typeof(ObjectPool), out var cached)
-            && cached is ObjectPool p && !p.Owner.IsDestroyed && p.Owner.ActiveInHierarchy)
-            return p;
+        if (world.Shared.Get<ObjectPool>() is { Owner.ActiveInHierarchy: true } p) return p;
         var found = world.FindObjectOf<ObjectPool>();
         if (found == null)
         {
             var o = world.CreateObject(ObjectNames.ObjectPool);
             found = o.Add(new ObjectPool());
         }
-        world.Extensions[typeof(ObjectPool)] = found;
+        world.Shared.Set(found);
         return found;
     }
 
@@ -161,8 +159,7 @@ public sealed class ObjectPool : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (World.Extensions.TryGetValue(typeof(ObjectPool), out var cached) && cached == this)
-            World.Extensions.Remove(typeof(ObjectPool));
+        World.Shared.Clear(this);
         World.Log.Debug($"object pool of '{World.CurrentScene.Name}' closed with {handedOut.Count} copies out");
     }
 }

@@ -14,16 +14,9 @@ public static class CombatStats
     }
 
     /// <summary>Enemies killed by damage so far in this world.</summary>
-    public static int Kills(World w) =>
-        w.Extensions.TryGetValue(typeof(Counters), out var o) && o is Counters c ? c.Kills : 0;
+    public static int Kills(World w) => w.Shared.Get<Counters>()?.Kills ?? 0;
 
     internal static void AddKill(World w) => Of(w).Kills++;
 
-    private static Counters Of(World w)
-    {
-        if (w.Extensions.TryGetValue(typeof(Counters), out var o) && o is Counters c) return c;
-        c = new Counters();
-        w.Extensions[typeof(Counters)] = c;
-        return c;
-    }
+    private static Counters Of(World w) => w.Shared.GetOrAdd(static () => new Counters());
 }

@@ -201,7 +201,7 @@ public sealed class MoveEnemy : GameBehaviour
         if (ship == null) return;
         // Unlike the projectiles, a chicken rams whether or not the level is over.
         ShipHit.Run(World, ship, EF_PlayerDie);
-        if (Saved.GetInt(SavedState.Vibrate) == 1) World.Platform.Vibrate();
+        if (Saved.GetInt(SavedState.Vibrate) == 1) World.Services.Vibration.Vibrate();
         if (Owner.Tag == Tags.Enemy) Pool.Recycle(Owner);
     }
 

@@ -50,6 +50,6 @@ public static class ShipHit
         var world = projectile.World;
         Run(world, ship, effect);
         ObjectPool.Of(world).Recycle(projectile.Owner);
-        if (SavedState.Of(world).GetInt(SavedState.Vibrate) == 1) world.Platform.Vibrate();
+        if (SavedState.Of(world).GetInt(SavedState.Vibrate) == 1) world.Services.Vibration.Vibrate();
     }
 }

@@ -73,10 +73,7 @@ public sealed class SavedState
     /// <summary>The saved state of a world (one per world, over its store).</summary>
     public static SavedState Of(World world)
     {
-        if (world.Extensions.TryGetValue(typeof(SavedState), out var s)) return (SavedState)s;
-        var state = new SavedState(world.Store);
-        world.Extensions[typeof(SavedState)] = state;
-        return state;
+        return world.Shared.GetOrAdd(() => new SavedState(world.Store));
     }
 
     /// <summary>"HighScore_" followed by the level number in plain decimal (no padding).</summary>

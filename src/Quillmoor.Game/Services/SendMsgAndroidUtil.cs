@@ -24,8 +24,7 @@ public sealed class SendMsgAndroidUtil : Behaviour
     /// <summary>Sends "Open" + name (or "Close" + name).</summary>
     public void ClickOpenUIBtn(string uiName, bool isOpen)
     {
-        var helper = GameServices.Of(World).HostHelper;
-        helper?.Invoke((isOpen ? "Open" : "Close") + uiName);
+        World.Services.HostHelper.Invoke((isOpen ? "Open" : "Close") + uiName);
     }
 
     protected override void OnDestroyed()

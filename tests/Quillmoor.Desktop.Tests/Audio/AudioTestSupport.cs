@@ -139,7 +139,7 @@ public sealed class NullSinkDevice : IDisposable
             Backend = RaylibAudioBackend.TryOpen(Log)
                       ?? throw new InvalidOperationException($"no device on the null sink:\n{DaemonLog}");
 
-        var world = new World();
+        var world = RecordingServices.World();
         var player = world.CreateObject("warm-up").AddComponent<SoundPlayer>();
         Backend.Play(player, new SoundClip("warm-up", new short[2205], 44100));
         var sw = Stopwatch.StartNew();

@@ -46,7 +46,7 @@ public sealed class RaylibAudioBackendTests : IClassFixture<NullSinkDevice>, IDi
 {
     private readonly NullSinkDevice device;
     private readonly ITestOutputHelper output;
-    private readonly World world = new();
+    private readonly World world = RecordingServices.World();
     private readonly int logStart;
 
     public RaylibAudioBackendTests(NullSinkDevice device, ITestOutputHelper output)

@@ -49,6 +49,12 @@ public sealed class CommandLineTests : IDisposable
         // A known option still needs its value.
         { ["sim", "--scene", "Main", "--frames"], "quillmoor sim: option --frames needs a value" },
         { ["sim", "--frames", "--scene", "Main"], "quillmoor sim: option --frames needs a value" },
+        // An option after an option is not its value: no folder named "--scene" is made.
+        { ["sim", "--data-dir", "--scene", "Main", "--frames", "1"], "quillmoor sim: option --data-dir needs a value" },
+        { ["shot", "--scene", "Main", "--out", "ROOT/x.png"], "quillmoor shot: Option '--frames' is required." },
+        { ["sim", "--seed", "1", "--seed", "2", "--scene", "Main", "--frames", "1"], "quillmoor sim: Option '--seed' expects a single argument" },
+        { ["play", "extra"], "quillmoor play: unexpected argument 'extra'" },
+        { ["sim", "@no\u001b[2Jthere"], "quillmoor sim: Response file not found 'no\\u001B[2Jthere'." },
         // The picture's folder must be there and be a folder.
         { ["shot", "--scene", "Main", "--frames", "1", "--out", "ROOT/missing/x.png"], "quillmoor shot: --out 'ROOT/missing/x.png': the folder 'ROOT/missing' does not exist" },
         { ["shot", "--scene", "Main", "--frames", "1", "--out", "ROOT/a-file/x.png"], "quillmoor shot: --out 'ROOT/a-file/x.png': 'ROOT/a-file' is a file, not a folder" },
@@ -69,6 +75,19 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(Commands.BadUsage, code);
         Assert.StartsWith(expected, OneLine(stderr));
         Assert.False(Directory.Exists(Path.Combine(root, "missing")), "a folder was made for the picture");
+    }
+
+    [Theory]
+    [InlineData(new[] { "--help" }, new[] { "play", "sim", "shot", "sounds", "art", "--data-dir" })]
+    [InlineData(new[] { "sim", "--help" }, new[] { "--level", "--bot", "--max-seconds", "--phases", "--json" })]
+    [InlineData(new[] { "shot", "-h" }, new[] { "--out", "--width", "--height" })]
+    [InlineData(new[] { "art", "--help" }, new[] { "--out", "atlas.png" })]
+    public void Help_names_every_option_and_exits_0(string[] args, string[] mentioned)
+    {
+        var (code, stdout, stderr) = Run(args);
+        Assert.Equal(Commands.Ok, code);
+        Assert.Equal("", stderr);
+        foreach (var m in mentioned) Assert.Contains(m, stdout);
     }
 
     [Theory]
@@ -104,7 +123,7 @@ public sealed class CommandLineTests : IDisposable
     // (LONE stands for a lone high half: test data cannot carry one.)
     [InlineData("aLONEb", "a\\uD83Db")]
     public void Echo_keeps_text_and_escapes_what_a_terminal_would_act_on(string value, string expected) =>
-        Assert.Equal(expected, Arguments.Echo(value.Replace("LONE", "\uD83D", StringComparison.Ordinal)));
+        Assert.Equal(expected, UserText.Echo(value.Replace("LONE", "\uD83D", StringComparison.Ordinal)));
 
     [Theory]
     [InlineData(100, 100)]
@@ -112,12 +131,12 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(99, 99)]
     public void Echo_is_never_longer_than_a_hundred_characters(int length, int expected)
     {
-        var echoed = Arguments.Echo(new string('y', length));
+        var echoed = UserText.Echo(new string('y', length));
         Assert.Equal(expected, echoed.Length);
-        Assert.Equal(length > Arguments.EchoLength, echoed.EndsWith('…'));
+        Assert.Equal(length > UserText.EchoLength, echoed.EndsWith('…'));
         // Escapes are not cut in half either.
-        var escaped = Arguments.Echo(string.Concat(Enumerable.Repeat("\u202E", 40)));
-        Assert.True(escaped.Length <= Arguments.EchoLength);
+        var escaped = UserText.Echo(string.Concat(Enumerable.Repeat("\u202E", 40)));
+        Assert.True(escaped.Length <= UserText.EchoLength);
         Assert.Matches(@"^(\\u202E)+…$", escaped);
     }
 }

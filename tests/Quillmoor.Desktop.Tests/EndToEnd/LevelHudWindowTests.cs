@@ -35,7 +35,7 @@ public sealed class LevelHudWindowTests
         // The commands do not offer the endless level while it has no waves, so its HUD is
         // drawn from a world made here, in the same window the shot command would open.
         var log = new MemoryLog();
-        var world = GameSetup.CreateWorld(new WorldServices { Log = log, Store = new MemoryStore() });
+        var world = GameSetup.CreateWorld(new RecordingServices(log).Services);
         GameSetup.StartAudioManagers(world);
         world.Scenes.LoadNow(SceneNames.Endless);
         var png = Shots.TempPng("level40");

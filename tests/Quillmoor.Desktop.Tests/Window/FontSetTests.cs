@@ -15,7 +15,7 @@ public sealed class FontSetTests
 
     public FontSetTests(ITestOutputHelper output) => this.output = output;
 
-    private static WindowHost OpenWindow(MemoryLog log) => new(new World(new WorldServices { Log = log }), log);
+    private static WindowHost OpenWindow(MemoryLog log) => new(new World(new RecordingServices(log).Services), log);
 
     /// <summary>
     /// What a player sees of "分数 : 12345" with whichever CJK font this machine offers (or the

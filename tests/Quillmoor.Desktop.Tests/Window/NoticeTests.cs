@@ -44,7 +44,7 @@ public sealed class NoticeTests
     public void A_notice_stays_over_the_bottom_of_every_frame_until_taken_away()
     {
         var log = new MemoryLog();
-        var world = new World(new WorldServices { Log = log });
+        var world = new World(new RecordingServices(log).Services);
         using var host = new WindowHost(world, log);
         host.Notice = "Progress is not being saved: the data folder cannot be written, and this line is long enough to wrap";
         host.Run(maxFrames: 3);
@@ -66,7 +66,7 @@ public sealed class NoticeTests
     public void A_message_is_shown_alone_for_its_time_and_ends_early_when_the_world_quits()
     {
         var log = new MemoryLog();
-        var world = new World(new WorldServices { Log = log });
+        var world = new World(new RecordingServices(log).Services);
         var o = world.CreateObject("ball");
         world.Pictures.Paint("ball", 32, 32, p => p.Circle(16, 16, 14, Rgba.Red));
         o.Add(new SpriteRenderer { Sprite = "ball" });

@@ -63,7 +63,7 @@ public sealed class WindowHostTests
     private static Scene BuildScene()
     {
         var log = new MemoryLog();
-        var world = new World(new WorldServices { Log = log });
+        var world = new World(new RecordingServices(log).Services);
         world.Pictures.Paint("ball", 32, 32, p => p.Circle(16, 16, 14, Rgba.Red));
         foreach (var at in new[] { new Vector3(0, 0, 0), new Vector3(-2, 3, 0), new Vector3(2, -3, 0) })
         {
@@ -166,6 +166,23 @@ public sealed class WindowHostTests
         Assert.Equal(255, CanvasPixel(canvas, 270 + 42, 480).A);
     }
 
+    [DisplayFact]
+    public void The_screen_capture_service_gives_the_drawn_screen_as_rgb_while_the_window_is_open()
+    {
+        var scene = BuildScene();
+        var capture = new Quillmoor.Desktop.Platform.WindowScreenCapture();
+        Assert.Null(capture.Capture(out _));
+        using var host = new WindowHost(scene.World, scene.Log);
+        host.Run(maxFrames: 2);
+        capture.Host = host;
+
+        var image = capture.Capture(out _)!;
+        Assert.Equal((Camera.CanvasWidth, Camera.CanvasHeight), (image.Width, image.Height));
+        Assert.Equal(image.Width * image.Height * 3, image.Pixels.Length);
+        var i = (480 * image.Width + 270) * 3;
+        Assert.True(Near(new Rgba(image.Pixels[i], image.Pixels[i + 1], image.Pixels[i + 2]), Rgba.Red), "the ball at the centre is not red in the capture");
+    }
+
     [DisplayTheory]
     [InlineData(0f, false, "right")]
     [InlineData(90f, false, "top")]
@@ -176,7 +193,7 @@ public sealed class WindowHostTests
     public void Rotation_is_counter_clockwise_and_flip_mirrors(float rotation, bool flipX, string blueSide)
     {
         var log = new MemoryLog();
-        var world = new World(new WorldServices { Log = log });
+        var world = new World(new RecordingServices(log).Services);
         // Left half yellow, right half blue.
         world.Pictures.Paint("halves", 32, 32, p =>
         {
@@ -205,7 +222,7 @@ public sealed class WindowHostTests
     public void Pictures_added_later_rebuild_the_atlas_and_unknown_names_draw_nothing()
     {
         var log = new MemoryLog();
-        var world = new World(new WorldServices { Log = log });
+        var world = new World(new RecordingServices(log).Services);
         world.Pictures.Paint("ball", 16, 16, p => p.Circle(8, 8, 7, Rgba.Red));
         var late = world.CreateObject("late");
         late.LocalPosition = new Vector3(1.5f, 0, 0);
@@ -228,7 +245,7 @@ public sealed class WindowHostTests
     public void Particles_draw_among_the_sprites_by_their_order()
     {
         var log = new MemoryLog();
-        var world = new World(new WorldServices { Log = log });
+        var world = new World(new RecordingServices(log).Services);
         world.Pictures.Paint("ball", 16, 16, p => p.Circle(8, 8, 7.5f, Rgba.White));
         world.Pictures.Paint("square", 8, 8, p => p.Clear(Rgba.White));
         // Below the particles on the left, above them on the right.
@@ -318,7 +335,7 @@ public sealed class WindowHostTests
     public void Image_fill_amount_and_scroll_view_clipping()
     {
         var log = new MemoryLog();
-        var world = new World(new WorldServices { Log = log });
+        var world = new World(new RecordingServices(log).Services);
         var canvasObject = world.CreateObject("canvas");
         canvasObject.AddComponent<Canvas>();
 
@@ -378,7 +395,7 @@ public sealed class WindowHostTests
     public void Fixed_run_steps_once_per_frame_and_drawn_frame_waits_resume_after_the_draw()
     {
         var log = new MemoryLog();
-        var world = new World(new WorldServices { Log = log });
+        var world = new World(new RecordingServices(log).Services);
         var watcher = world.CreateObject("watcher").AddComponent<DrawWatcher>();
         using var host = new WindowHost(world, log);
         watcher.Host = host;
@@ -396,7 +413,7 @@ public sealed class WindowHostTests
     public void Quitting_ends_the_loop_and_a_free_running_loop_keeps_real_time()
     {
         var log = new MemoryLog();
-        var world = new World(new WorldServices { Log = log });
+        var world = new World(new RecordingServices(log).Services);
         using var host = new WindowHost(world, log);
         var frames = 0;
         var clock = Stopwatch.StartNew();
@@ -545,13 +562,13 @@ public sealed class WindowHostTests
     public void Only_one_window_at_a_time()
     {
         var log = new MemoryLog();
-        using (var host = new WindowHost(new World(), log))
+        using (var host = new WindowHost(RecordingServices.World(), log))
         {
-            var e = Assert.Throws<InvalidOperationException>(() => new WindowHost(new World(), log));
+            var e = Assert.Throws<InvalidOperationException>(() => new WindowHost(RecordingServices.World(), log));
             Assert.Contains("already open", e.Message);
             host.Run(maxFrames: 1);
         }
-        using var again = new WindowHost(new World(), log);
+        using var again = new WindowHost(RecordingServices.World(), log);
         again.Run(maxFrames: 1);
     }
 }

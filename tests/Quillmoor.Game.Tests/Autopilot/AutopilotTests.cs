@@ -10,7 +10,7 @@ public sealed class AutopilotTests
 {
     private static BotResult Play(int level, int seed, float seconds = 300f)
     {
-        var world = GameSetup.CreateWorld(new WorldServices(), seed);
+        var world = GameSetup.CreateWorld(new RecordingServices().Services, seed);
         world.Scenes.LoadNow(SceneNames.Level(level));
         return BotRun.Play(world, seconds);
     }
@@ -45,7 +45,7 @@ public sealed class AutopilotTests
     public void Without_the_autopilot_a_ship_that_stands_still_loses_level_three()
     {
         // The levels are not won by simply firing: the autopilot's steering is what wins them.
-        var world = GameSetup.CreateWorld(new WorldServices(), 5);
+        var world = GameSetup.CreateWorld(new RecordingServices().Services, 5);
         world.Scenes.LoadNow(SceneNames.Level(3));
         for (var i = 0; i < 60 * 120 && BotRun.OutcomeOf(world) == BotOutcome.Timeout; i++) world.Step();
         Assert.Equal(BotOutcome.Defeat, BotRun.OutcomeOf(world));

@@ -98,7 +98,7 @@ public class CombatClipsTests
 {
     private static (World World, SceneObject Obj, Animator Animator) Rig(string name = "obj")
     {
-        var world = new World();
+        var world = RecordingServices.World();
         var o = world.CreateObject(name);
         return (world, o, o.Add(new Animator()));
     }
@@ -225,7 +225,7 @@ public class CombatClipsTests
     [MemberData(nameof(Presets))]
     public void Particle_presets_use_painted_effect_pictures_and_finish(string label, Action<ParticleEffect> preset)
     {
-        var world = new World();
+        var world = RecordingServices.World();
         CombatArt.Paint(world.Pictures);
         var o = world.CreateObject(label, active: false);
         var e = o.Add(new ParticleEffect());
@@ -243,7 +243,7 @@ public class CombatClipsTests
     [Fact]
     public void Explosion_layers_take_their_own_pictures()
     {
-        var world = new World();
+        var world = RecordingServices.World();
         var o = world.CreateObject("boom", active: false);
         var sparks = o.Add(new ParticleEffect());
         var debris = o.Add(new ParticleEffect());

@@ -179,7 +179,7 @@ public sealed class LevelCheckTests
     public void A_faulty_level_builds_nothing_at_all()
     {
         var log = new MemoryLog();
-        var world = GameSetup.CreateWorld(new WorldServices { Log = log });
+        var world = GameSetup.CreateWorld(new RecordingServices(log).Services);
         world.Scenes.Register("Faulty", w => LevelScene.Build(w, Level(Wave(Parking(closes: false)))));
         world.Scenes.LoadNow("Faulty");
         Assert.Empty(world.SceneRoots);

@@ -19,7 +19,7 @@ internal sealed class DataLevel
 {
     public DataLevel(LevelData data)
     {
-        World = GameSetup.CreateWorld(new WorldServices { Log = Log });
+        World = GameSetup.CreateWorld(new RecordingServices(Log).Services);
         World.Scenes.Register("Data", w => LevelScene.Build(w, data));
         World.Scenes.LoadNow("Data");
         House = World.Find(ObjectNames.ChickenHouse)!;

@@ -18,7 +18,7 @@ public sealed class LevelTemplatesTests
 {
     private static (World World, ObjectPool Pool, Player Ship) Field()
     {
-        var world = GameSetup.CreateWorld(new WorldServices());
+        var world = GameSetup.CreateWorld(new RecordingServices().Services);
         ObjectPool? pool = null;
         Player? ship = null;
         world.Scenes.Register("Templates", w =>
@@ -124,10 +124,10 @@ public sealed class LevelTemplatesTests
     [Fact]
     public void Stronger_bullets_of_styles_3_and_4_hit_harder_and_enemy_shots_are_cleared_by_the_rocket()
     {
-        int Damage(Template t) => t.Build(new World()).GetComponent<BulletBehavior>()!.damage;
+        int Damage(Template t) => t.Build(RecordingServices.World()).GetComponent<BulletBehavior>()!.damage;
         Assert.Equal([1, 2, 3, 4], CombatTemplates.BulletStyle3.Select(Damage));
         Assert.Equal([1, 2, 3, 4], CombatTemplates.BulletStyle4.Select(Damage));
-        var world = new World();
+        var world = RecordingServices.World();
         foreach (var t in CombatTemplates.Eggs.Append(CombatTemplates.HomingShot))
             Assert.Equal(Tags.BulletEnemy, t.Build(world).Tag);
         var homing = CombatTemplates.HomingShot.Build(world).GetComponent<BulletDuoiPlayer>()!;
@@ -147,7 +147,7 @@ public sealed class LevelTemplatesTests
         Assert.Equal((4f, 0, 0), (rocket.speed, rocket.damage, rocket.count));
         Assert.Equal((0f, 0), (item.speed, item.valueItem));
 
-        var world = new World();
+        var world = RecordingServices.World();
         (float, int) Bullet(Template t) => t.Build(world).GetComponent<BulletBehavior>() is { } b ? (b.speed, b.damage) : default;
         Assert.Equal((12f, 1), Bullet(CombatTemplates.BulletStyle1));
         Assert.Equal((14f, 1), Bullet(CombatTemplates.BulletStyle2));

@@ -79,7 +79,7 @@ public sealed class GameManagerTests
         var gm = level.Manager;
         gm.MaxWave = waves;
         gm.Wave = wave;
-        Assert.Equal(ad ? 1 : 0, level.Ads.Shown);
+        Assert.Equal(ad ? 1 : 0, level.Ads.InterstitialsShown);
         Assert.Equal(rockets, level.Saved.GetInt(SavedState.Rocket));
         if (wave != waves - 1) Assert.Equal("波 : " + (wave + 1), gm.currentWaveEndLessInscenes!.Text);
     }
@@ -180,7 +180,7 @@ public sealed class GameManagerTests
         Assert.Equal(0, level.Saved.GetInt(SavedState.Rocket));
         Assert.False(gm.Level_Infor!.Owner.ActiveSelf);
         Assert.True(gm.btn_rocket!.ActiveSelf && gm.heartEndLess1!.ActiveSelf && gm.icon_rocket!.ActiveSelf);
-        Assert.Contains("Play EndLess mode ", ((Services.LoggingAnalytics)Services.GameServices.Of(level.World).Analytics!).Views);
+        Assert.Contains("Play EndLess mode ", level.Fakes.Host.Views);
     }
 
     [Fact]
@@ -367,8 +367,7 @@ public sealed class GameManagerTests
     public void Every_game_manager_tells_the_host_about_the_logo()
     {
         var level = LevelFixture.Campaign();
-        var host = (Services.LoggingHostHelper)Services.GameServices.Of(level.World).HostHelper!;
-        Assert.Equal(["OpenOrvelLogo"], host.Sent);
+        Assert.Equal(["OpenOrvelLogo"], level.Fakes.Host.Invoked);
         level.Step();
         Assert.True(level.Platform.ScreenKeptAwake);
     }

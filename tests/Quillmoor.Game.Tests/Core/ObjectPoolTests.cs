@@ -27,7 +27,7 @@ public sealed class ObjectPoolTests
 
     private static (World World, ObjectPool Pool) SceneWithPool(int size, PoolStart when = PoolStart.WhenCreated)
     {
-        var world = new World(new WorldServices());
+        var world = new World(new RecordingServices().Services);
         ObjectPool? pool = null;
         world.Scenes.Register("Test", w =>
         {
@@ -159,7 +159,7 @@ public sealed class ObjectPoolTests
     [Fact]
     public void A_scene_without_a_pool_gets_an_empty_one_at_the_origin()
     {
-        var world = new World(new WorldServices());
+        var world = new World(new RecordingServices().Services);
         world.Scenes.Register("Bare", _ => { });
         world.Scenes.LoadNow("Bare");
         var pool = ObjectPool.Of(world);

@@ -26,7 +26,8 @@ internal sealed class EnemyWorld
 
     public EnemyWorld(bool endless = false, Action<SavedState>? before = null, Action<EnemyWorld>? build = null, int seed = 7)
     {
-        World = GameSetup.CreateWorld(new WorldServices { Store = Store, Platform = Platform, Log = Log }, seed);
+        Fakes = new RecordingServices(Log, Store);
+        World = GameSetup.CreateWorld(Fakes.Services, seed);
         Saved = SavedState.Of(World);
         before?.Invoke(Saved);
         World.Scenes.Register(SceneName, w =>
@@ -50,7 +51,8 @@ internal sealed class EnemyWorld
     public World World { get; }
     public MemoryStore Store { get; } = new();
     public MemoryLog Log { get; } = new();
-    public NullPlatform Platform { get; } = new();
+    public RecordingServices Fakes { get; }
+    public RecordingPlatform Platform => Fakes.Platform;
     public SavedState Saved { get; }
     public ObjectPool Pool { get; private set; } = null!;
     public GameManagerBehavior Manager { get; private set; } = null!;

@@ -31,7 +31,7 @@ internal sealed class WaveField
 
     public WaveField(int waves, bool endless = false, int startWave = 0, Action<SavedState>? before = null)
     {
-        World = GameSetup.CreateWorld(new WorldServices { Store = Store, Log = Log });
+        World = GameSetup.CreateWorld(new RecordingServices(Log, Store).Services);
         Saved = SavedState.Of(World);
         before?.Invoke(Saved);
         World.Scenes.Register("Waves", w =>
@@ -254,7 +254,7 @@ public sealed class LevelManagerTests
     [Fact]
     public void An_endless_run_resumed_at_wave_12_shows_wave_index_12_after_three_seconds_labelled_13()
     {
-        var world = GameSetup.CreateWorld(new WorldServices());
+        var world = GameSetup.CreateWorld(new RecordingServices().Services);
         var saved = SavedState.Of(world);
         saved.SetInt(SavedState.SaveScore, 4000);
         saved.SetInt(SavedState.SaveWave, 12);

@@ -22,7 +22,7 @@ internal sealed class SpawnField
     public SpawnField(int chickens, int templateHeath = 0, bool templateLoop = false, Action<SpawnChicken>? setUp = null,
         bool groupOnWave = false, bool groupInMiddle = false)
     {
-        World = GameSetup.CreateWorld(new WorldServices { Log = Log });
+        World = GameSetup.CreateWorld(new RecordingServices(Log).Services);
         Chicken = new Template("recorded_chicken", w =>
         {
             BuiltAt.Add(w.Clock.GameTime);
@@ -225,7 +225,7 @@ public sealed class UnhideChickenMainTests
     [Fact]
     public void Placed_chickens_are_revealed_one_every_twentieth_of_a_second()
     {
-        var world = GameSetup.CreateWorld(new WorldServices());
+        var world = GameSetup.CreateWorld(new RecordingServices().Services);
         var hidden = new SceneObject?[4];
         SceneObject? wave = null;
         world.Scenes.Register("Reveal", w =>
@@ -255,7 +255,7 @@ public sealed class UnhideChickenMainTests
     public void An_empty_list_reveals_nothing_and_fails_nothing()
     {
         var log = new MemoryLog();
-        var world = GameSetup.CreateWorld(new WorldServices { Log = log });
+        var world = GameSetup.CreateWorld(new RecordingServices(log).Services);
         world.Scenes.Register("Reveal", w => w.CreateObject("Wave").Add(new UnhideChickenMain()));
         world.Scenes.LoadNow("Reveal");
         for (var i = 0; i < 10; i++) world.Step();

@@ -35,7 +35,7 @@ internal sealed class Arena
     public Arena(params Template[] pooled)
     {
         // No pictures or scenes of the game are needed here.
-        World = new World(new WorldServices { Log = Log });
+        World = new World(new RecordingServices(Log).Services);
         World.Scenes.Register("Arena", w =>
         {
             var pool = w.CreateObject(ObjectNames.ObjectPool).Add(new ObjectPool());

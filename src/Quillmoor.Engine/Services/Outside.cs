@@ -1,0 +1,95 @@
+namespace Quillmoor.Engine.Services;
+
+// The services that sit outside the game: the host app, ads, billing, leaderboards, sharing,
+// analytics and the screen. Answers that take time come back through a callback, which the
+// implementation calls on the game's thread between steps; a service that cannot do what is
+// asked says so through the same callback rather than pretending it did.
+
+/// <summary>How an outside service answered: success, or a failure with its code and message.</summary>
+public readonly record struct ServiceResult(bool Succeeded, int Code, string Message)
+{
+    public static ServiceResult Ok(string message = "") => new(true, 0, message);
+    public static ServiceResult Failed(int code, string message) => new(false, code, message);
+
+    /// <summary>The answer of a service this platform does not offer.</summary>
+    public static ServiceResult Unavailable(string message) => new(false, -1, message);
+}
+
+/// <summary>Screen views for the analytics service.</summary>
+public interface IAnalytics
+{
+    void ScreenView(string name);
+}
+
+/// <summary>
+/// The host app's helper object: receives one short text per screen, button or ad request
+/// (its "invoke" with one text argument). The result, if any, is not the game's business.
+/// </summary>
+public interface IHostHelper
+{
+    void Invoke(string text);
+}
+
+/// <summary>Rewarded ads: the player watches one by choice and is paid when it was watched.</summary>
+public interface IRewardedAds
+{
+    /// <summary>Shows an ad of <paramref name="adType"/>; <paramref name="done"/> succeeds only when the reward was earned.</summary>
+    void Show(string adType, Action<ServiceResult> done);
+}
+
+/// <summary>Full-screen ads between screens. A request before the service is ready is skipped.</summary>
+public interface IInterstitialAds
+{
+    void ShowInterstitial();
+}
+
+/// <summary>A product of the store as the billing service knows it.</summary>
+public sealed record BillingProduct(string Id, string Title, bool Purchased);
+
+/// <summary>The answer to a billing request: the result, the product it is about, and the inventory after a connect.</summary>
+public sealed record BillingResult(ServiceResult Result, string ProductId, IReadOnlyList<BillingProduct> Products)
+{
+    public bool Succeeded => Result.Succeeded;
+}
+
+/// <summary>
+/// In-app purchases of consumable packs. Gold is credited once a consume succeeded, never on the
+/// purchase alone, so a pack bought but not consumed shows up as purchased at the next connect.
+/// </summary>
+public interface IBilling
+{
+    /// <summary>Connects and retrieves the products; the answer carries the inventory.</summary>
+    void Connect(IReadOnlyList<string> productIds, Action<BillingResult> done);
+
+    void Purchase(string productId, Action<BillingResult> done);
+
+    void Consume(string productId, Action<BillingResult> done);
+}
+
+/// <summary>Online leaderboards: sign in, submit a score to a board, show every board.</summary>
+public interface ILeaderboards
+{
+    bool IsSignedIn { get; }
+
+    void SignIn(Action<ServiceResult> done);
+
+    void Submit(string leaderboardId, long score, Action<ServiceResult> done);
+
+    void ShowAll(Action<ServiceResult> done);
+}
+
+/// <summary>The system's share sheet: an image file with a text and a subject.</summary>
+public interface IShare
+{
+    void Share(string imagePath, string text, string subject, Action<ServiceResult> done);
+}
+
+/// <summary>The whole screen as 24-bit RGB, rows top first, <c>Width * Height * 3</c> bytes.</summary>
+public sealed record RgbImage(int Width, int Height, byte[] Pixels);
+
+/// <summary>Copies what is on the screen, once the frame has been drawn.</summary>
+public interface IScreenCapture
+{
+    /// <summary>The screen, or null when there is no screen to copy (headless); <paramref name="why"/> then says so.</summary>
+    RgbImage? Capture(out string why);
+}

@@ -1,0 +1,184 @@
+using Quillmoor.Engine.Core;
+using Quillmoor.Engine.Services;
+
+namespace Quillmoor.TestSupport;
+
+/// <summary>
+/// One set of recording fakes for every outside service: each call is kept, so a test says what
+/// the game asked for. Answers that take time (ads, purchases, sign-in, shares) wait in a queue
+/// until the test settles them, as a real service answers later.
+/// </summary>
+public sealed class RecordingServices
+{
+    public RecordingServices(MemoryLog? log = null, IKeyValueStore? store = null)
+    {
+        Log = log ?? new MemoryLog();
+        Store = store ?? new MemoryStore();
+    }
+
+    public MemoryLog Log { get; }
+    public IKeyValueStore Store { get; }
+    public RecordingWeb Web { get; } = new();
+    public RecordingPlatform Platform { get; } = new();
+    public RecordingHost Host { get; } = new();
+    public RecordingAds Ads { get; } = new();
+    public RecordingBilling Billing { get; } = new();
+    public RecordingLeaderboards Leaderboards { get; } = new();
+    public RecordingShare Share { get; } = new();
+    public RecordingCapture Capture { get; } = new();
+
+    /// <summary>The record a world is handed; every member is one of the fakes above.</summary>
+    public WorldServices Services => new()
+    {
+        Log = Log,
+        Store = Store,
+        Web = Web,
+        Opener = Platform,
+        Quit = Platform,
+        Vibration = Platform,
+        KeepAwake = Platform,
+        Analytics = Host,
+        HostHelper = Host,
+        RewardedAds = Ads,
+        Interstitials = Ads,
+        Billing = Billing,
+        Leaderboards = Leaderboards,
+        Share = Share,
+        ScreenCapture = Capture,
+    };
+
+    /// <summary>A world on a fresh set of fakes.</summary>
+    public static World World(MemoryLog? log = null, int seed = 1) => new(new RecordingServices(log).Services, seed);
+}
+
+/// <summary>Fetches are kept and fail (no network) unless the test answers them.</summary>
+public sealed class RecordingWeb : IWebClient
+{
+    public List<WebFetch> Fetches { get; } = new();
+    public Func<string, (int Status, byte[] Body)?>? Answer { get; set; }
+
+    public WebFetch Fetch(string url)
+    {
+        var f = new WebFetch(url);
+        Fetches.Add(f);
+        if (Answer?.Invoke(url) is { } a) f.Complete(a.Status, a.Body);
+        else f.Fail("offline");
+        return f;
+    }
+}
+
+public sealed class RecordingPlatform : IUrlOpener, IQuit, IVibration, IKeepAwake
+{
+    public List<string> OpenedUrls { get; } = new();
+    public int Quits { get; private set; }
+    public bool QuitCalled => Quits > 0;
+    public int Vibrations { get; private set; }
+    public bool ScreenKeptAwake { get; private set; }
+
+    public void Open(string url) => OpenedUrls.Add(url);
+    public void Quit() => Quits++;
+    public void Vibrate() => Vibrations++;
+    public void KeepScreenAwake(bool awake) => ScreenKeptAwake = awake;
+}
+
+/// <summary>The host helper and analytics: the texts invoked and the screens viewed, in order.</summary>
+public sealed class RecordingHost : IHostHelper, IAnalytics
+{
+    public List<string> Invoked { get; } = new();
+    public List<string> Views { get; } = new();
+
+    public void Invoke(string text) => Invoked.Add(text);
+    public void ScreenView(string name) => Views.Add(name);
+}
+
+public sealed class RecordingAds : IRewardedAds, IInterstitialAds
+{
+    public List<string> RewardedAsked { get; } = new();
+    public int InterstitialsShown { get; private set; }
+    public Queue<Action<ServiceResult>> Pending { get; } = new();
+
+    public void Show(string adType, Action<ServiceResult> done)
+    {
+        RewardedAsked.Add(adType);
+        Pending.Enqueue(done);
+    }
+
+    public void ShowInterstitial() => InterstitialsShown++;
+}
+
+public sealed class RecordingBilling : IBilling
+{
+    public List<IReadOnlyList<string>> Connects { get; } = new();
+    public List<string> Purchases { get; } = new();
+    public List<string> Consumes { get; } = new();
+    public Queue<(string ProductId, Action<BillingResult> Done)> Pending { get; } = new();
+
+    public void Connect(IReadOnlyList<string> productIds, Action<BillingResult> done)
+    {
+        Connects.Add(productIds);
+        Pending.Enqueue(("", done));
+    }
+
+    public void Purchase(string productId, Action<BillingResult> done)
+    {
+        Purchases.Add(productId);
+        Pending.Enqueue((productId, done));
+    }
+
+    public void Consume(string productId, Action<BillingResult> done)
+    {
+        Consumes.Add(productId);
+        Pending.Enqueue((productId, done));
+    }
+}
+
+public sealed class RecordingLeaderboards : ILeaderboards
+{
+    public bool IsSignedIn { get; set; }
+    public int SignIns { get; private set; }
+    public List<(string Board, long Score)> Submissions { get; } = new();
+    public int ScreensShown { get; private set; }
+
+    public void SignIn(Action<ServiceResult> done)
+    {
+        SignIns++;
+        done(IsSignedIn ? ServiceResult.Ok() : ServiceResult.Failed(1, "not signed in"));
+    }
+
+    public void Submit(string leaderboardId, long score, Action<ServiceResult> done)
+    {
+        Submissions.Add((leaderboardId, score));
+        done(ServiceResult.Ok());
+    }
+
+    public void ShowAll(Action<ServiceResult> done)
+    {
+        ScreensShown++;
+        done(ServiceResult.Ok());
+    }
+}
+
+public sealed class RecordingShare : IShare
+{
+    public List<(string ImagePath, string Text, string Subject)> Shares { get; } = new();
+
+    public void Share(string imagePath, string text, string subject, Action<ServiceResult> done)
+    {
+        Shares.Add((imagePath, text, subject));
+        done(ServiceResult.Ok());
+    }
+}
+
+/// <summary>Captures are counted and answered with <see cref="Screen"/> (null: no screen).</summary>
+public sealed class RecordingCapture : IScreenCapture
+{
+    public int Captures { get; private set; }
+    public RgbImage? Screen { get; set; }
+
+    public RgbImage? Capture(out string why)
+    {
+        Captures++;
+        why = Screen == null ? "no screen in this test" : "";
+        return Screen;
+    }
+}
