@@ -40,14 +40,14 @@ public static class BotRun
     /// <summary>Victory once the wave counter reached the wave count; defeat once the level ended otherwise.</summary>
     public static BotOutcome OutcomeOf(World world)
     {
-        var gm = world.Find(ObjectNames.GameManager)?.GetComponent<GameManagerBehavior>();
+        var gm = GameManagerBehavior.Find(world);
         if (gm == null || !gm.gameOver) return BotOutcome.Timeout;
         return gm.MaxWave > 0 && gm.Wave >= gm.MaxWave ? BotOutcome.Victory : BotOutcome.Defeat;
     }
 
     private static BotResult Result(World world, BotOutcome outcome, long steps)
     {
-        var gm = world.Find(ObjectNames.GameManager)?.GetComponent<GameManagerBehavior>();
+        var gm = GameManagerBehavior.Find(world);
         return new BotResult(outcome, gm?.Wave ?? 0, CombatStats.Kills(world), world.Clock.GameTime, steps);
     }
 }

@@ -113,7 +113,7 @@ public sealed class InstanBulletHunt : GameBehaviour
 
     protected override void OnFirstFrame()
     {
-        gameManager = MoveEnemy.FindGameManager(World);
+        gameManager = FindGameManager();
         move = GetComponent<MoveEnemy>();
         if (move != null) move.speed *= 3f;
     }
