@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Numerics;
 using static Quillmoor.Game.Content.Levels.PathKit;
 using static Quillmoor.Game.Content.Levels.WaveKit;
@@ -23,7 +24,7 @@ public static class CampaignLevels
             LevelCheck.Check(level);
             levels.Add(level.Number, level);
         }
-        return levels;
+        return levels.ToFrozenDictionary();
     });
 
     /// <summary>Every authored level, by number (checked).</summary>

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Numerics;
 using Quillmoor.Engine.Core;
 using Quillmoor.Engine.Effects;
@@ -143,13 +144,13 @@ public static class CombatTemplates
 
     // ---- lookups ------------------------------------------------------------------------------
 
-    private static readonly Dictionary<string, Template> ChickensById = new(StringComparer.Ordinal)
+    private static readonly FrozenDictionary<string, Template> ChickensById = new Dictionary<string, Template>(StringComparer.Ordinal)
     {
         [Plain] = ChickenPlain,
         [Stone] = ChickenStone,
         [Item] = ChickenItem,
         [Shooter] = ChickenShooter,
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>The chicken ids level data may use.</summary>
     public static IReadOnlyCollection<string> ChickenIds => ChickensById.Keys;
