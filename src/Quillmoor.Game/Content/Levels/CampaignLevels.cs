@@ -1,4 +1,3 @@
-using System.Collections.Frozen;
 using System.Numerics;
 using static Quillmoor.Game.Content.Levels.PathKit;
 using static Quillmoor.Game.Content.Levels.WaveKit;
@@ -24,7 +23,7 @@ public static class CampaignLevels
             LevelCheck.Check(level);
             levels.Add(level.Number, level);
         }
-        return levels.ToFrozenDictionary();
+        return levels.AsReadOnly();
     });
 
     /// <summary>Every authored level, by number (checked).</summary>
