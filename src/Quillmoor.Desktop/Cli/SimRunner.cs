@@ -95,7 +95,7 @@ public static class SimRunner
             return BotRun.OutcomeOf(world) == BotOutcome.Timeout && world.Clock.GameTime - start < maxSeconds;
         }, phases, out var steps);
         var outcome = BotRun.OutcomeOf(world);
-        var gm = world.Find(ObjectNames.GameManager)?.GetComponent<GameManagerBehavior>();
+        var gm = GameManagerBehavior.Find(world);
         var bot = new BotResult(outcome, gm?.Wave ?? 0, Game.Enemies.CombatStats.Kills(world), world.Clock.GameTime, steps);
         return report with { Bot = bot, Frames = (int)steps };
     }
