@@ -49,6 +49,7 @@ public sealed class SoundPlayer : Component, ISlotted
     private int slot = -1;
 
     int ISlotted.Slot { get => slot; set => slot = value; }
+
     private double startedAt = double.NegativeInfinity;
     private bool playing;
     private float pitch = 1f;

@@ -13,6 +13,7 @@ public abstract class Collider : Component, ISlotted
     private int slot = -1;
 
     int ISlotted.Slot { get => slot; set => slot = value; }
+
     internal int id;
 
     /// <summary>Offset of the shape's centre from the object's position, in local units.</summary>
