@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Quillmoor.Engine.Core;
 using Quillmoor.Engine.Services;
 using Quillmoor.Game.Content;
@@ -20,14 +21,14 @@ public static class GameSetup
     /// Every scene a world set up by <see cref="Install"/> can load, in the order a listing shows
     /// them, so a command line can check a name without building a world.
     /// </summary>
-    public static readonly IReadOnlyList<string> SceneNames = MakeSceneNames();
+    public static readonly ImmutableArray<string> SceneNames = MakeSceneNames();
 
-    private static string[] MakeSceneNames()
+    private static ImmutableArray<string> MakeSceneNames()
     {
         var names = new List<string> { Scenes.SceneNames.Main, SandboxScene.Name, StressScene.Name };
         for (var n = 1; n <= Scenes.SceneNames.CampaignLevels; n++) names.Add(Scenes.SceneNames.Level(n));
         names.Add(Scenes.SceneNames.Endless);
-        return names.ToArray();
+        return [.. names];
     }
 
     /// <summary>The canonical spelling of a scene name (the spelling does not matter, as in the world), or null when there is no such scene.</summary>

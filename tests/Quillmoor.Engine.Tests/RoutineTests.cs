@@ -34,6 +34,17 @@ public class RoutineTests
         Assert.Equal(4, log.Count);
     }
 
+    [Fact]
+    public void A_wait_of_another_length_is_a_new_wait_and_the_shared_one_keeps_its_length()
+    {
+        var wait = new WaitSeconds(0.5f);
+        Assert.Same(wait, wait.With(0.5f));
+        var longer = wait.With(2f);
+        Assert.NotSame(wait, longer);
+        Assert.Equal(2f, longer.Seconds);
+        Assert.Equal(0.5f, wait.Seconds);
+    }
+
     [Theory]
     [InlineData(0f, 1f, 1)]       // zero seconds: the next step, never the same one
     [InlineData(0.1f, 1f, 6)]

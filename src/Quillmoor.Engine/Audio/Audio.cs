@@ -44,9 +44,12 @@ public interface IAudioBackend
 /// everything the player is sounding, one-shots already playing included. A player whose object
 /// is deactivated stops.
 /// </summary>
-public sealed class SoundPlayer : Component
+public sealed class SoundPlayer : Component, ISlotted
 {
-    internal int slot = -1;
+    private int slot = -1;
+
+    int ISlotted.Slot { get => slot; set => slot = value; }
+
     private double startedAt = double.NegativeInfinity;
     private bool playing;
     private float pitch = 1f;
@@ -116,7 +119,7 @@ public sealed class AudioSystem
 {
     private const int HistoryLimit = 4096;
     private readonly World world;
-    private readonly List<SoundPlayer> players = new();
+    private readonly SlotList<SoundPlayer> players = new(16);
     private readonly List<AudioEvent> history = new();
 
     internal AudioSystem(World world) => this.world = world;
@@ -136,22 +139,9 @@ public sealed class AudioSystem
         history.Add(new AudioEvent(kind, p, clip, p.Pitch, p.Mute, world.Clock.Frame));
     }
 
-    internal void Register(SoundPlayer p)
-    {
-        if (p.slot >= 0) return;
-        p.slot = players.Count;
-        players.Add(p);
-    }
+    internal void Register(SoundPlayer p) => players.Add(p);
 
-    internal void Unregister(SoundPlayer p)
-    {
-        if (p.slot < 0) return;
-        var last = players[^1];
-        players[p.slot] = last;
-        last.slot = p.slot;
-        players.RemoveAt(players.Count - 1);
-        p.slot = -1;
-    }
+    internal void Unregister(SoundPlayer p) => players.Remove(p);
 
     /// <summary>The host calls this once per drawn frame.</summary>
     public void UpdateBackend() => Backend?.Update(players);

@@ -7,7 +7,13 @@ namespace Quillmoor.Engine.Core;
 public sealed class WaitSeconds
 {
     public WaitSeconds(float seconds) => Seconds = seconds;
-    public float Seconds { get; set; }
+    public float Seconds { get; }
+
+    /// <summary>
+    /// This wait when it already lasts <paramref name="seconds"/>, else a new one: a routine that
+    /// keeps its wait in a field allocates only when the length changes.
+    /// </summary>
+    public WaitSeconds With(float seconds) => seconds == Seconds ? this : new WaitSeconds(seconds);
 }
 
 /// <summary>Resumes after the step's frame has been drawn (right after the step when headless).</summary>

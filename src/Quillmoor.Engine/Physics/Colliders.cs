@@ -8,9 +8,12 @@ namespace Quillmoor.Engine.Physics;
 /// detection; a contact is reported once, when two areas start touching. Shapes ignore rotation
 /// (boxes stay axis-aligned) and scale with the object's world scale.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, ISlotted
 {
-    internal int slot = -1;
+    private int slot = -1;
+
+    int ISlotted.Slot { get => slot; set => slot = value; }
+
     internal int id;
 
     /// <summary>Offset of the shape's centre from the object's position, in local units.</summary>

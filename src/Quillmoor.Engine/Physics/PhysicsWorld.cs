@@ -22,8 +22,7 @@ public sealed class PhysicsWorld
     private const int MaxSpan = 64;
     private readonly World world;
     private readonly uint[] layerMasks = new uint[32];
-    private Collider[] colliders = new Collider[256];
-    private int count;
+    private readonly SlotList<Collider> colliders = new();
     private int nextId = 1;
 
     // Per-step shape data, indexed like colliders.
@@ -62,7 +61,7 @@ public sealed class PhysicsWorld
     public float CellSize { get; set; } = 1f;
 
     /// <summary>Active trigger areas.</summary>
-    public int ActiveCount => count;
+    public int ActiveCount => colliders.Count;
 
     /// <summary>Shape tests made in the last step (for measuring the broad phase).</summary>
     public int LastPairTests { get; private set; }
@@ -77,31 +76,22 @@ public sealed class PhysicsWorld
 
     internal void Register(Collider c)
     {
-        if (c.slot >= 0) return;
+        if (!colliders.Add(c)) return;
         if (c.id == 0) c.id = nextId++;
-        if (count == colliders.Length) Grow();
-        c.slot = count;
-        colliders[count++] = c;
+        if (colliders.Capacity > centres.Length) Grow(colliders.Capacity);
     }
 
     internal void Unregister(Collider c)
     {
-        var slot = c.slot;
-        if (slot < 0) return;
-        var last = colliders[--count];
-        colliders[slot] = last;
-        last.slot = slot;
-        colliders[count] = null!;
-        c.slot = -1;
+        if (!colliders.Remove(c)) return;
         // A fresh id when it comes back, so touching again after being away is a new contact
         // even when it leaves and returns between two steps.
         c.id = 0;
     }
 
-    private void Grow()
+    // The per-step shape data has one entry per slot of the collider list.
+    private void Grow(int n)
     {
-        var n = colliders.Length * 2;
-        Array.Resize(ref colliders, n);
         Array.Resize(ref centres, n);
         Array.Resize(ref halves, n);
         Array.Resize(ref radii, n);
@@ -127,7 +117,7 @@ public sealed class PhysicsWorld
         touching.Clear();
         beganCount = 0;
         LastPairTests = 0;
-        if (count > 1)
+        if (colliders.Count > 1)
         {
             Gather();
             if (BroadPhase == BroadPhase.Grid) GridPairs();
@@ -140,9 +130,10 @@ public sealed class PhysicsWorld
     private void Gather()
     {
         var inv = 1f / CellSize;
-        for (var i = 0; i < count; i++)
+        var active = colliders.AsSpan();
+        for (var i = 0; i < active.Length; i++)
         {
-            var c = colliders[i];
+            var c = active[i];
             centres[i] = c.Centre;
             layers[i] = c.Layer & 31;
             ids[i] = c.id;
@@ -165,6 +156,7 @@ public sealed class PhysicsWorld
 
     private void AllPairs()
     {
+        var count = colliders.Count;
         for (var i = 0; i < count; i++)
             for (var j = i + 1; j < count; j++)
                 TestPair(i, j);
@@ -173,7 +165,7 @@ public sealed class PhysicsWorld
     private void GridPairs()
     {
         // Locals let the compiler keep the arrays in registers across the loops.
-        var n = count;
+        var n = colliders.Count;
         var centre = centres;
         var half = halves;
         var x0s = minCellX;

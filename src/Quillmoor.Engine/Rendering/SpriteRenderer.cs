@@ -7,10 +7,12 @@ namespace Quillmoor.Engine.Rendering;
 /// Draws one picture of the sprite atlas centred on its object, in world units, turned with the
 /// object. Lower <see cref="Order"/> is drawn first; equal orders keep creation order.
 /// </summary>
-public sealed class SpriteRenderer : Component
+public sealed class SpriteRenderer : Component, ISlotted
 {
     private string sprite = "";
-    internal int slot = -1;
+    private int slot = -1;
+
+    int ISlotted.Slot { get => slot; set => slot = value; }
 
     /// <summary>Name of the picture in the atlas.</summary>
     public string Sprite
@@ -40,36 +42,22 @@ public sealed class SpriteRenderer : Component
 /// <summary>The active sprite renderers; the host sorts and draws them.</summary>
 public sealed class SpriteSet
 {
-    private SpriteRenderer[] items = new SpriteRenderer[256];
-    private int count;
+    private readonly SlotList<SpriteRenderer> items = new();
 
-    public int Count => count;
+    public int Count => items.Count;
 
-    public ReadOnlySpan<SpriteRenderer> Active => items.AsSpan(0, count);
+    public ReadOnlySpan<SpriteRenderer> Active => items.AsSpan();
 
-    internal void Register(SpriteRenderer r)
-    {
-        if (r.slot >= 0) return;
-        if (count == items.Length) Array.Resize(ref items, count * 2);
-        r.slot = count;
-        items[count++] = r;
-    }
+    internal void Register(SpriteRenderer r) => items.Add(r);
 
-    internal void Unregister(SpriteRenderer r)
-    {
-        if (r.slot < 0) return;
-        var last = items[--count];
-        items[r.slot] = last;
-        last.slot = r.slot;
-        items[count] = null!;
-        r.slot = -1;
-    }
+    internal void Unregister(SpriteRenderer r) => items.Remove(r);
 
     /// <summary>Copies the active renderers into <paramref name="into"/> sorted for drawing.</summary>
     public int CollectSorted(ref SpriteRenderer[] into)
     {
-        if (into.Length < count) into = new SpriteRenderer[items.Length];
-        Array.Copy(items, into, count);
+        var count = items.Count;
+        if (into.Length < count) into = new SpriteRenderer[items.Capacity];
+        items.CopyTo(into);
         // A span sort with a cached comparison allocates nothing (the comparer overload of
         // Array.Sort wraps its comparer in a new delegate each call).
         into.AsSpan(0, count).Sort(DrawOrder);

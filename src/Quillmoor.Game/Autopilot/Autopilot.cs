@@ -27,7 +27,7 @@ public sealed class Autopilot
     private readonly List<MoveItem> pickups = new();
     private readonly Dictionary<int, Vector3> lastSeen = new();
     private readonly Dictionary<int, Vector3> seenNow = new();
-    private static readonly float[] Heights = [-3.6f, -4.5f, -3.1f];
+    private static ReadOnlySpan<float> Heights => [-3.6f, -4.5f, -3.1f];
     private readonly float[] score = new float[Lanes];
     private readonly int[] bestHeight = new int[Lanes];
     private Threat[] threats = new Threat[64];

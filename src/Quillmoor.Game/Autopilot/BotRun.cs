@@ -63,7 +63,7 @@ public sealed class BotSession
     {
         get
         {
-            var gm = world.Find(ObjectNames.GameManager)?.GetComponent<GameManagerBehavior>();
+            var gm = GameManagerBehavior.Find(world);
             return new BotResult(Outcome, gm?.Wave ?? 0, CombatStats.Kills(world), world.Clock.GameTime, Steps);
         }
     }
@@ -87,7 +87,7 @@ public static class BotRun
     /// <summary>Victory once the wave counter reached the wave count; defeat once the level ended otherwise.</summary>
     public static BotOutcome OutcomeOf(World world)
     {
-        var gm = world.Find(ObjectNames.GameManager)?.GetComponent<GameManagerBehavior>();
+        var gm = GameManagerBehavior.Find(world);
         if (gm == null || !gm.gameOver) return BotOutcome.Timeout;
         return gm.MaxWave > 0 && gm.Wave >= gm.MaxWave ? BotOutcome.Victory : BotOutcome.Defeat;
     }

@@ -16,6 +16,9 @@ public abstract class GameBehaviour : Behaviour
     protected PlayerReference Player => new(World);
     protected HostBridgeReference SendMsgAndroidUtil => new(World);
 
+    /// <summary>The level's game manager, found by name now; each class keeps it from its own hook.</summary>
+    protected GameManagerBehavior? FindGameManager() => GameManagerBehavior.Find(World);
+
     /// <summary>Shows (activates) or hides (deactivates) an object that may be unset.</summary>
     protected static void Show(SceneObject? o, bool shown = true) => o?.SetActive(shown);
 

@@ -21,6 +21,10 @@ public sealed class GameManagerBehavior : GameBehaviour
 {
     public const int EndlessLevel = 40;
 
+    /// <summary>The active game manager of the world, looked up by its object's name; none when hidden or absent.</summary>
+    public static GameManagerBehavior? Find(World world) =>
+        world.Find(ObjectNames.GameManager)?.GetComponent<GameManagerBehavior>();
+
     /// <summary>
     /// The most rockets a resumed run brings back: three digits, what the stock counters have
     /// room for, and far beyond what a run earns (one per 100000 points or ten waves).

@@ -11,7 +11,7 @@ public sealed record LevelSnapshot(
     /// <summary>The state of the level's game manager, or null outside a level.</summary>
     public static LevelSnapshot? Of(World world)
     {
-        var gm = world.Find(ObjectNames.GameManager)?.GetComponent<GameManagerBehavior>();
+        var gm = GameManagerBehavior.Find(world);
         if (gm == null || gm.scenesValue == 0) return null;
         return new LevelSnapshot(gm.Score, gm.Wave, gm.MaxWave, gm.TIME, gm.Power, gm.healthPlayerEndless, gm.gameOver,
         [

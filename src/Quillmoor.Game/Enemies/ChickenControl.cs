@@ -28,7 +28,7 @@ public sealed class ChickenControl : GameBehaviour
     public float timeCount;
     public int chickenCount;
 
-    private readonly WaitSeconds beginDelay = new(0f);
+    private WaitSeconds beginDelay = new(0f);
 
     /// <summary>Registers the formation's chickens (1 to 40 of them) and starts the wait for the hunt.</summary>
     public void MakeArrayWithChicken()
@@ -54,7 +54,7 @@ public sealed class ChickenControl : GameBehaviour
 
     public IEnumerator WaitTime()
     {
-        beginDelay.Seconds = timeBeginHunt;
+        beginDelay = beginDelay.With(timeBeginHunt);
         yield return beginDelay;
         if (checkHunt) beginHunt = true;
     }
@@ -113,7 +113,7 @@ public sealed class InstanBulletHunt : GameBehaviour
 
     protected override void OnFirstFrame()
     {
-        gameManager = MoveEnemy.FindGameManager(World);
+        gameManager = FindGameManager();
         move = GetComponent<MoveEnemy>();
         if (move != null) move.speed *= 3f;
     }

@@ -36,7 +36,7 @@ public sealed class BulletEnemy : StraightFlyer
     protected override void OnFirstFrame()
     {
         base.OnFirstFrame();
-        gameManager = MoveEnemy.FindGameManager(World);
+        gameManager = FindGameManager();
     }
 
     protected override void OnFrame()
@@ -63,7 +63,7 @@ public sealed class BulletDuoiPlayer : GameBehaviour
     // Each life starts young, also for a copy taken again from the pool.
     protected override void OnActivated() => timeCount = 0f;
 
-    protected override void OnFirstFrame() => gameManager = MoveEnemy.FindGameManager(World);
+    protected override void OnFirstFrame() => gameManager = FindGameManager();
 
     protected override void OnFrame()
     {

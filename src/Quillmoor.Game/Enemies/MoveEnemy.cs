@@ -54,7 +54,7 @@ public sealed class MoveEnemy : GameBehaviour
     /// <summary>Adds scoreBonus × 5 to the game manager's score and counts the kill.</summary>
     public void ScoreAdd()
     {
-        gameManager ??= FindGameManager(World);
+        gameManager ??= FindGameManager();
         if (gameManager != null) gameManager.Score = gameManager.Score + scoreBonus * 5;
         CombatStats.AddKill(World);
     }
@@ -67,12 +67,9 @@ public sealed class MoveEnemy : GameBehaviour
         PlayerY = end.Y;
     }
 
-    internal static GameManagerBehavior? FindGameManager(World world) =>
-        world.Find(ObjectNames.GameManager)?.GetComponent<GameManagerBehavior>();
-
     protected override void OnFirstFrame()
     {
-        gameManager = FindGameManager(World);
+        gameManager = FindGameManager();
         var list = waypoints;
         if (list != null && list.Count > 0 && list[0] is { } first) Owner.Position = first.Position;
     }

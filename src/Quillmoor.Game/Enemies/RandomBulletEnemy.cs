@@ -60,7 +60,7 @@ public sealed class RandomBulletEnemy : GameBehaviour
             if (Saved.GetInt(SavedState.EndLess) != 0)
             {
                 var rockets = Saved.AddInt(SavedState.Rocket, 1);
-                gameManager ??= MoveEnemy.FindGameManager(World);
+                gameManager ??= FindGameManager();
                 Hud.Write(gameManager?.text_rocket, Hud.StockPrefix, rockets);
             }
             else if (PowerPrefab != null)
@@ -132,7 +132,7 @@ public sealed class RandomBulletEnemy : GameBehaviour
 
     protected override void OnFirstFrame()
     {
-        gameManager = MoveEnemy.FindGameManager(World);
+        gameManager = FindGameManager();
         StartInGame();
     }
 

@@ -21,7 +21,7 @@ public static class ShipHit
             return;
         }
 
-        var gameManager = p.gameManager ?? MoveEnemy.FindGameManager(world);
+        var gameManager = p.gameManager ?? GameManagerBehavior.Find(world);
         var saved = SavedState.Of(world);
         var livesLeft = saved.GetInt(SavedState.EndLess) != 0 && gameManager is { healthPlayerEndless: > 0 };
         if (!livesLeft)

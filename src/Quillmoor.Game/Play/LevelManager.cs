@@ -43,7 +43,7 @@ public sealed class LevelManager : GameBehaviour
     private bool Endless => Saved.GetInt(SavedState.EndLess) == 1;
 
     protected override void OnCreated() =>
-        gameManager = World.Find(ObjectNames.GameManager)?.GetComponent<GameManagerBehavior>();
+        gameManager = FindGameManager();
 
     protected override void OnFirstFrame()
     {

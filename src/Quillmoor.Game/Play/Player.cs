@@ -50,7 +50,7 @@ public sealed class Player : GameBehaviour, IDragHandler
     public float timePower = PowerUpSeconds;
 
     protected override void OnCreated() =>
-        gameManager = World.Find(ObjectNames.GameManager)?.GetComponent<GameManagerBehavior>();
+        gameManager = FindGameManager();
 
     protected override void OnFirstFrame() => World.Shared.Set(this);
 
@@ -154,7 +154,7 @@ public sealed class MovePlayer : GameBehaviour, IDragHandler
     public GameManagerBehavior? gameManager;
 
     protected override void OnFirstFrame() =>
-        gameManager = World.Find(ObjectNames.GameManager)?.GetComponent<GameManagerBehavior>();
+        gameManager = FindGameManager();
 
     public void OnDrag(Vector2 canvasPosition) => DragRule.Apply(World, gameManager, Owner);
 }
@@ -185,7 +185,7 @@ public sealed class ShipKeyboard : GameBehaviour
     public GameManagerBehavior? gameManager;
 
     protected override void OnFirstFrame() =>
-        gameManager ??= World.Find(ObjectNames.GameManager)?.GetComponent<GameManagerBehavior>();
+        gameManager ??= FindGameManager();
 
     protected override void OnFrame()
     {

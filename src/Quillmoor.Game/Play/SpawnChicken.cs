@@ -41,9 +41,9 @@ public sealed class SpawnChicken : GameBehaviour
     public bool huntAlone;
     private int i;
 
-    // One wait object each, reused by every wait of this spawner.
-    private readonly WaitSeconds beginWait = new(0f);
-    private readonly WaitSeconds betweenWait = new(0f);
+    // One wait object each, reused by every wait of this spawner while its length stays the same.
+    private WaitSeconds beginWait = new(0f);
+    private WaitSeconds betweenWait = new(0f);
 
     /// <summary>Path 1 … 7 (the lists themselves, shared with the chickens flying them).</summary>
     public List<SceneObject?>? Path(int number) => number switch
@@ -67,14 +67,14 @@ public sealed class SpawnChicken : GameBehaviour
 
     private IEnumerator WaitTimeBeginWave(float seconds)
     {
-        beginWait.Seconds = seconds;
+        beginWait = beginWait.With(seconds);
         yield return beginWait;
         check_NextWave = true;
     }
 
     private IEnumerator WaitBetween2Chicken()
     {
-        betweenWait.Seconds = timeSpawn;
+        betweenWait = betweenWait.With(timeSpawn);
         yield return betweenWait;
         i += 1;
         check_NextWave = true;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Quillmoor.Engine.Core;
 using Quillmoor.Engine.Services;
@@ -64,7 +65,7 @@ public sealed class SavedState
         SaveScore, SaveTime, SaveWave, SavePower, SaveHealth, SaveRocket, SaveStype, SaveOrvelADS,
     ];
 
-    private static readonly string[] HighScoreKeys = MakeHighScoreKeys();
+    private static readonly ImmutableArray<string> HighScoreKeys = MakeHighScoreKeys();
 
     private readonly IKeyValueStore store;
 
@@ -127,11 +128,11 @@ public sealed class SavedState
     /// <summary>Makes everything written so far durable now.</summary>
     public void Flush() => store.Flush();
 
-    private static string[] MakeHighScoreKeys()
+    private static ImmutableArray<string> MakeHighScoreKeys()
     {
         // Precomputed so record code never builds a string per frame.
-        var keys = new string[41];
-        for (var i = 0; i < keys.Length; i++) keys[i] = HighScorePrefix + i.ToString(CultureInfo.InvariantCulture);
-        return keys;
+        var keys = ImmutableArray.CreateBuilder<string>(41);
+        for (var i = 0; i < keys.Capacity; i++) keys.Add(HighScorePrefix + i.ToString(CultureInfo.InvariantCulture));
+        return keys.MoveToImmutable();
     }
 }

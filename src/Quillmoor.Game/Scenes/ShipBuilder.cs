@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Quillmoor.Engine.Core;
 using Quillmoor.Engine.Effects;
@@ -28,7 +29,7 @@ public static class ShipBuilder
     public const float Style3FireRate = 0.2f;
     public const float Style4FireRate = 0.2f;
 
-    private static readonly string[] StyleSprites = [ArtNames.GunStyle1, ArtNames.GunStyle2, ArtNames.GunStyle3, ArtNames.GunStyle4];
+    private static readonly ImmutableArray<string> StyleSprites = [ArtNames.GunStyle1, ArtNames.GunStyle2, ArtNames.GunStyle3, ArtNames.GunStyle4];
 
     /// <summary>A short blink after a lost life or a continue ("bool").</summary>
     public static readonly AnimationClip HitBlink = new("ship_hit", 1.0f, false, static (o, t) =>

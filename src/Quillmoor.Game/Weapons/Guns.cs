@@ -27,7 +27,7 @@ public abstract class Gun : GameBehaviour
 
     protected override void OnActivated() => PlayStyleSound();
 
-    protected override void OnFirstFrame() => gameManager = GunFiring.FindGameManager(World, gameManager);
+    protected override void OnFirstFrame() => gameManager = FindGameManager() ?? gameManager;
 
     protected override void OnFrame()
     {
@@ -152,9 +152,6 @@ public sealed class GunShotStype4 : PoweredGun
 /// <summary>What the four guns do alike: the timer, the ship they read, placing one bullet.</summary>
 internal static class GunFiring
 {
-    internal static GameManagerBehavior? FindGameManager(World world, GameManagerBehavior? current) =>
-        world.Find(ObjectNames.GameManager)?.GetComponent<GameManagerBehavior>() ?? current;
-
     /// <summary>Strictly more than the fire rate since the last volley, and the level still running.</summary>
     internal static bool Due(float now, float lastShotTime, float fireRate, GameManagerBehavior? gameManager) =>
         now - lastShotTime > fireRate && gameManager is not { gameOver: true };

@@ -1,11 +1,9 @@
 using System.Numerics;
 using Quillmoor.Engine.Core;
-using Quillmoor.Engine.Effects;
 using Quillmoor.Engine.Physics;
 using Quillmoor.Engine.Services;
 using Quillmoor.Game.Core;
 using Quillmoor.Game.Enemies;
-using Quillmoor.Game.Menus;
 
 namespace Quillmoor.Game.Weapons;
 
@@ -28,7 +26,7 @@ public sealed class BulletBehavior : StraightFlyer
     protected override void OnFirstFrame()
     {
         base.OnFirstFrame();
-        gameManager = EnemyHits.FindGameManager(World, gameManager);
+        gameManager = FindGameManager() ?? gameManager;
     }
 
     protected override void OnFrame()
@@ -86,7 +84,7 @@ public sealed class Rocket : StraightFlyer
     protected override void OnFirstFrame()
     {
         base.OnFirstFrame();
-        gameManager = EnemyHits.FindGameManager(World, gameManager);
+        gameManager = FindGameManager() ?? gameManager;
     }
 
     protected override void OnFrame()
@@ -128,54 +126,5 @@ public sealed class Rocket : StraightFlyer
             World.Log.Debug("enemy");
             Pool.Recycle(o);
         }
-    }
-}
-
-/// <summary>What a hit by the ship's bullet or rocket does to a chicken or the boss.</summary>
-internal static class EnemyHits
-{
-    internal static GameManagerBehavior? FindGameManager(World world, GameManagerBehavior? current) =>
-        world.Find(ObjectNames.GameManager)?.GetComponent<GameManagerBehavior>() ?? current;
-
-    /// <summary>After the level has ended hits do nothing; without a game manager it runs.</summary>
-    internal static bool IsOver(GameManagerBehavior? gameManager) => gameManager is { gameOver: true };
-
-    public static void HitChicken(World world, MoveEnemy chicken, int damage)
-    {
-        chicken.Heath -= damage;
-        chicken.Owner.GetComponentInChildren<Animator>()?.SetTrigger(AnimationParameters.Hit);
-        if (chicken.Heath <= 0) KillChicken(world, chicken);
-    }
-
-    public static void KillChicken(World world, MoveEnemy chicken)
-    {
-        var at = chicken.Owner.Position;
-        var value = chicken.ChickenValue;
-        chicken.ScoreAdd();
-        ObjectPool.Of(world).Recycle(chicken.Owner);
-        var sound = SoundManager.Of(world);
-        if (sound != null)
-        {
-            if (value == 2) sound.Sound_StoneDestroy();
-            else sound.Sound_ChickenDie();
-        }
-        var loot = world.Find(ObjectNames.ChickenHouse)?.GetComponent<RandomBulletEnemy>();
-        if (loot == null) return;
-        if (value == 3) loot.SpawnItem(at);
-        else loot.RandonItem(at);
-    }
-
-    public static void HitBoss(World world, MoveEnemy boss, int damage, Template? bossDieEffect)
-    {
-        boss.Heath -= damage;
-        var bar = world.FindObjectOf<BossHealthBar>();
-        if (bar != null) bar.currentHealth -= damage;
-        if (boss.Heath > 0) return;
-        var at = boss.Owner.Position;
-        boss.ScoreAdd();
-        var pool = ObjectPool.Of(world);
-        pool.Recycle(boss.Owner);
-        if (bossDieEffect != null) pool.Spawn(bossDieEffect, at);
-        SoundManager.Of(world)?.Sound_BossDie();
     }
 }

@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Quillmoor.Game.Weapons;
 
 /// <summary>How a bullet of a volley is placed.</summary>
@@ -37,7 +39,7 @@ public static class GunVolleys
 
     private static VolleyShot S(float start, float target, float y = Fv, int template = 0) => new(ShotKind.Angled, start, target, y, template);
 
-    private static readonly VolleyShot[][] Style1Table =
+    private static readonly ImmutableArray<ImmutableArray<VolleyShot>> Style1Table =
     [
         /* 1 */ [X(0f)],
         /* 2 */ [X(0.08f), X(-0.08f)],
@@ -62,10 +64,10 @@ public static class GunVolleys
                   X(0.08f), X(-0.08f)],
     ];
 
-    private static readonly VolleyShot[] Style2Wide =
+    private static readonly ImmutableArray<VolleyShot> Style2Wide =
         [X(0.24f, Fv - 0.15f), X(-0.24f, Fv - 0.15f), X(0.12f, Fv - 0.08f), X(-0.12f, Fv - 0.08f), X(0f)];
 
-    private static readonly VolleyShot[][] Style2Table =
+    private static readonly ImmutableArray<ImmutableArray<VolleyShot>> Style2Table =
     [
         /* 1 */ [X(0f)],
         /* 2 */ [X(0.1f), X(-0.1f)],
@@ -74,38 +76,39 @@ public static class GunVolleys
         Style2Wide, Style2Wide, Style2Wide, Style2Wide, Style2Wide, Style2Wide, Style2Wide, Style2Wide,
     ];
 
-    private static readonly float[] Style2FireRates =
+    // Constant data: the span reads the assembly's own bytes, no array is made.
+    private static ReadOnlySpan<float> Style2FireRates =>
         [0.1f, 0.1f, 0.1f, 0.1f, 0.1f, 0.091f, 0.083f, 0.075f, 0.067f, 0.059f, 0.051f, 0.045f];
 
     // Styles 3 and 4 share one table: an optional side pair (a spread for style 3, parallel streams
     // for style 4, which ignores the side bullets' target offset), then the centre bullet.
-    private static readonly VolleyShot[][] Style34Table = BuildStyle34();
+    private static readonly ImmutableArray<ImmutableArray<VolleyShot>> Style34Table = BuildStyle34();
 
-    private static VolleyShot[][] BuildStyle34()
+    private static ImmutableArray<ImmutableArray<VolleyShot>> BuildStyle34()
     {
-        int[] side = [-1, -1, 0, 0, 0, 1, 1, 1, 2, 2, 3, 3];
-        int[] centre = [0, 1, 0, 1, 2, 1, 2, 3, 2, 3, 2, 3];
-        var table = new VolleyShot[TopLevel][];
+        ReadOnlySpan<int> side = [-1, -1, 0, 0, 0, 1, 1, 1, 2, 2, 3, 3];
+        ReadOnlySpan<int> centre = [0, 1, 0, 1, 2, 1, 2, 3, 2, 3, 2, 3];
+        var table = ImmutableArray.CreateBuilder<ImmutableArray<VolleyShot>>(TopLevel);
         for (var i = 0; i < TopLevel; i++)
         {
-            table[i] = side[i] < 0
+            table.Add(side[i] < 0
                 ? [X(0f, template: centre[i])]
-                : [S(0.27f, 1.2f, template: side[i]), S(-0.27f, -1.2f, template: side[i]), X(0f, template: centre[i])];
+                : [S(0.27f, 1.2f, template: side[i]), S(-0.27f, -1.2f, template: side[i]), X(0f, template: centre[i])]);
         }
-        return table;
+        return table.MoveToImmutable();
     }
 
     public static bool IsLevel(int level) => level >= 1 && level <= TopLevel;
 
     /// <summary>Style 1's volley at a gun level; empty outside 1 … 12.</summary>
-    public static ReadOnlySpan<VolleyShot> Style1(int level) => IsLevel(level) ? Style1Table[level - 1] : default;
+    public static ReadOnlySpan<VolleyShot> Style1(int level) => IsLevel(level) ? Style1Table[level - 1].AsSpan() : default;
 
     /// <summary>Style 2's volley at a gun level; empty outside 1 … 12.</summary>
-    public static ReadOnlySpan<VolleyShot> Style2(int level) => IsLevel(level) ? Style2Table[level - 1] : default;
+    public static ReadOnlySpan<VolleyShot> Style2(int level) => IsLevel(level) ? Style2Table[level - 1].AsSpan() : default;
 
     /// <summary>The wait style 2 sets with each volley, for the next one.</summary>
     public static float Style2FireRate(int level) => IsLevel(level) ? Style2FireRates[level - 1] : 0f;
 
     /// <summary>The volley of styles 3 and 4 at a gun level; empty outside 1 … 12.</summary>
-    public static ReadOnlySpan<VolleyShot> Style34(int level) => IsLevel(level) ? Style34Table[level - 1] : default;
+    public static ReadOnlySpan<VolleyShot> Style34(int level) => IsLevel(level) ? Style34Table[level - 1].AsSpan() : default;
 }

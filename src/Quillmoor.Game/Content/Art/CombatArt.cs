@@ -1,3 +1,4 @@
+using System.Collections.ObjectModel;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Quillmoor.Engine.Core;
@@ -18,7 +19,7 @@ public static class CombatArt
     /// The size in world units each sprite is meant to be shown at (its picture has the same
     /// aspect), for the templates that show it.
     /// </summary>
-    public static readonly IReadOnlyDictionary<string, Vector2> WorldSize = new Dictionary<string, Vector2>
+    public static readonly ReadOnlyDictionary<string, Vector2> WorldSize = new Dictionary<string, Vector2>
     {
         [ChickenPlainUp] = new(0.7f, 0.6f), [ChickenPlainMid] = new(0.7f, 0.6f), [ChickenPlainDown] = new(0.7f, 0.6f),
         [ChickenItemUp] = new(0.7f, 0.6f), [ChickenItemMid] = new(0.7f, 0.6f), [ChickenItemDown] = new(0.7f, 0.6f),
@@ -33,7 +34,7 @@ public static class CombatArt
         [PickupStyle1] = new(0.5f, 0.5f), [PickupStyle2] = new(0.5f, 0.5f), [PickupStyle3] = new(0.5f, 0.5f),
         [PickupStyle4] = new(0.5f, 0.5f), [PickupLevelUp] = new(0.5f, 0.5f), [PickupPower] = new(0.5f, 0.5f),
         [Feather] = new(0.2f, 0.2f), [Spark] = new(0.15f, 0.15f), [Smoke] = new(0.4f, 0.4f), [Debris] = new(0.15f, 0.15f), [Ring] = new(0.6f, 0.6f),
-    };
+    }.AsReadOnly();
 
     private static readonly Rgba Ink = new(34, 20, 56);
     private const float InkWidth = 2.6f;

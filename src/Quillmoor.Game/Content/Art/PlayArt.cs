@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Quillmoor.Engine.Core;
@@ -112,17 +113,17 @@ public static class PlayArt
 
     // Ship geometry in pixels of the 160 px ship picture, centred, nose toward −y. Pieces that come
     // in pairs are given for the right side and drawn mirrored.
-    private static readonly Vector2[] Fuselage = Mirror(
+    private static readonly ImmutableArray<Vector2> Fuselage = Mirror(
         new(0, -78), new(2.5f, -75), new(5, -68), new(8, -56), new(11, -42), new(14, -26),
         new(16, -10), new(17, 10), new(16.5f, 32), new(15, 50), new(12, 60), new(0, 62));
 
-    private static readonly Vector2[] Wings = Mirror(
+    private static readonly ImmutableArray<Vector2> Wings = Mirror(
         new(0, -34), new(14, -26), new(64, 14), new(75, 28), new(77, 38), new(71, 44),
         new(30, 38), new(20, 46), new(0, 46));
 
-    private static readonly Vector2[] FinRight = [new(10, 34), new(27, 52), new(31, 65), new(25, 69), new(10, 61)];
-    private static readonly Vector2[] IntakeRight = [new(10.5f, -6), new(15.4f, -14), new(16.4f, 6), new(11, 6)];
-    private static readonly Vector2[] Nozzle = [new(-9, 62), new(9, 62), new(11.5f, 75), new(-11.5f, 75)];
+    private static readonly ImmutableArray<Vector2> FinRight = [new(10, 34), new(27, 52), new(31, 65), new(25, 69), new(10, 61)];
+    private static readonly ImmutableArray<Vector2> IntakeRight = [new(10.5f, -6), new(15.4f, -14), new(16.4f, 6), new(11, 6)];
+    private static readonly ImmutableArray<Vector2> Nozzle = [new(-9, 62), new(9, 62), new(11.5f, 75), new(-11.5f, 75)];
 
     /// <summary>The hero fighter, nose up: wings, fins, engine, fuselage, canopy.</summary>
     private static void PaintShip(Painter p, Frame f)
@@ -232,7 +233,7 @@ public static class PlayArt
         p.RadialGradient(f.Ox, f.Oy - 62, 18, new Rgba(120, 240, 255, 150), new Rgba(60, 200, 255, 0), 0.8f);
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            Vector2[] fin = [new(14 * side, -30), new(26 * side, -44), new(29 * side, -40), new(27 * side, -16), new(15 * side, -14)];
+            ImmutableArray<Vector2> fin = [new(14 * side, -30), new(26 * side, -44), new(29 * side, -40), new(27 * side, -16), new(15 * side, -14)];
             Layer(p, f, Shape.Poly(fin), (x, y, d) => Edge(Mix(steelLight, Steel, Smooth(-44, -14, y)), d, 1.3f));
             Layer(p, f, Shape.Capsule(22.5f * side, -38, 21.5f * side, -20, 1.4f, 1.4f), ToRgba(cyan), 1.2f);
         }
@@ -241,11 +242,11 @@ public static class PlayArt
         Layer(p, f, Shape.Box(-12.5f, -48.4f, 25, 2.4f, 1.2f), ToRgba(cyan));
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            Vector2[] prong = [new(5 * side, -50), new(12 * side, -51), new(11 * side, -75), new(8 * side, -78), new(6 * side, -72)];
+            ImmutableArray<Vector2> prong = [new(5 * side, -50), new(12 * side, -51), new(11 * side, -75), new(8 * side, -78), new(6 * side, -72)];
             Layer(p, f, Shape.Poly(prong), (x, y, d) => Edge(Mix(steelLight, Steel, Smooth(-76, -50, y)), d, 1.3f));
             Layer(p, f, Shape.Circle(9.5f * side, -75.8f, 1.9f), ToRgba(cyan), 1.2f);
         }
-        Vector2[] crystal = [new(0, -77), new(5, -63), new(0, -49), new(-5, -63)];
+        ImmutableArray<Vector2> crystal = [new(0, -77), new(5, -63), new(0, -49), new(-5, -63)];
         Layer(p, f, Shape.Poly(crystal), (x, y, d) => Edge(Mix(C(235, 255, 255), cyan, Smooth(-4f, 1f, x + (y + 63) * 0.2f)), d, 1.3f, C(20, 120, 170)));
         Layer(p, f, Shape.Ellipse(-1.5f, -66, 1f, 4.2f), new Rgba(255, 255, 255, 230), 1.2f);
     }
@@ -259,10 +260,10 @@ public static class PlayArt
         var orange = C(255, 152, 40);
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            Vector2[] plate = [new(12 * side, -58), new(27 * side, -48), new(29 * side, -32), new(14 * side, -36)];
+            ImmutableArray<Vector2> plate = [new(12 * side, -58), new(27 * side, -48), new(29 * side, -32), new(14 * side, -36)];
             Layer(p, f, Shape.Poly(plate), (x, y, d) => Edge(Mix(orange, GoldDark, Smooth(-58, -32, y)), d, 1.5f));
         }
-        Vector2[] breech = [new(-12, -64), new(12, -64), new(18, -50), new(15, -42), new(-15, -42), new(-18, -50)];
+        ImmutableArray<Vector2> breech = [new(-12, -64), new(12, -64), new(18, -50), new(15, -42), new(-15, -42), new(-18, -50)];
         Layer(p, f, Shape.Poly(breech), (x, y, d) =>
         {
             var c = Mix(Cylinder(x / 18f, redLight, red, redDark), redDark, Smooth(-56, -42, y) * 0.5f);
@@ -450,7 +451,7 @@ public static class PlayArt
         }
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            Vector2[] fin = [new(7 * side, 2 + o), new(17 * side, 14 + o), new(18 * side, 24 + o), new(7 * side, 19 + o)];
+            ImmutableArray<Vector2> fin = [new(7 * side, 2 + o), new(17 * side, 14 + o), new(18 * side, 24 + o), new(7 * side, 19 + o)];
             Layer(p, f, Shape.Poly(fin), (x, y, d) => Edge(Mix(accent, accentDark, Smooth(4 + o, 24 + o, y)), d, 1.4f, rim));
         }
         Layer(p, f, Shape.Box(-5.5f, 16 + o, 11, 6, 1.5f), (x, y, d) => Edge(Steel, d, 1.2f, rim));
@@ -706,12 +707,12 @@ public static class PlayArt
 
         private readonly Kind kind;
         private readonly float a, b, c, d, e, f;
-        private readonly Vector2[]? points;
+        private readonly ImmutableArray<Vector2> points;
         private readonly Func<float, float, float>? custom;
         public readonly float X0, Y0, X1, Y1;
 
         private Shape(Kind kind, float x0, float y0, float x1, float y1, float a = 0, float b = 0, float c = 0, float d = 0, float e = 0, float f = 0,
-            Vector2[]? points = null, Func<float, float, float>? custom = null)
+            ImmutableArray<Vector2> points = default, Func<float, float, float>? custom = null)
         {
             this.kind = kind;
             (X0, Y0, X1, Y1) = (x0, y0, x1, y1);
@@ -727,14 +728,14 @@ public static class PlayArt
         /// <summary>A rectangle at (x, y), w × h, with rounded corners.</summary>
         public static Shape Box(float x, float y, float w, float h, float radius) => new(Kind.Box, x, y, x + w, y + h, x, y, w, h, radius);
 
-        public static Shape Poly(Vector2[] pts)
+        public static Shape Poly(ImmutableArray<Vector2> pts)
         {
             var (x0, y0, x1, y1) = BoundsOf(pts);
             return new(Kind.Polygon, x0, y0, x1, y1, points: pts);
         }
 
         /// <summary>A polygon given on the right of x = 0 and its mirror image on the left.</summary>
-        public static Shape Pair(Vector2[] right)
+        public static Shape Pair(ImmutableArray<Vector2> right)
         {
             var (x0, y0, x1, y1) = BoundsOf(right);
             var reach = MathF.Max(MathF.Abs(x0), MathF.Abs(x1));
@@ -758,13 +759,13 @@ public static class PlayArt
             Kind.Circle => Painter.CircleDistance(x, y, a, b, c),
             Kind.Ellipse => Painter.EllipseDistance(x, y, a, b, c, d),
             Kind.Box => Painter.RoundedRectDistance(x, y, a, b, c, d, e),
-            Kind.Polygon => Painter.PolygonDistance(points, x, y),
-            Kind.Pair => Painter.PolygonDistance(points, MathF.Abs(x), y),
+            Kind.Polygon => Painter.PolygonDistance(points.AsSpan(), x, y),
+            Kind.Pair => Painter.PolygonDistance(points.AsSpan(), MathF.Abs(x), y),
             Kind.Capsule => UnevenCapsule(x, y, a, b, c, d, e, f),
             _ => custom!(x, y),
         };
 
-        private static (float, float, float, float) BoundsOf(Vector2[] pts)
+        private static (float, float, float, float) BoundsOf(ImmutableArray<Vector2> pts)
         {
             float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
             foreach (var q in pts) { x0 = MathF.Min(x0, q.X); y0 = MathF.Min(y0, q.Y); x1 = MathF.Max(x1, q.X); y1 = MathF.Max(y1, q.Y); }
@@ -839,12 +840,13 @@ public static class PlayArt
     }
 
     /// <summary>A symmetric outline from its right half, listed top to bottom.</summary>
-    private static Vector2[] Mirror(params Vector2[] right)
+    private static ImmutableArray<Vector2> Mirror(params Vector2[] right)
     {
-        var all = new List<Vector2>(right);
+        var all = ImmutableArray.CreateBuilder<Vector2>(right.Length * 2);
+        all.AddRange(right);
         for (var i = right.Length - 1; i >= 0; i--)
             if (right[i].X != 0f) all.Add(new Vector2(-right[i].X, right[i].Y));
-        return all.ToArray();
+        return all.ToImmutable();
     }
 
     // ---- colour and shaping ------------------------------------------------------------------------

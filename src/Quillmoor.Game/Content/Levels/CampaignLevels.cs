@@ -23,7 +23,7 @@ public static class CampaignLevels
             LevelCheck.Check(level);
             levels.Add(level.Number, level);
         }
-        return levels;
+        return levels.AsReadOnly();
     });
 
     /// <summary>Every authored level, by number (checked).</summary>

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Collections.Immutable;
 using Quillmoor.Engine.Audio;
 
 namespace Quillmoor.Game.Content.Sounds;
@@ -62,7 +63,7 @@ public sealed class SoundBank
     /// <summary>Every clip once: effects, variants, then music.</summary>
     public IReadOnlyList<SoundClip> All { get; }
 
-    private static readonly Func<SoundClip>[] EffectMakers =
+    private static readonly ImmutableArray<Func<SoundClip>> EffectMakers =
     [
         Sounds.Effects.Click, Sounds.Effects.Victory, Sounds.Effects.Defeat, Sounds.Effects.Rocket,
         Sounds.Effects.EggDrop, Sounds.Effects.BossDeath, Sounds.Effects.CountTick, Sounds.Effects.Pickup,
@@ -70,8 +71,8 @@ public sealed class SoundBank
         Sounds.Effects.Bonus, Sounds.Effects.GunFour,
     ];
 
-    private static readonly Func<Song>[] LevelSongs = [Music.LevelOne, Music.LevelTwo, Music.LevelThree];
-    private static readonly Func<Song>[] BossSongs = [Music.BossOne];
+    private static readonly ImmutableArray<Func<Song>> LevelSongs = [Music.LevelOne, Music.LevelTwo, Music.LevelThree];
+    private static readonly ImmutableArray<Func<Song>> BossSongs = [Music.BossOne];
 
     /// <summary>Synthesises the whole bank, the pieces side by side on the thread pool.</summary>
     public static SoundBank Build()

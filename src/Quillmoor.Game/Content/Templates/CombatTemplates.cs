@@ -1,3 +1,4 @@
+using System.Collections.ObjectModel;
 using System.Numerics;
 using Quillmoor.Engine.Core;
 using Quillmoor.Engine.Effects;
@@ -143,13 +144,14 @@ public static class CombatTemplates
 
     // ---- lookups ------------------------------------------------------------------------------
 
-    private static readonly Dictionary<string, Template> ChickensById = new(StringComparer.Ordinal)
+    // A read-only view over a dictionary nothing else holds.
+    private static readonly ReadOnlyDictionary<string, Template> ChickensById = new Dictionary<string, Template>(StringComparer.Ordinal)
     {
         [Plain] = ChickenPlain,
         [Stone] = ChickenStone,
         [Item] = ChickenItem,
         [Shooter] = ChickenShooter,
-    };
+    }.AsReadOnly();
 
     /// <summary>The chicken ids level data may use.</summary>
     public static IReadOnlyCollection<string> ChickenIds => ChickensById.Keys;
