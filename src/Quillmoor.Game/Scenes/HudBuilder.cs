@@ -105,6 +105,8 @@ public static class HudBuilder
         Layout = UiLayout.Centred(460, 240),
         Children =
         [
+            // The panel picture is see-through; laid twice it hides a wave notice still under it.
+            new ImageNode(name + "_shade") { Sprite = ArtNames.Panel, Layout = UiLayout.Fill() },
             new ButtonNode(ResultReturn.ButtonName) { Sprite = ArtNames.Panel, Layout = UiLayout.Fill() },
             new TextNode(name + "_text") { Text = text, FontSize = 64, Color = colour, Layout = UiLayout.Centred(420, 100, 0, -30) },
             new TextNode(name + "_hint") { Text = ResultReturn.Hint, FontSize = 20, Layout = UiLayout.Centred(430, 36, 0, 68) },
