@@ -86,7 +86,7 @@ public sealed class ScreenBindingTests
         menu.Step();
         Tap(menu, Key.Tab);
         Assert.Equal("btn_Start", menu.World.Ui.Focused?.Owner.Name);
-        // The endless button is greyed: the focus skips it and comes round to Play again.
+        // The endless button below is greyed: the focus does not go there.
         Tap(menu, Key.Down);
         Assert.Equal("btn_Start", menu.World.Ui.Focused?.Owner.Name);
 
