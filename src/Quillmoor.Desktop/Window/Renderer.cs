@@ -5,15 +5,14 @@ using Quillmoor.Engine.Effects;
 using Quillmoor.Engine.Rendering;
 using Quillmoor.Engine.Widgets;
 using Raylib_cs;
-using UiImage = Quillmoor.Engine.Widgets.Image;
 
 namespace Quillmoor.Desktop.Window;
 
 /// <summary>
 /// Draws one frame of a world into the 540 x 960 canvas: the background, the sprites (sorted by
 /// order, then creation), particle effects (placed among the sprites by their order, after
-/// sprites of the same order), then the widgets in the UI's drawing order, with scroll views
-/// clipping what lies under them. Sprites, solid fills and rounded buttons all come from the one
+/// sprites of the same order), then the UI by playing back its draw list (quads, nine-slices,
+/// text runs, focus frames, clips as scissor). Sprites, solid fills and rounded buttons all come from the one
 /// atlas texture, so they batch; text comes from the font faces. Nothing is allocated per frame
 /// once running: lists are reused and each label is laid out again only when its text or size
 /// changes.
@@ -29,8 +28,6 @@ public sealed class Renderer
     private readonly ConditionalWeakTable<Label, LabelText> labelTexts = new();
     private readonly ConditionalWeakTable<Label, LabelText>.CreateValueCallback newLabelText = static _ => new LabelText();
     private SpriteRenderer[] sorted = new SpriteRenderer[256];
-    private Clip[] clips = new Clip[4];
-    private int clipDepth;
     private int shapesTextureFor = -1;
     private readonly TextLayout noticeLayout = new();
     private string? notice;
@@ -192,96 +189,83 @@ public sealed class Renderer
 
     // ---- widgets ------------------------------------------------------------------------------
 
+    /// <summary>Plays back the UI's draw list: the widgets only say what to draw, never how.</summary>
     private void DrawWidgets()
     {
-        var list = world.Ui.WidgetsInDrawOrder();
-        clipDepth = 0;
+        var list = world.Ui.BuildDrawList();
         var count = 0;
-        for (var i = 0; i < list.Count; i++)
+        var clipped = false;
+        foreach (ref readonly var p in list.Items)
         {
-            var w = list[i];
-            // Leaving a scroll view's subtree ends its clipping.
-            while (clipDepth > 0 && !IsInside(w.Owner, clips[clipDepth - 1].Owner)) PopClip();
-            switch (w)
+            switch (p.Kind)
             {
-                case UiImage image: DrawImage(image); count++; break;
-                case Button button: DrawButton(button); count++; break;
-                case Label label: DrawLabel(label); count++; break;
-                case ScrollView view: PushClip(view); break;
+                case DrawKind.Quad: DrawQuad(p); count++; break;
+                case DrawKind.NineSlice: DrawNineSlice(p); count++; break;
+                case DrawKind.Text: DrawText(p); count++; break;
+                case DrawKind.Frame: DrawFrame(p); break;
+                case DrawKind.PushClip: Scissor(p.Clip); clipped = true; break;
+                case DrawKind.PopClip:
+                    if (p.HasClip) Scissor(p.Clip);
+                    else { Raylib.EndScissorMode(); clipped = false; }
+                    break;
             }
         }
-        while (clipDepth > 0) PopClip();
+        // A list cut short by a failing widget still leaves the scissor off for the notice.
+        if (clipped) Raylib.EndScissorMode();
         WidgetsDrawn = count;
     }
 
-    private static bool IsInside(SceneObject o, SceneObject clipOwner) => o == clipOwner || o.IsDescendantOf(clipOwner);
-
-    private void PushClip(ScrollView view)
+    private static void Scissor(RectF r)
     {
-        var r = view.Rect;
         int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
         int x1 = (int)MathF.Ceiling(r.X + r.Width), y1 = (int)MathF.Ceiling(r.Y + r.Height);
-        if (clipDepth > 0)
-        {
-            ref var outer = ref clips[clipDepth - 1];
-            x0 = Math.Max(x0, outer.X0); y0 = Math.Max(y0, outer.Y0);
-            x1 = Math.Min(x1, outer.X1); y1 = Math.Min(y1, outer.Y1);
-        }
         x0 = Math.Clamp(x0, 0, Camera.CanvasWidth); x1 = Math.Clamp(x1, x0, Camera.CanvasWidth);
         y0 = Math.Clamp(y0, 0, Camera.CanvasHeight); y1 = Math.Clamp(y1, y0, Camera.CanvasHeight);
-        if (clipDepth == clips.Length) Array.Resize(ref clips, clips.Length * 2);
-        clips[clipDepth++] = new Clip(view.Owner, x0, y0, x1, y1);
         Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
     }
 
-    private void PopClip()
+    /// <summary>The atlas rectangle of a primitive's sprite; the empty name is plain white.</summary>
+    private bool TrySource(string sprite, out Rectangle src)
     {
-        clipDepth--;
-        if (clipDepth == 0) Raylib.EndScissorMode();
-        else
-        {
-            ref var c = ref clips[clipDepth - 1];
-            Raylib.BeginScissorMode(c.X0, c.Y0, c.X1 - c.X0, c.Y1 - c.Y0);
-        }
+        if (sprite.Length == 0) { src = atlas.WhiteSource; return true; }
+        return atlas.TryGetSource(atlas.Resolve(sprite), out src);
     }
 
-    private void DrawImage(UiImage image)
+    private void DrawQuad(in DrawPrimitive p)
     {
-        if (image.Tint.A == 0) return;
-        var fill = Math.Clamp(image.FillAmount, 0f, 1f);
-        if (fill <= 0f) return;
-        Rectangle src;
-        if (image.Sprite.Length == 0) src = atlas.WhiteSource;
-        else
+        var r = p.Rect;
+        var fill = Math.Clamp(p.Fill, 0f, 1f);
+        if (fill <= 0f || r.Width <= 0f || r.Height <= 0f) return;
+        if ((p.Flags & DrawFlags.Rounded) != 0 && p.Sprite.Length == 0)
         {
-            if (image.AtlasHandle < 0) image.AtlasHandle = atlas.Resolve(image.Sprite);
-            if (!atlas.TryGetSource(image.AtlasHandle, out src)) return;
-        }
-        var r = image.Rect;
-        src.Width *= fill;
-        Raylib.DrawTexturePro(atlas.Texture, src, new Rectangle(r.X, r.Y, r.Width * fill, r.Height), Vector2.Zero, 0f, ToColor(image.Tint));
-    }
-
-    private void DrawButton(Button button)
-    {
-        var tint = button.CurrentTint;
-        if (tint.A == 0) return;
-        var r = button.Rect;
-        var dest = new Rectangle(r.X, r.Y, r.Width, r.Height);
-        if (button.Sprite.Length == 0)
-        {
-            Raylib.DrawRectangleRounded(dest, 0.3f, 8, ToColor(tint));
+            Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width * fill, r.Height), 0.3f, 8, ToColor(p.Tint));
             return;
         }
-        if (button.AtlasHandle < 0) button.AtlasHandle = atlas.Resolve(button.Sprite);
-        if (!atlas.TryGetSource(button.AtlasHandle, out var src)) return;
-        Raylib.DrawTexturePro(atlas.Texture, src, dest, Vector2.Zero, 0f, ToColor(tint));
+        if (!TrySource(p.Sprite, out var src)) return;
+        src.Width *= fill;
+        Raylib.DrawTexturePro(atlas.Texture, src, new Rectangle(r.X, r.Y, r.Width * fill, r.Height), Vector2.Zero, 0f, ToColor(p.Tint));
     }
 
-    private void DrawLabel(Label label)
+    private void DrawNineSlice(in DrawPrimitive p)
     {
+        var r = p.Rect;
+        if (r.Width <= 0f || r.Height <= 0f || !TrySource(p.Sprite, out var src)) return;
+        var e = p.Slice;
+        var patch = new NPatchInfo
+        {
+            Source = src,
+            Left = (int)e.Left, Top = (int)e.Top, Right = (int)e.Right, Bottom = (int)e.Bottom,
+            Layout = NPatchLayout.NinePatch,
+        };
+        Raylib.DrawTextureNPatch(atlas.Texture, patch, new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, ToColor(p.Tint));
+    }
+
+    private void DrawText(in DrawPrimitive p)
+    {
+        var label = p.Label;
+        if (label == null) return;
         var text = label.Chars;
-        if (text.IsEmpty || label.Color.A == 0) return;
+        if (text.IsEmpty || p.Tint.A == 0) return;
         var cached = labelTexts.GetValue(label, newLabelText);
         // Laid out again only when the text or its size changed.
         if (cached.Version != label.Version || cached.FontSize != label.FontSize)
@@ -290,8 +274,13 @@ public sealed class Renderer
             cached.Version = label.Version;
             cached.FontSize = label.FontSize;
         }
-        var s = label.Owner.WorldScale;
-        fonts.Draw(cached.Layout, label.Rect, label.Align, label.Color, label.Outline, MathF.Abs(s.X), MathF.Abs(s.Y));
+        fonts.Draw(cached.Layout, p.Rect, label.Align, p.Tint, label.Outline, p.TextScale.X, p.TextScale.Y);
+    }
+
+    private static void DrawFrame(in DrawPrimitive p)
+    {
+        var r = p.Rect;
+        Raylib.DrawRectangleLinesEx(new Rectangle(r.X, r.Y, r.Width, r.Height), p.Thickness, ToColor(p.Tint));
     }
 
     // ---- notice -------------------------------------------------------------------------------
@@ -339,5 +328,4 @@ public sealed class Renderer
         public readonly TextLayout Layout = new();
     }
 
-    private readonly record struct Clip(SceneObject Owner, int X0, int Y0, int X1, int Y1);
 }

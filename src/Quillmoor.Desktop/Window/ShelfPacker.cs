@@ -81,3 +81,80 @@ internal static class ShelfPacker
         return p;
     }
 }
+
+/// <summary>
+/// The free room of a packed page, for rectangles added later without packing again: the rest
+/// of each shelf to the right, and the band below the last shelf for new shelves. A rectangle
+/// goes on the lowest-waste shelf tall enough for it, else on a new shelf, else nowhere.
+/// </summary>
+internal sealed class ShelfSpace
+{
+    private readonly List<Shelf> shelves = new();
+    private readonly int padding;
+    private int freeTop;
+
+    public ShelfSpace(int width, int height, int padding)
+    {
+        Width = width;
+        Height = height;
+        this.padding = padding;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>The room <see cref="ShelfPacker.Pack"/> left on its page.</summary>
+    public static ShelfSpace From(PackResult packed, ReadOnlySpan<(int Width, int Height)> sizes, int padding)
+    {
+        var space = new ShelfSpace(packed.Width, packed.Height, padding);
+        // Every rectangle of a shelf starts at the shelf's top.
+        var byTop = new SortedDictionary<int, Shelf>();
+        for (var i = 0; i < sizes.Length; i++)
+        {
+            var top = packed.Slots[i].Y - padding;
+            var right = packed.Slots[i].X - padding + sizes[i].Width + 2 * padding;
+            var height = sizes[i].Height + 2 * padding;
+            byTop[top] = byTop.TryGetValue(top, out var s)
+                ? s with { Height = Math.Max(s.Height, height), FreeX = Math.Max(s.FreeX, right) }
+                : new Shelf(top, height, right);
+        }
+        foreach (var s in byTop.Values)
+        {
+            space.shelves.Add(s);
+            space.freeTop = Math.Max(space.freeTop, s.Top + s.Height);
+        }
+        return space;
+    }
+
+    /// <summary>Finds room for a <paramref name="width"/> × <paramref name="height"/> picture and its padding; false when the page is full.</summary>
+    public bool TryPlace(int width, int height, out PackedSlot slot)
+    {
+        var w = width + 2 * padding;
+        var h = height + 2 * padding;
+        var best = -1;
+        for (var i = 0; i < shelves.Count; i++)
+        {
+            var s = shelves[i];
+            if (s.Height < h || Width - s.FreeX < w) continue;
+            if (best < 0 || s.Height < shelves[best].Height) best = i;
+        }
+        if (best >= 0)
+        {
+            var s = shelves[best];
+            slot = new PackedSlot(s.FreeX + padding, s.Top + padding);
+            shelves[best] = s with { FreeX = s.FreeX + w };
+            return true;
+        }
+        if (w <= Width && freeTop + h <= Height)
+        {
+            shelves.Add(new Shelf(freeTop, h, w));
+            slot = new PackedSlot(padding, freeTop + padding);
+            freeTop += h;
+            return true;
+        }
+        slot = default;
+        return false;
+    }
+
+    private readonly record struct Shelf(int Top, int Height, int FreeX);
+}

@@ -11,6 +11,12 @@ namespace Quillmoor.Desktop.Window;
 /// neighbour; fully transparent pixels take the colour of the ink next to them so scaled
 /// sprites get no dark fringe. A small white picture is packed too, for solid fills.
 ///
+/// A picture added to the library after the atlas was built goes into the free room of the current
+/// texture (the rest of a shelf, or a new shelf below) and is uploaded alone; a picture replaced by
+/// one of the same size is uploaded again in its place. Only when there is no room is the whole
+/// atlas packed again into a bigger texture. So pictures made while the game runs (a downloaded
+/// icon, a thumbnail) cost one small upload, and every other picture keeps its rectangle.
+///
 /// Names resolve to handles (<see cref="Resolve"/>) that stay valid across rebuilds: the
 /// components keep them in their <c>AtlasHandle</c>. A name that is not in the library gets a
 /// handle that draws nothing (logged once) and starts drawing if the picture is added later.
@@ -33,6 +39,9 @@ public sealed class SpriteAtlas : IDisposable
     private string[] names = new string[64];
     private int handleCount;
     private Dictionary<string, Rectangle>? lastLayout;
+    /// <summary>Which picture object each name had when it was last put in (or left out of) the texture.</summary>
+    private readonly Dictionary<string, Picture> placed = new(StringComparer.Ordinal);
+    private ShelfSpace? space;
     private Texture2D texture;
     private bool disposed;
 
@@ -48,7 +57,7 @@ public sealed class SpriteAtlas : IDisposable
     public int Width => texture.Width;
     public int Height => texture.Height;
 
-    /// <summary>The library version the texture was built from.</summary>
+    /// <summary>The library version the texture holds (built from, or brought up to since).</summary>
     public int BuiltVersion { get; private set; } = -1;
 
     /// <summary>Number of pictures packed, the white one included.</summary>
@@ -66,12 +75,56 @@ public sealed class SpriteAtlas : IDisposable
         }
     }
 
-    /// <summary>Rebuilds when the library changed since the last build; true when it did.</summary>
+    /// <summary>How many times the whole texture was packed and replaced.</summary>
+    public int Rebuilds { get; private set; }
+
+    /// <summary>
+    /// Brings the texture up to the library: new and replaced pictures are put in where there is
+    /// room, else everything is packed again. True when anything changed.
+    /// </summary>
     public bool Refresh()
     {
         if (pictures.Version == BuiltVersion) return false;
-        Rebuild();
+        if (AddChanged()) BuiltVersion = pictures.Version;
+        else Rebuild();
         return true;
+    }
+
+    /// <summary>Puts the pictures added or replaced since the last build into the current texture; false when one does not fit.</summary>
+    private bool AddChanged()
+    {
+        if (space == null || lastLayout == null || texture.Id == 0) return false;
+        var all = pictures.All;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var p = all[i];
+            if (placed.TryGetValue(p.Name, out var known) && ReferenceEquals(known, p)) continue;
+            if (!Packable(p, log)) { placed[p.Name] = p; continue; }
+            var fresh = !lastLayout.TryGetValue(p.Name, out var rect);
+            if (fresh || (int)rect.Width != p.Width || (int)rect.Height != p.Height)
+            {
+                // A new picture, or one whose size changed: its old place (if any) stays unused.
+                if (!space.TryPlace(p.Width, p.Height, out var slot)) return false;
+                rect = new Rectangle(slot.X, slot.Y, p.Width, p.Height);
+            }
+            UploadPicture(p, rect);
+            placed[p.Name] = p;
+            lastLayout[p.Name] = rect;
+            if (fresh) PictureCount++;
+            if (handles.TryGetValue(p.Name, out var h)) { sources[h] = rect; present[h] = true; }
+        }
+        return true;
+    }
+
+    /// <summary>Writes one picture and its extruded padding into the texture at <paramref name="rect"/>.</summary>
+    private unsafe void UploadPicture(Picture p, Rectangle rect)
+    {
+        var w = p.Width + 2 * Padding;
+        var h = p.Height + 2 * Padding;
+        var rgba = new byte[w * h * 4];
+        Blit(BleedTransparent(p), p.Width, p.Height, rgba, w, Padding, Padding);
+        fixed (byte* px = rgba)
+            Raylib.UpdateTextureRec(texture, new Rectangle(rect.X - Padding, rect.Y - Padding, w, h), px);
     }
 
     /// <summary>The handle of a picture name; an unknown name gets one that draws nothing.</summary>
@@ -123,6 +176,10 @@ public sealed class SpriteAtlas : IDisposable
         var version = pictures.Version;
         var image = BuildImage(pictures.All, log);
         lastLayout = image.Sources;
+        space = image.Space;
+        placed.Clear();
+        foreach (var p in pictures.All) placed[p.Name] = p;
+        Rebuilds++;
 
         var old = texture;
         texture = Upload(image);
@@ -180,7 +237,7 @@ public sealed class SpriteAtlas : IDisposable
     // ---- CPU side (no GL) ---------------------------------------------------------------------
 
     /// <summary>The packed pixels and where each picture went.</summary>
-    internal sealed record AtlasImage(int Width, int Height, byte[] Rgba, Dictionary<string, Rectangle> Sources);
+    internal sealed record AtlasImage(int Width, int Height, byte[] Rgba, Dictionary<string, Rectangle> Sources, ShelfSpace Space);
 
     /// <summary>Packs the pictures (and the white one) into one RGBA page.</summary>
     internal static AtlasImage BuildImage(IReadOnlyList<Picture> all, ILog? log = null)
@@ -190,15 +247,7 @@ public sealed class SpriteAtlas : IDisposable
         Array.Fill(white.Pixels, (byte)255);
         list.Add(white);
         foreach (var p in all)
-        {
-            if (p.Width <= 0 || p.Height <= 0) { log?.Warn($"picture '{p.Name}' is empty; left out of the atlas"); continue; }
-            if (p.Width + 2 * Padding > ShelfPacker.MaxWidth || p.Height + 2 * Padding > ShelfPacker.MaxHeight)
-            {
-                log?.Error($"picture '{p.Name}' ({p.Width}x{p.Height}) is too big for the atlas; left out");
-                continue;
-            }
-            list.Add(p);
-        }
+            if (Packable(p, log)) list.Add(p);
 
         var sizes = new (int, int)[list.Count];
         for (var i = 0; i < list.Count; i++) sizes[i] = (list[i].Width, list[i].Height);
@@ -212,7 +261,18 @@ public sealed class SpriteAtlas : IDisposable
             Blit(BleedTransparent(p), p.Width, p.Height, rgba, packed.Width, slot.X, slot.Y);
             rects[p.Name] = new Rectangle(slot.X, slot.Y, p.Width, p.Height);
         }
-        return new AtlasImage(packed.Width, packed.Height, rgba, rects);
+        return new AtlasImage(packed.Width, packed.Height, rgba, rects, ShelfSpace.From(packed, sizes, Padding));
+    }
+
+    private static bool Packable(Picture p, ILog? log)
+    {
+        if (p.Width <= 0 || p.Height <= 0) { log?.Warn($"picture '{p.Name}' is empty; left out of the atlas"); return false; }
+        if (p.Width + 2 * Padding > ShelfPacker.MaxWidth || p.Height + 2 * Padding > ShelfPacker.MaxHeight)
+        {
+            log?.Error($"picture '{p.Name}' ({p.Width}x{p.Height}) is too big for the atlas; left out");
+            return false;
+        }
+        return true;
     }
 
     /// <summary>Copies a picture to (x, y) and extrudes its edge pixels into the padding.</summary>

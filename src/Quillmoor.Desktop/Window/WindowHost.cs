@@ -54,12 +54,13 @@ public sealed class WindowHost : IDisposable
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
         (KeyboardKey.W, Key.W), (KeyboardKey.A, Key.A), (KeyboardKey.S, Key.S), (KeyboardKey.D, Key.D),
         (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Tab, Key.Tab), (KeyboardKey.LeftShift, Key.Shift), (KeyboardKey.RightShift, Key.Shift),
     };
 
     private readonly World world;
     private readonly ILog log;
     private readonly Action drawFrame;
-    private readonly bool[] keyScratch = new bool[(int)Key.Enter + 1];
+    private readonly bool[] keyScratch = new bool[(int)Key.Shift + 1];
     private RenderTexture2D canvas;
     private X11Connection? x11;
     private readonly StepPacer pacer;
@@ -207,6 +208,8 @@ public sealed class WindowHost : IDisposable
         // A click shorter than a frame is still a press and a release.
         if (pressed && !down) input.SetPointer(true, at);
         input.SetPointer(down, at);
+        // Hover: the position written while no button is down counts only while the mouse is here.
+        input.SetPointerPresent(Raylib.IsCursorOnScreen());
 
         Array.Clear(keyScratch);
         foreach (var (rk, key) in KeyMap)

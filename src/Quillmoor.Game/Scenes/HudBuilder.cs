@@ -7,56 +7,116 @@ using Quillmoor.Game.Core;
 namespace Quillmoor.Game.Scenes;
 
 /// <summary>The level's HUD: counters along the top, the wave notices in the middle, the endless
-/// stocks and the rocket button, and (for now) plain result notices that lead back to the menu.</summary>
+/// stocks and the rocket button, and the result notices that lead back to the menu. The HUD and
+/// each notice are panel descriptions; the game manager's fields are bound to them by name.</summary>
 public static class HudBuilder
 {
-    public const float Top = 34f;
-    public const float SecondRow = 78f;
+    public const string CanvasName = "HUD";
 
+    /// <summary>The wave notices sit a little above the middle of the field.</summary>
+    private static readonly Vector2 WaveAnchor = new(0.5f, 0.42f);
+
+    private static readonly Rgba FinalWaveColour = new(255, 210, 80);
+    private static readonly Rgba VictoryColour = new(255, 220, 90);
+    private static readonly Rgba DefeatColour = new(255, 110, 100);
+
+    /// <summary>Builds the HUD canvas and binds <paramref name="gm"/>'s HUD fields to it (a missing name throws).</summary>
     public static void Build(World world, GameManagerBehavior gm)
     {
-        var canvas = Hierarchy.Canvas(world, "HUD");
-        const float w = Camera.CanvasWidth;
-        const float h = Camera.CanvasHeight;
+        var canvas = world.CreateObject(CanvasName);
+        // Arrows and Space steer and fire the ship; only an open notice takes the keys.
+        canvas.Add(new Canvas { KeyboardNavigation = false });
 
-        Hierarchy.Image(world, "HudBar", canvas, new Vector2(w / 2, 55), new Vector2(w, 110), ArtNames.HudBar);
-
-        gm.Level_Infor = Hierarchy.Label(world, "Level_Infor", canvas, new Vector2(112, Top), new Vector2(180, 40), 28, align: TextAlign.Left);
-        gm.scoreIngame = Hierarchy.Label(world, "scoreIngame", canvas, new Vector2(w / 2 + 60, Top), new Vector2(280, 40), 30);
-        gm.timeText = Hierarchy.Label(world, "timeText", canvas, new Vector2(w - 107, SecondRow), new Vector2(170, 36), 24, align: TextAlign.Right);
-        gm.powerText = Hierarchy.Label(world, "powerText", canvas, new Vector2(112, SecondRow), new Vector2(180, 36), 24, align: TextAlign.Left);
-
-        // Wave notices: shown for two seconds at each new wave.
-        gm.waveLabel = Hierarchy.Label(world, "waveLabel", canvas, new Vector2(w / 2 - 40, h * 0.42f), new Vector2(200, 70), 56, active: false);
-        gm.waveMax = Hierarchy.Label(world, "waveMax", canvas, new Vector2(w / 2 + 80, h * 0.42f), new Vector2(140, 70), 44, align: TextAlign.Left, active: false);
-        gm.finalwave = Hierarchy.Label(world, "finalwave", canvas, new Vector2(w / 2, h * 0.42f), new Vector2(480, 80), 52, "FINAL WAVE", active: false, colour: new Rgba(255, 210, 80));
-        gm.currentWaveEndLess = Hierarchy.Label(world, "currentWaveEndLess", canvas, new Vector2(w / 2, h * 0.42f), new Vector2(300, 70), 56, active: false);
-        gm.currentWaveEndLessInscenes = Hierarchy.Label(world, "currentWaveEndLessInscenes", canvas, new Vector2(112, Top), new Vector2(180, 40), 28, align: TextAlign.Left, active: false);
-
-        // Endless stocks: lives and rockets, bottom left; the rocket button bottom right.
-        var heart = Hierarchy.Image(world, "heartEndLess1", canvas, new Vector2(44, h - 100), new Vector2(44, 44), ArtNames.Heart, active: false);
-        gm.heartEndLess1 = heart.Owner;
-        gm.text_heart = Hierarchy.Label(world, "text_heart", canvas, new Vector2(116, h - 100), new Vector2(90, 40), 30, align: TextAlign.Left, active: false);
-        var rocketIcon = Hierarchy.Image(world, "icon_rocket", canvas, new Vector2(44, h - 48), new Vector2(44, 44), ArtNames.RocketIcon, active: false);
-        gm.icon_rocket = rocketIcon.Owner;
-        gm.text_rocket = Hierarchy.Label(world, "text_rocket", canvas, new Vector2(116, h - 48), new Vector2(90, 40), 30, align: TextAlign.Left, active: false);
-        var rocketButton = Hierarchy.Button(world, "btn_rocket", canvas, new Vector2(w - 70, h - 70), new Vector2(104, 104), ArtNames.RocketButton, "", 0, active: false);
-        gm.btn_rocket = rocketButton.Owner;
-
-        // Result notices until the result panels arrive.
-        gm.panel_Victory = Notice(world, canvas, "panel_Victory", "VICTORY", new Rgba(255, 220, 90));
-        gm.panel_Defeat = Notice(world, canvas, "panel_Defeat", "DEFEAT", new Rgba(255, 110, 100));
+        var hud = UiBuilder.Build(world, canvas, Hud());
+        var victory = Notice(world, canvas, "panel_Victory", "VICTORY", VictoryColour);
+        var defeat = Notice(world, canvas, "panel_Defeat", "DEFEAT", DefeatColour);
+        // The rocket button is the endless mode's; it has no handler on the manager.
+        UiBinder.Bind(gm, [hud, victory, defeat], new BindOptions { WireByName = false });
     }
 
-    private static SceneObject Notice(World world, SceneObject canvas, string name, string text, Rgba colour)
+    /// <summary>The HUD without its notices: what <see cref="Build"/> lays over the field.</summary>
+    public static UiNode Hud() => new PanelNode("HudRoot")
     {
-        // The whole notice is a button: it stops the pointer from reaching the field below, and
-        // a click on it, like Enter or the back key, returns to the main menu.
-        var panel = Hierarchy.Button(world, name, canvas, new Vector2(Camera.CanvasWidth / 2f, Camera.CanvasHeight / 2f), new Vector2(460, 240), ArtNames.Panel, "", 0, active: false);
-        Hierarchy.Label(world, name + "_text", panel.Owner, new Vector2(0, -30), new Vector2(420, 100), 64, text, colour: colour);
-        Hierarchy.Label(world, name + "_hint", panel.Owner, new Vector2(0, 68), new Vector2(430, 36), 20, ResultReturn.Hint);
-        var back = panel.Owner.Add(new ResultReturn());
-        panel.AddListener(back.Return);
-        return panel.Owner;
+        Children =
+        [
+            new ImageNode("HudBar")
+            {
+                Sprite = ArtNames.HudBar, Layout = UiLayout.Row(0f, 110f),
+                Children =
+                [
+                    // Level (or the endless wave) and power on the left, time on the right, the
+                    // score a little right of the middle, clear of the level number.
+                    new TextNode("Level_Infor") { FontSize = 28, Align = TextAlign.Left, Layout = UiLayout.At(Anchors.TopLeft, 180, 40, 22, 14) },
+                    new TextNode("currentWaveEndLessInscenes") { FontSize = 28, Align = TextAlign.Left, Active = false, Layout = UiLayout.At(Anchors.TopLeft, 180, 40, 22, 14) },
+                    new TextNode("scoreIngame") { FontSize = 30, Layout = UiLayout.At(Anchors.Top, 280, 40, 60, 14) },
+                    new TextNode("powerText") { FontSize = 24, Align = TextAlign.Left, Layout = UiLayout.At(Anchors.TopLeft, 180, 36, 22, 60) },
+                    new TextNode("timeText") { FontSize = 24, Align = TextAlign.Right, Layout = UiLayout.At(Anchors.TopRight, 170, 36, -22, 60) },
+                ],
+            },
+
+            // Wave notices: shown for two seconds at each new wave.
+            new TextNode("waveLabel") { FontSize = 56, Active = false, Layout = AtWave(200, 70, -40) },
+            new TextNode("waveMax") { FontSize = 44, Align = TextAlign.Left, Active = false, Layout = AtWave(140, 70, 80) },
+            new TextNode("finalwave") { Text = "FINAL WAVE", FontSize = 52, Color = FinalWaveColour, Active = false, Layout = AtWave(480, 80, 0) },
+            new TextNode("currentWaveEndLess") { FontSize = 56, Active = false, Layout = AtWave(300, 70, 0) },
+
+            // Endless stocks, bottom left: lives over rockets, each an icon and its count.
+            new VStack("Stocks")
+            {
+                Layout = UiLayout.At(Anchors.BottomLeft, 160, 96, 22, -26), Spacing = 8,
+                Children =
+                [
+                    new HStack("StockLives")
+                    {
+                        Layout = UiLayout.Sized(0, 44), Spacing = 5, Align = StackAlign.Centre,
+                        Children =
+                        [
+                            new ImageNode("heartEndLess1") { Sprite = ArtNames.Heart, Active = false, Layout = UiLayout.Sized(44, 44) },
+                            new TextNode("text_heart") { FontSize = 30, Align = TextAlign.Left, Active = false, Layout = UiLayout.Sized(90, 40) },
+                        ],
+                    },
+                    new HStack("StockRockets")
+                    {
+                        Layout = UiLayout.Sized(0, 44), Spacing = 5, Align = StackAlign.Centre,
+                        Children =
+                        [
+                            new ImageNode("icon_rocket") { Sprite = ArtNames.RocketIcon, Active = false, Layout = UiLayout.Sized(44, 44) },
+                            new TextNode("text_rocket") { FontSize = 30, Align = TextAlign.Left, Active = false, Layout = UiLayout.Sized(90, 40) },
+                        ],
+                    },
+                ],
+            },
+            new ButtonNode("btn_rocket") { Sprite = ArtNames.RocketButton, Handler = "", Active = false, Layout = UiLayout.At(Anchors.BottomRight, 104, 104, -18, -18) },
+        ],
+    };
+
+    private static UiLayout AtWave(float width, float height, float dx) => new()
+    {
+        AnchorMin = WaveAnchor, AnchorMax = WaveAnchor, Size = new(width, height), Offset = new(dx, 0),
+    };
+
+    /// <summary>
+    /// A result notice, hidden until the level ends. It is modal: the whole notice is one button
+    /// that returns to the menu, as do the back key and Enter (see <see cref="ResultReturn"/>).
+    /// </summary>
+    public static UiNode NoticeNode(string name, string text, Rgba colour) => new PanelNode(name)
+    {
+        Active = false, Modal = true, Backdrop = new Rgba(0, 0, 0, 90),
+        Layout = UiLayout.Centred(460, 240),
+        Children =
+        [
+            // The panel picture is see-through; laid twice it hides a wave notice still under it.
+            new ImageNode(name + "_shade") { Sprite = ArtNames.Panel, Layout = UiLayout.Fill() },
+            new ButtonNode(ResultReturn.ButtonName) { Sprite = ArtNames.Panel, Layout = UiLayout.Fill() },
+            new TextNode(name + "_text") { Text = text, FontSize = 64, Color = colour, Layout = UiLayout.Centred(420, 100, 0, -30) },
+            new TextNode(name + "_hint") { Text = ResultReturn.Hint, FontSize = 20, Layout = UiLayout.Centred(430, 36, 0, 68) },
+        ],
+    };
+
+    private static BuiltPanel Notice(World world, SceneObject canvas, string name, string text, Rgba colour)
+    {
+        var panel = UiBuilder.Build(world, canvas, NoticeNode(name, text, colour));
+        UiBinder.Bind(panel.Root.Add(new ResultReturn()), panel);
+        return panel;
     }
 }

@@ -15,12 +15,14 @@ namespace Quillmoor.Game.Scenes;
 /// The main menu scene. For now a shell: the game manager (level number 0, which writes the
 /// first-run settings and starts the menu theme), the two audio managers that live on from here,
 /// the emblem, and two buttons into the levels until the full menu and the level map exist. The
-/// endless button waits, greyed, until the endless level has waves.
+/// endless button waits, greyed, until the endless level has waves. The keyboard reaches the
+/// buttons too: Tab or the arrows move the focus, Enter presses.
 /// </summary>
 public static class MainScene
 {
     public const string EndlessButtonName = "btn_StartEndLess";
     public const string ComingSoon = "coming soon";
+    public const string CanvasName = "Menu";
 
     public static void Build(World world, GameAudio audio) =>
         Build(world, audio, CampaignLevels.HasContent(GameManagerBehavior.EndlessLevel));
@@ -37,28 +39,52 @@ public static class MainScene
         BuildSoundManager(world, audio);
         world.CreateObject(ObjectNames.GameManager).Add(new GameManagerBehavior { scenesValue = 0 });
 
-        var canvas = Hierarchy.Canvas(world, "Menu");
-        Hierarchy.Image(world, "Emblem", canvas, new Vector2(Camera.CanvasWidth / 2f, 300), new Vector2(300, 300), ArtNames.Title);
-        Hierarchy.Label(world, "Title", canvas, new Vector2(Camera.CanvasWidth / 2f, 500), new Vector2(500, 80), 64, "QUILLMOOR", colour: new Rgba(255, 225, 140));
-
-        var play = Hierarchy.Button(world, "btn_Start", canvas, new Vector2(Camera.CanvasWidth / 2f, 660), new Vector2(280, 90), ArtNames.MenuButton, "Play", 40);
-        play.AddListener(() => StartScene(world, SceneNames.Level(1)));
-        var endless = Hierarchy.Button(world, EndlessButtonName, canvas, new Vector2(Camera.CanvasWidth / 2f, 780), new Vector2(280, 90), ArtNames.MenuButton, "Endless", 40);
-        endless.AddListener(() => StartScene(world, SceneNames.Endless));
-        if (!endlessReady)
-        {
-            // Greyed by the button itself while it is not interactable; its caption dims with it.
-            endless.Interactable = false;
-            endless.Owner.GetChild(0).GetComponent<Label>()!.Color = new Rgba(170, 170, 170);
-            Hierarchy.Label(world, EndlessButtonName + "_soon", endless.Owner, new Vector2(0, 62), new Vector2(280, 30), 22, ComingSoon, colour: new Rgba(215, 215, 215));
-        }
+        var canvas = world.CreateObject(CanvasName);
+        canvas.Add(new Canvas());
+        var menu = UiBuilder.Build(world, canvas, Menu(endlessReady));
+        UiBinder.Bind(canvas.Add(new MenuShell()), menu);
     }
 
-    private static void StartScene(World world, string scene)
+    /// <summary>The menu's panel: the emblem and title at the top, the buttons under them.</summary>
+    public static UiNode Menu(bool endlessReady) => new PanelNode("MenuRoot")
     {
-        SoundManager.Of(world)?.Sound_ClickButton();
-        world.Scenes.Load(scene);
-    }
+        Children =
+        [
+            new VStack("Header")
+            {
+                Layout = UiLayout.At(Anchors.Top, 500, 390, 0, 150), Spacing = 10, Align = StackAlign.Centre,
+                Children =
+                [
+                    new ImageNode("Emblem") { Sprite = ArtNames.Title, Layout = UiLayout.Sized(300, 300) },
+                    new TextNode("Title") { Text = "QUILLMOOR", FontSize = 64, Color = new Rgba(255, 225, 140), Layout = UiLayout.Sized(500, 80) },
+                ],
+            },
+            new VStack("Buttons")
+            {
+                Layout = UiLayout.At(Anchors.Top, 280, 210, 0, 615), Spacing = 30,
+                Children =
+                [
+                    new ButtonNode("btn_Start") { Sprite = ArtNames.MenuButton, Caption = "Play", CaptionSize = 40, Layout = UiLayout.Sized(0, 90) },
+                    new ButtonNode(EndlessButtonName)
+                    {
+                        Sprite = ArtNames.MenuButton, Caption = "Endless", CaptionSize = 40, Layout = UiLayout.Sized(0, 90),
+                        // Greyed by the button itself while it is not interactable; its caption dims with it.
+                        Interactable = endlessReady,
+                        CaptionColor = endlessReady ? Rgba.White : new Rgba(170, 170, 170),
+                        Children = endlessReady ? [] :
+                        [
+                            new TextNode(EndlessButtonName + "_soon")
+                            {
+                                Text = ComingSoon, FontSize = 22, Color = new Rgba(215, 215, 215),
+                                // Just under the button.
+                                Layout = new UiLayout { AnchorMin = Anchors.Bottom, AnchorMax = Anchors.Bottom, Pivot = Anchors.Top, Size = new(280, 30), Offset = new(0, 2) },
+                            },
+                        ],
+                    },
+                ],
+            },
+        ],
+    };
 
     public static MusicManager BuildMusicManager(World world, GameAudio audio)
     {
@@ -86,5 +112,19 @@ public static class MainScene
             soundChickendie = [.. audio.ChickenDeaths],
             soundPlayerDie = [.. audio.ShipHits],
         });
+    }
+}
+
+/// <summary>The main menu's buttons: Play opens level 1, Endless the endless level (while it is interactable).</summary>
+public sealed class MenuShell : Behaviour
+{
+    public void OnClick_Start() => StartScene(SceneNames.Level(1));
+
+    public void OnClick_StartEndLess() => StartScene(SceneNames.Endless);
+
+    private void StartScene(string scene)
+    {
+        SoundManager.Of(World)?.Sound_ClickButton();
+        World.Scenes.Load(scene);
     }
 }

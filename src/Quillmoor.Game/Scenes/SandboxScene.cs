@@ -49,22 +49,29 @@ public static class SandboxScene
 
         var canvasObject = world.CreateObject("Canvas");
         canvasObject.Add(new Canvas());
-
-        var score = world.CreateObject("ScoreLabel", canvasObject);
-        score.LocalPosition = new Vector3(Camera.CanvasWidth / 2f, 70, 0);
-        score.Add(new Label { Text = ScoreText, FontSize = 44, Size = new Vector2(500, 64), Outline = true });
-
-        var status = world.CreateObject("StatusLabel", canvasObject);
-        status.LocalPosition = new Vector3(Camera.CanvasWidth / 2f, 780, 0);
-        var statusLabel = status.Add(new Label { Text = "Not pressed yet", FontSize = 30, Size = new Vector2(500, 44), Color = new Rgba(230, 230, 240) });
-
-        var buttonObject = world.CreateObject("PressButton", canvasObject);
-        buttonObject.LocalPosition = new Vector3(Camera.CanvasWidth / 2f, 870, 0);
-        var button = buttonObject.Add(new Button { Sprite = SandboxArt.Button, Size = new Vector2(260, 88) });
-        var caption = world.CreateObject("Caption", buttonObject);
-        caption.Add(new Label { Text = "Press me", FontSize = 34, Size = new Vector2(260, 88), Color = new Rgba(60, 30, 10) });
-        buttonObject.Add(new PressCounter { Button = button, Status = statusLabel });
+        var panel = UiBuilder.Build(world, canvasObject, Panel());
+        // Dark ink on the bright button needs no outline.
+        panel.Get<Label>("PressButton_caption").Outline = false;
+        canvasObject.Add(new PressCounter { Button = panel.Get<Button>("PressButton"), Status = panel.Get<Label>("StatusLabel") });
     }
+
+    /// <summary>The score along the top; the status line and the button at the bottom.</summary>
+    public static UiNode Panel() => new PanelNode("SandboxRoot")
+    {
+        Children =
+        [
+            new TextNode("ScoreLabel") { Text = ScoreText, FontSize = 44, Layout = UiLayout.At(Anchors.Top, 500, 64, 0, 38) },
+            new VStack("Controls")
+            {
+                Layout = UiLayout.At(Anchors.Bottom, 500, 156, 0, -46), Spacing = 24, Align = StackAlign.Centre,
+                Children =
+                [
+                    new TextNode("StatusLabel") { Text = "Not pressed yet", FontSize = 30, Color = new Rgba(230, 230, 240), Outline = false, Layout = UiLayout.Sized(500, 44) },
+                    new ButtonNode("PressButton") { Sprite = SandboxArt.Button, Caption = "Press me", CaptionSize = 34, CaptionColor = new Rgba(60, 30, 10), Layout = UiLayout.Sized(260, 88) },
+                ],
+            },
+        ],
+    };
 }
 
 /// <summary>Counts presses of a button and shows the count on a label.</summary>

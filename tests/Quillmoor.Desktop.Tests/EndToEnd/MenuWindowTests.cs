@@ -36,6 +36,22 @@ public sealed class MenuWindowTests
         Assert.True(changed < 200, "the click on the disabled button left the menu");
     }
 
+    [DisplayFact]
+    public void Tab_then_enter_opens_level_1_from_the_menu()
+    {
+        var png = Shots.TempPng("menu-keys");
+        var game = Shots.Start("Main", png, 360);
+        var window = Xdotool("search", "--sync", "--name", "^Quillmoor$").Trim().Split('\n')[0];
+        Thread.Sleep(1500);
+        // Keys go to the focused window; each press spans frames (a bare "key" is missed).
+        Xdotool("windowfocus", "--sync", window);
+        Xdotool("keydown", "Tab", "sleep", "0.15", "keyup", "Tab", "sleep", "0.3", "keydown", "Return", "sleep", "0.15", "keyup", "Return");
+        var level = Shots.Finish(output, game, png);
+
+        // Level 1's HUD: the level counter at the top left, where the menu has nothing.
+        Assert.True(level.BrightPixels(22, 16, 80, 54) > 150, "still on the menu after Tab and Enter");
+    }
+
     private static string Xdotool(params string[] args)
     {
         var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };

@@ -40,6 +40,35 @@ public sealed class AtlasPackingTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(SizeSets))]
+    public void Rectangles_added_to_a_packed_page_go_only_into_its_free_room_until_it_is_full(int[] flat)
+    {
+        const int pad = SpriteAtlas.Padding;
+        var sizes = new (int Width, int Height)[flat.Length / 2];
+        for (var i = 0; i < sizes.Length; i++) sizes[i] = (flat[2 * i], flat[2 * i + 1]);
+        var packed = ShelfPacker.Pack(sizes, pad);
+        var space = ShelfSpace.From(packed, sizes, pad);
+        var boxes = new List<(int X0, int Y0, int X1, int Y1)>();
+        for (var i = 0; i < sizes.Length; i++)
+            boxes.Add((packed.Slots[i].X - pad, packed.Slots[i].Y - pad, packed.Slots[i].X + sizes[i].Width + pad, packed.Slots[i].Y + sizes[i].Height + pad));
+
+        var added = 0;
+        for (var n = 0; n < 2000; n++)
+        {
+            var (w, h) = (4 + n * 13 % 40, 4 + n * 7 % 30);
+            if (!space.TryPlace(w, h, out var s)) break;
+            var box = (s.X - pad, s.Y - pad, s.X + w + pad, s.Y + h + pad);
+            Assert.True(box.Item1 >= 0 && box.Item2 >= 0 && box.Item3 <= packed.Width && box.Item4 <= packed.Height, $"added {box} leaves the page");
+            foreach (var other in boxes)
+                Assert.False(box.Item1 < other.X1 && other.X0 < box.Item3 && box.Item2 < other.Y1 && other.Y0 < box.Item4, $"added {box} overlaps {other}");
+            boxes.Add(box);
+            added++;
+        }
+        Assert.True(added < 2000, "the page never filled up");
+        Assert.False(space.TryPlace(packed.Width, 1, out _), "a rectangle wider than the page with its padding was placed");
+    }
+
     [Fact]
     public void A_picture_wider_than_the_widest_atlas_is_refused()
     {

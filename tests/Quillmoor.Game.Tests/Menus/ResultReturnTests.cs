@@ -58,11 +58,12 @@ public sealed class ResultReturnTests
         var level = Ended(won);
         var gm = level.Manager;
         var panel = won ? gm.panel_Victory! : gm.panel_Defeat!;
-        var hint = panel.GetChild(1).GetComponent<Label>()!;
+        var hint = level.World.Find(panel.Name + "_hint")!.GetComponent<Label>()!;
         Assert.True(hint.IsActive);
         Assert.Equal("Press Enter or click to return to the menu", hint.Text);
         // The notice covers the middle of the field: a press there reaches it, not the field.
-        Assert.Same(panel, level.World.Ui.HitTest(PanelCentre)?.Owner);
+        var hit = level.World.Ui.HitTest(PanelCentre)!.Owner;
+        Assert.True(hit == panel || hit.IsDescendantOf(panel), $"the press reaches '{hit.Name}'");
 
         Give(level, way);
 

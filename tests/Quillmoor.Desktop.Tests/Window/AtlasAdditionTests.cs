@@ -1,0 +1,85 @@
+using Quillmoor.TestSupport;
+using Quillmoor.Desktop.Window;
+using Quillmoor.Engine.Core;
+using Quillmoor.Engine.Rendering;
+using Quillmoor.Engine.Services;
+using Quillmoor.Engine.Widgets;
+using Raylib_cs;
+using UiImage = Quillmoor.Engine.Widgets.Image;
+
+namespace Quillmoor.Desktop.Tests.Window;
+
+/// <summary>Pictures made while the game runs join the atlas that is already on the GPU.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class AtlasAdditionTests
+{
+    private static readonly Rgba Magenta = new(230, 40, 200);
+
+    private static Rgba CanvasPixel(byte[] canvas, int x, int y)
+    {
+        var i = (y * Camera.CanvasWidth + x) * 4;
+        return new Rgba(canvas[i], canvas[i + 1], canvas[i + 2], canvas[i + 3]);
+    }
+
+    private static bool Near(Rgba a, Rgba b, int tolerance = 12) =>
+        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
+
+    private static Rectangle Source(SpriteAtlas atlas, string name)
+    {
+        Assert.True(atlas.TryGetSource(atlas.Resolve(name), out var r), $"'{name}' is not in the atlas");
+        return r;
+    }
+
+    [DisplayFact]
+    public void A_picture_added_or_replaced_later_goes_into_the_current_texture_and_draws_there()
+    {
+        var log = new MemoryLog();
+        var world = new World(new RecordingServices(log).Services);
+        world.Pictures.Paint("red", 32, 32, p => p.Rect(0, 0, 32, 32, Rgba.Red));
+        world.Pictures.Paint("bar", 48, 12, p => p.Rect(0, 0, 48, 12, Rgba.Yellow));
+        // A tall picture makes a page with room left on its one shelf.
+        world.Pictures.Paint("mast", 8, 200, p => p.Rect(0, 0, 8, 200, Rgba.White));
+        var canvas = world.CreateObject("canvas");
+        canvas.Add(new Canvas());
+        // Asks for the picture before it exists: its handle draws nothing until then.
+        world.CreateObject("picture", canvas).Add(new UiImage { Sprite = "late", Layout = UiLayout.Centred(200, 200) });
+
+        using var host = new WindowHost(world, log);
+        host.Run(maxFrames: 1);
+        var atlas = host.Atlas;
+        var textureId = atlas.Texture.Id;
+        var rebuilds = atlas.Rebuilds;
+        var red = Source(atlas, "red");
+        var bar = Source(atlas, "bar");
+        var mast = Source(atlas, "mast");
+        var white = atlas.WhiteSource;
+        var late = atlas.Resolve("late");
+        Assert.False(atlas.TryGetSource(late, out _));
+        Assert.True(Near(CanvasPixel(host.CaptureCanvas(), 270, 480), Renderer.Background, 3));
+
+        world.Pictures.Paint("late", 40, 40, p => p.Rect(0, 0, 40, 40, Rgba.Green));
+        host.Run(maxFrames: 1);
+        Assert.Equal(textureId, atlas.Texture.Id);
+        Assert.Equal(rebuilds, atlas.Rebuilds);
+        Assert.Equal((red, bar, mast, white), (Source(atlas, "red"), Source(atlas, "bar"), Source(atlas, "mast"), atlas.WhiteSource));
+        var placed = Source(atlas, "late");
+        Assert.True(atlas.TryGetSource(late, out var viaHandle) && viaHandle.Equals(placed), "the handle taken before the picture existed does not draw it");
+        Assert.True(Near(CanvasPixel(host.CaptureCanvas(), 270, 480), Rgba.Green), $"green expected, got {CanvasPixel(host.CaptureCanvas(), 270, 480)}");
+
+        // Same name, same size: uploaded again where it was.
+        world.Pictures.Paint("late", 40, 40, p => p.Rect(0, 0, 40, 40, Magenta));
+        host.Run(maxFrames: 1);
+        Assert.Equal(textureId, atlas.Texture.Id);
+        Assert.Equal(placed, Source(atlas, "late"));
+        Assert.Equal((red, bar), (Source(atlas, "red"), Source(atlas, "bar")));
+        Assert.True(Near(CanvasPixel(host.CaptureCanvas(), 270, 480), Magenta), $"magenta expected, got {CanvasPixel(host.CaptureCanvas(), 270, 480)}");
+
+        // No room left on the page: packed again, bigger, and everything still draws.
+        world.Pictures.Paint("huge", 900, 700, p => p.Rect(0, 0, 900, 700, Rgba.White));
+        host.Run(maxFrames: 1);
+        Assert.Equal(rebuilds + 1, atlas.Rebuilds);
+        Assert.True(atlas.Width >= 900 + 2 * SpriteAtlas.Padding);
+        foreach (var name in new[] { "red", "bar", "mast", "late", "huge" }) Source(atlas, name);
+        Assert.True(Near(CanvasPixel(host.CaptureCanvas(), 270, 480), Magenta), "the late picture is lost after the rebuild");
+    }
+}
