@@ -17,26 +17,24 @@
 //   });
 //   UiBinder.Bind(mainBehaviour, panel);   // fields by name, btn_X -> OnClick_X / Onclick_X / OnClickX
 //
-// Porting the game's screens (Scenes/Hierarchy.cs, HudBuilder.cs, MainScene.cs ...)
-//   - Hierarchy.Button/Label/Image become ButtonNode/TextNode/ImageNode records; the pixel
-//     positions become a UiLayout (anchors as fractions of the parent, offsets, fixed or
-//     stretched size per axis) or a place in a VStack/HStack.
+// Building a screen on it
+//   - Every widget is a record (ButtonNode, TextNode, ImageNode, ...) with a UiLayout (anchors
+//     as fractions of the parent, offsets, fixed or stretched size per axis) or a place in a
+//     VStack/HStack; no pixel positions of the canvas.
 //   - Listeners the code wires itself stay as they are: bind with UiBinder.Bind(b, panel,
 //     new BindOptions { WireByName = false }) and name only the handlers the scene binds in
-//     the records (ButtonNode.Handler), or keep the default and drop the AddListener calls.
+//     the records (ButtonNode.Handler), or keep the default and wire by name.
 //   - Fields that point outside the panel: bind with several panels, set them before binding
 //     (set fields are left alone), or list them in BindOptions.Optional / mark [UiOptional].
-//   - Objects without a layout are untouched by the layout pass: old code keeps working. An
-//     object with one gets its local position rewritten by every pass: animate Layout.Offset
-//     or the object's scale, not its position.
+//   - An object with a layout gets its local position rewritten by every pass: animate
+//     Layout.Offset or the object's scale, not its position. Objects without one are left alone.
 //   - The back key: a modal panel (or a screen panel) naming a back handler takes it before the
 //     game's own Input.BackPressed check sees it (the press is consumed).
 //   - Turn KeyboardNavigation off on a canvas whose keys steer the ship (the in-level HUD), so
 //     arrows and Space stay the ship's while no modal panel is open.
 //
-// Porting the desktop renderer (Renderer.DrawWidgets)
-//   Replace the switch over widget types with one loop over world.Ui.BuildDrawList().Items:
-//     Quad      - Sprite ("" = plain white; Rounded = the old rounded button), Tint, Rect; Fill is
+// Drawing (the desktop renderer plays back world.Ui.BuildDrawList().Items)
+//     Quad      - Sprite ("" = plain white; Rounded = a rounded rectangle), Tint, Rect; Fill is
 //                 the share shown from the left (source and destination both cut).
 //     NineSlice - Sprite cut by Slice (pixels in the source = pixels on screen), Tint, Rect.
 //     Text      - Label (chars, FontSize, Align, Outline, Version for the layout cache), Tint,
@@ -46,8 +44,8 @@
 //     PopClip   - HasClip ? scissor to Clip : end scissoring.
 //   A new widget kind only emits these, so the renderer never changes for it.
 //
-// Host input (WindowHost.ReadInput): besides what it writes today, map Tab -> Key.Tab, either
-// Shift -> Key.Shift, and call Input.SetPointerPresent(mouse over the window) each frame; the
+// Host input: besides the pointer, keys and back key, the host maps Tab -> Key.Tab, either
+// Shift -> Key.Shift, and calls Input.SetPointerPresent(mouse over the window) each frame; the
 // pointer position written with SetPointer while no button is down then gives hover.
 
 using System.Numerics;

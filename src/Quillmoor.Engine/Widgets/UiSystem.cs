@@ -21,9 +21,12 @@ public interface IDragHandler
 /// Where a press in the play field can grab an object, in world units around the object's
 /// position. A press that no widget stops and that lands inside starts a drag on the object.
 /// </summary>
-public sealed class TouchArea : Component
+public sealed class TouchArea : Component, ISlotted
 {
-    internal int slot = -1;
+    private int slot = -1;
+
+    int ISlotted.Slot { get => slot; set => slot = value; }
+
     public Vector2 Size = Vector2.One;
     public Vector2 Offset;
 
@@ -54,7 +57,7 @@ public sealed partial class UiSystem
 
     private readonly World world;
     private readonly List<Canvas> canvases = new();
-    private readonly List<TouchArea> touchAreas = new();
+    private readonly SlotList<TouchArea> touchAreas = new(16);
     private readonly List<Widget> drawOrder = new();
 
     private Widget? pressed;
@@ -92,34 +95,17 @@ public sealed partial class UiSystem
         canvases.Remove(c);
     }
 
-    internal void AddTouchArea(TouchArea t)
-    {
-        if (t.slot >= 0) return;
-        t.slot = touchAreas.Count;
-        touchAreas.Add(t);
-    }
+    internal void AddTouchArea(TouchArea t) => touchAreas.Add(t);
 
     internal void RemoveTouchArea(TouchArea t)
     {
-        if (t.slot < 0) return;
-        var last = touchAreas[^1];
-        touchAreas[t.slot] = last;
-        last.slot = t.slot;
-        touchAreas.RemoveAt(touchAreas.Count - 1);
-        t.slot = -1;
-        if (dragging == t.Owner) dragging = null;
+        if (touchAreas.Remove(t) && dragging == t.Owner) dragging = null;
     }
 
     /// <summary>
-    /// Active widgets in drawing order (first drawn first). Walks only the canvas trees; the
-    /// list is reused, so it allocates nothing. Valid until the next call.
+    /// Active widgets in drawing order (first drawn first), for hit testing. Walks only the
+    /// canvas trees; the list is reused, so it allocates nothing. Valid until the next call.
     /// </summary>
-    public IReadOnlyList<Widget> WidgetsInDrawOrder()
-    {
-        UpdateLayout();
-        return CollectDrawOrder();
-    }
-
     private List<Widget> CollectDrawOrder()
     {
         drawOrder.Clear();
