@@ -25,7 +25,8 @@ public static class GameSetup
 
     private static ImmutableArray<string> MakeSceneNames()
     {
-        var names = new List<string> { Scenes.SceneNames.Main, SandboxScene.Name, StressScene.Name, BossPatternsScene.Name };
+        var names = new List<string> { Scenes.SceneNames.Main, SandboxScene.Name, StressScene.Name };
+        names.AddRange(BossPatternsScene.Names);
         for (var n = 1; n <= Scenes.SceneNames.CampaignLevels; n++) names.Add(Scenes.SceneNames.Level(n));
         names.Add(Scenes.SceneNames.Endless);
         return [.. names];

@@ -28,9 +28,19 @@ public static class BossPatternsScene
     /// <summary>The scene that shows pattern <paramref name="pattern"/> alone, again after every pause.</summary>
     public static string NameFor(int pattern) => Name + ":" + pattern.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The gallery of all patterns, then the scene of each pattern alone.</summary>
+    public static IEnumerable<string> Names
+    {
+        get
+        {
+            yield return Name;
+            for (var n = BossPatterns.FirstPattern; n <= BossPatterns.LastPattern; n++) yield return NameFor(n);
+        }
+    }
+
     public static void Register(Engine.Scenes.SceneManager scenes)
     {
-        int[] all = new int[BossPatterns.LastPattern];
+        var all = new int[BossPatterns.LastPattern - BossPatterns.FirstPattern + 1];
         for (var i = 0; i < all.Length; i++) all[i] = BossPatterns.FirstPattern + i;
         scenes.Register(Name, w => Build(w, all));
         foreach (var n in all)
