@@ -16,7 +16,7 @@ namespace Quillmoor.Game.Enemies;
 /// <see cref="bulletBossControl"/> that it is done and how long to pause. Every bullet is a copy of
 /// <see cref="bulletPrefab"/> from the pool, set on its straight flight and turned to face it.
 /// </summary>
-public sealed class BossShot : GameBehaviour
+public sealed class BossShot : GameBehaviour, IBossPattern
 {
     /// <summary>The wait of every step of a sweep.</summary>
     public const float SweepStepSeconds = 0.07f;
@@ -53,6 +53,19 @@ public sealed class BossShot : GameBehaviour
         public Vector2 Direction;
         public double DueAt;
     }
+
+    // The boss stage's builder sets a phase through these; they are the fields above.
+    float IBossPattern.fireRate { get => fireRate; set => fireRate = value; }
+    float IBossPattern.speedBullet { get => speedBullet; set => speedBullet = value; }
+    float IBossPattern.lastShotTime { get => lastShotTime; set => lastShotTime = value; }
+    float IBossPattern.ConstanTimeWait { get => ConstanTimeWait; set => ConstanTimeWait = value; }
+    Template? IBossPattern.bulletPrefab { get => bulletPrefab; set => bulletPrefab = value; }
+    SceneObject? IBossPattern.bulletBossControl { get => bulletBossControl; set => bulletBossControl = value; }
+    SceneObject? IBossPattern.Boss { get => Boss; set => Boss = value; }
+    int IBossPattern.totalBullet { get => totalBullet; set => totalBullet = value; }
+    int IBossPattern.countBullet { get => countBullet; set => countBullet = value; }
+    int IBossPattern.valueStypeGun { get => valueStypeGun; set => valueStypeGun = value; }
+    int IBossPattern.count { get => count; set => count = value; }
 
     /// <summary>Sweeps currently waiting to fire their next bullet (for the gallery and tests).</summary>
     public int SweepsRunning => sweeps.Count;

@@ -91,7 +91,7 @@ public static class BossPatternsScene
             speedBullet = 3.5f,
             totalBullet = total,
             valueStypeGun = pattern,
-            bulletPrefab = IsAimed(pattern) ? BossBulletTemplates.Needle : BossBulletTemplates.Dart,
+            bulletPrefab = BulletOf(pattern),
             bulletBossControl = stage,
             Boss = boss,
         });
@@ -114,5 +114,12 @@ public static class BossPatternsScene
         _ => (0.5f, 4),
     };
 
-    private static bool IsAimed(int pattern) => pattern is 2 or 6 or 10 or 12 or 20 or 24 or 25;
+    /// <summary>Needles for the aimed patterns, orbs for the circles, darts for the rest.</summary>
+    private static Template BulletOf(int pattern) => pattern switch
+    {
+        2 or 6 or 10 or 12 or 20 or 24 or 25 => BossBulletTemplates.Needle,
+        16 or 19 or 26 => BossBulletTemplates.Orb,
+        5 or 29 => BossBulletTemplates.LargeDart,
+        _ => BossBulletTemplates.Dart,
+    };
 }

@@ -45,13 +45,14 @@ public sealed class BossPatternsWindowTests
     [DisplayFact]
     public void The_boss_bullets_read_as_their_own_bright_green_against_the_sky()
     {
-        var before = Shots.Take(output, "BossPatterns", 30, "--pattern", "16");
-        var during = Shots.Take(output, "BossPatterns", 100, "--pattern", "16");
-        // Below the boss: nothing green before the first circle, a ring of green darts after.
+        // Pattern 1 fires fans of green darts from the boss's centre, the first after 0.5 s.
+        var before = Shots.Take(output, "BossPatterns", 20, "--pattern", "1");
+        var during = Shots.Take(output, "BossPatterns", 90, "--pattern", "1");
+        // Below the boss: nothing green before the first fan, rows of green darts after.
         var y0 = before.Height * 35 / 100;
         var y1 = before.Height * 75 / 100;
         Assert.True(Lime(before, y0, y1) < 20, $"{Lime(before, y0, y1)} green pixels before the first volley");
-        Assert.True(Lime(during, y0, y1) > 400, $"{Lime(during, y0, y1)} green pixels with a circle in flight");
+        Assert.True(Lime(during, y0, y1) > 400, $"{Lime(during, y0, y1)} green pixels with fans in flight");
     }
 
     private static int Lime(Picture p, int y0, int y1)

@@ -180,6 +180,26 @@ public sealed class BossShotTests
         Assert.Equal(HeldPause, boss.Control.timeWait);
     }
 
+    [Fact]
+    public void A_stage_builder_setting_the_pattern_through_its_phase_view_sets_the_pattern()
+    {
+        var boss = new BossFixture(1, s =>
+        {
+            IBossPattern view = s;
+            view.valueStypeGun = 28;
+            view.speedBullet = 4.5f;
+            view.totalBullet = 2;
+            view.countBullet = 1;
+            view.ConstanTimeWait = 2f;
+        });
+        boss.Shot.Shoot();
+        var fired = boss.Bullets();
+        Assert.Equal(9, fired.Count);   // Fan 9
+        Assert.All(fired, b => Assert.Equal(4.5f, b.GetComponent<BulletEnemy>()!.speed));
+        Assert.True(boss.Control.spawnedAll);
+        Assert.Equal(5f, boss.Control.timeWait);
+    }
+
     // ---- sweeps -------------------------------------------------------------------------------
 
     public static TheoryData<int, float, float, bool> Sweeps() => new()

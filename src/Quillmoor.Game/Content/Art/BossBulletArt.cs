@@ -8,13 +8,14 @@ namespace Quillmoor.Game.Content.Art;
 /// <summary>
 /// The boss's bullets. They must read at a glance against the night-blue and magenta sky and
 /// never be taken for the formation's eggs (white, brown, gold ovals) or the red homing shot: a
-/// lime-green plasma dart and a hot-pink needle, each with a white-hot core, a dark rim and a
+/// lime-green plasma dart (small or large), a hot-pink needle and a pink orb ringed in gold, each with a white-hot core, a dark rim and a
 /// point at the top, which the game turns to face the flight.
 /// </summary>
 public static class BossBulletArt
 {
     public const string Dart = "boss_bullet_dart";
     public const string Needle = "boss_bullet_needle";
+    public const string Orb = "boss_bullet_orb";
 
     /// <summary>A gun port on a boss: where its bullets come from, a spinning ring with a green eye.</summary>
     public const string Muzzle = "boss_gun_muzzle";
@@ -23,7 +24,8 @@ public static class BossBulletArt
     public static readonly ReadOnlyDictionary<string, Vector2> WorldSize = new Dictionary<string, Vector2>
     {
         [Dart] = new(0.26f, 0.36f),
-        [Needle] = new(0.16f, 0.4f),
+        [Needle] = new(0.2f, 0.44f),
+        [Orb] = new(0.36f, 0.36f),
         [Muzzle] = new(0.3f, 0.3f),
     }.AsReadOnly();
 
@@ -33,8 +35,20 @@ public static class BossBulletArt
     {
         PaintDart(pictures);
         PaintNeedle(pictures);
+        PaintOrb(pictures);
         PaintMuzzle(pictures);
     }
+
+    private static void PaintOrb(PictureLibrary pictures) =>
+        pictures.PaintArt(Orb, 56, 56, p =>
+        {
+            const float c = 28f;
+            p.Glow(Sdf.Circle(c, c, 15f), new Rgba(255, 120, 230, 170), 11f, 1.5f);
+            p.Draw(Sdf.Circle(c, c, 17f), Ink);
+            p.Draw(Sdf.Circle(c, c, 15f), (x, y) => Rgba.Lerp(new Rgba(255, 236, 255), new Rgba(220, 40, 190), MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / 15f));
+            p.Draw(Sdf.Circle(c, c, 15f).Rim(2f), new Rgba(255, 200, 90));
+            p.Draw(Sdf.Circle(c - 5f, c - 6f, 3.5f), new Rgba(255, 255, 255, 230), 1.5f);
+        });
 
     private static void PaintMuzzle(PictureLibrary pictures) =>
         pictures.PaintArt(Muzzle, 48, 48, p =>
@@ -67,10 +81,11 @@ public static class BossBulletArt
         pictures.PaintArt(Needle, 32, 80, p =>
         {
             const float cx = 16f;
-            p.Glow(Sdf.Tapered(cx, 30f, 7f, cx, 76f, 1f), new Rgba(255, 70, 200, 110), 4f);
+            p.Glow(Sdf.Tapered(cx, 30f, 7f, cx, 76f, 1f), new Rgba(255, 90, 210, 150), 5f);
+            p.Glow(Sdf.Tapered(cx, 34f, 8f, cx, 5f, 2f), new Rgba(255, 120, 230, 200), 6f, 1.5f);
             var body = Sdf.Tapered(cx, 34f, 8f, cx, 5f, 2f);
             p.Draw(body.Grow(2f), Ink);
-            p.Draw(body, (x, y) => Rgba.Lerp(new Rgba(255, 200, 245), new Rgba(235, 40, 170), (y - 5f) / 38f));
-            p.Draw(Sdf.Tapered(cx, 32f, 3.5f, cx, 10f, 1f), new Rgba(255, 250, 255));
+            p.Draw(body, (x, y) => Rgba.Lerp(new Rgba(255, 220, 250), new Rgba(255, 60, 190), (y - 5f) / 38f));
+            p.Draw(Sdf.Tapered(cx, 32f, 4.5f, cx, 9f, 1.2f), new Rgba(255, 252, 255));
         });
 }
