@@ -532,6 +532,26 @@ public sealed class BossShotTests
         Assert.Equal(idle, Allocated(16, 4));
     }
 
+    // ---- the spinner --------------------------------------------------------------------------
+
+    [Theory]
+    [InlineData(1f, 60, 100f)]
+    [InlineData(0.5f, 60, 50f)]
+    [InlineData(0f, 60, 0f)]      // paused: game time stands still, and so does the spinner
+    public void The_spinner_turns_counter_clockwise_100_degrees_per_second_of_game_time(float timeScale, int steps, float degrees)
+    {
+        Engine.Core.Behaviour? spinner = null;
+        var w = new EnemyWorld(build: e =>
+        {
+            var o = e.World.CreateObject("Spinner");
+            o.LocalRotation = 10f;
+            spinner = o.Add(new Rotate());
+        });
+        w.World.TimeScale = timeScale;
+        w.Step(steps);
+        Assert.Equal(10f + degrees, spinner!.Owner.LocalRotation, 2);
+    }
+
     // ---- the gallery --------------------------------------------------------------------------
 
     [Theory]
