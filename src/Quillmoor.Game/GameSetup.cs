@@ -26,9 +26,9 @@ public static class GameSetup
     private static ImmutableArray<string> MakeSceneNames()
     {
         var names = new List<string> { Scenes.SceneNames.Main, SandboxScene.Name, StressScene.Name };
-        names.AddRange(BossPatternsScene.Names);
         for (var n = 1; n <= Scenes.SceneNames.CampaignLevels; n++) names.Add(Scenes.SceneNames.Level(n));
         names.Add(Scenes.SceneNames.Endless);
+        names.AddRange(BossPatternsScene.Names);
         return [.. names];
     }
 
@@ -82,14 +82,14 @@ public static class GameSetup
     public static void Install(World world, Func<GameAudio> audio)
     {
         world.Shared.Set(new AudioSource(audio));
+        BossBulletArt.Paint(world.Pictures);
         SandboxArt.Paint(world.Pictures);
         PlayArt.Paint(world.Pictures);
         CombatArt.Paint(world.Pictures);
-        BossBulletArt.Paint(world.Pictures);
         world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
         world.Scenes.Register(StressScene.Name, StressScene.Build);
-        BossPatternsScene.Register(world.Scenes);
         world.Scenes.Register(Scenes.SceneNames.Main, w => MainScene.Build(w, audio()));
         LevelScene.Register(world.Scenes);
+        BossPatternsScene.Register(world.Scenes);
     }
 }
