@@ -28,6 +28,7 @@ public static class GameSetup
         var names = new List<string> { Scenes.SceneNames.Main, SandboxScene.Name, StressScene.Name };
         for (var n = 1; n <= Scenes.SceneNames.CampaignLevels; n++) names.Add(Scenes.SceneNames.Level(n));
         names.Add(Scenes.SceneNames.Endless);
+        names.AddRange(BossPatternsScene.Names);
         return [.. names];
     }
 
@@ -81,6 +82,7 @@ public static class GameSetup
     public static void Install(World world, Func<GameAudio> audio)
     {
         world.Shared.Set(new AudioSource(audio));
+        BossBulletArt.Paint(world.Pictures);
         SandboxArt.Paint(world.Pictures);
         PlayArt.Paint(world.Pictures);
         CombatArt.Paint(world.Pictures);
@@ -88,5 +90,6 @@ public static class GameSetup
         world.Scenes.Register(StressScene.Name, StressScene.Build);
         world.Scenes.Register(Scenes.SceneNames.Main, w => MainScene.Build(w, audio()));
         LevelScene.Register(world.Scenes);
+        BossPatternsScene.Register(world.Scenes);
     }
 }

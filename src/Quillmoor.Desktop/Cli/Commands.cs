@@ -114,6 +114,7 @@ public static class Commands
         var dataDir = Text("--data-dir", "DIR", "use the saved state in DIR (default: an empty in-memory store)");
         var json = Switch("--json", "print one JSON object instead of a line of text");
         foreach (var o in new Option[] { scene, level, frames, bot, maxSeconds, phases, seed, dataDir, json }) command.Add(o);
+        var pattern = PatternOption(command);
         command.SetAction((Func<ParseResult, int>)(r =>
         {
             var levelNumber = r.GetValue(level);
@@ -123,7 +124,7 @@ public static class Commands
             if (levelNumber is > 32 and not 40) throw new UsageException($"--level must be a campaign level 1 … 32 or 40 (endless), not {levelNumber}");
             var sceneArg = sceneOption ?? (levelNumber != null ? Game.Scenes.SceneNames.Level(levelNumber.Value) : throw new UsageException("option --scene (or --level) is required"));
             var frameCount = r.GetValue(frames) ?? (withBot ? 10_000_000 : throw new UsageException("option --frames is required"));
-            var sceneName = CheckScene(sceneArg);
+            var sceneName = WithPattern(CheckScene(sceneArg), r.GetValue(pattern));
             return Sim(sceneName, frameCount, withBot, r.GetValue(maxSeconds) ?? 900, r.GetValue(seed) ?? 1, r.GetValue(dataDir),
                 r.GetValue(json), r.GetValue(phases), r.InvocationConfiguration.Output ?? Console.Out);
         }));
@@ -145,13 +146,14 @@ public static class Commands
         var dataDir = Text("--data-dir", "DIR", "use the saved state in DIR (default: an empty in-memory store)");
         var bot = Switch("--bot", "let the autopilot play meanwhile");
         foreach (var o in new Option[] { scene, frames, output, width, height, seed, dataDir, bot }) command.Add(o);
+        var pattern = PatternOption(command);
         command.SetAction((Func<ParseResult, int>)(r =>
         {
             var path = r.GetValue(output)!;
             if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                 throw new UsageException($"--out must name a .png file, not '{UserText.Echo(path)}'");
             var picture = OutputFile.Check("out", path);
-            var sceneName = CheckScene(r.GetValue(scene)!);
+            var sceneName = WithPattern(CheckScene(r.GetValue(scene)!), r.GetValue(pattern));
             return Shot(sceneName, r.GetValue(frames)!.Value, picture, r.GetValue(width) ?? 540, r.GetValue(height) ?? 960,
                 r.GetValue(seed) ?? 1, r.GetValue(dataDir), r.GetValue(bot), r.InvocationConfiguration.Error ?? Console.Error);
         }));
@@ -261,6 +263,23 @@ public static class Commands
         if (Game.Scenes.LevelScene.LevelWithoutContent(scene) is { } level)
             throw new UsageException($"level {level} has no content yet");
         return scene;
+    }
+
+    /// <summary>The pattern gallery's --pattern option, added to <paramref name="command"/>.</summary>
+    private static Option<int?> PatternOption(Command command)
+    {
+        var pattern = Whole("--pattern", Game.Enemies.BossPatterns.FirstPattern, Game.Enemies.BossPatterns.LastPattern, "N",
+            $"with --scene {Game.Scenes.BossPatternsScene.Name}: show boss pattern N alone (default: all of them in turn)");
+        command.Add(pattern);
+        return pattern;
+    }
+
+    /// <summary>The gallery scene of one pattern; --pattern with any other scene is refused.</summary>
+    private static string WithPattern(string scene, int? pattern)
+    {
+        if (pattern is not { } n) return scene;
+        if (scene != Game.Scenes.BossPatternsScene.Name) throw new UsageException($"--pattern goes with --scene {Game.Scenes.BossPatternsScene.Name}, not '{UserText.Echo(scene)}'");
+        return Game.Scenes.BossPatternsScene.NameFor(n);
     }
 
     // ---- the runs --------------------------------------------------------------------------------
