@@ -84,6 +84,7 @@ public static class GameSetup
         SandboxArt.Paint(world.Pictures);
         PlayArt.Paint(world.Pictures);
         CombatArt.Paint(world.Pictures);
+        BossArt.Paint(world.Pictures);
         world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
         world.Scenes.Register(StressScene.Name, StressScene.Build);
         world.Scenes.Register(Scenes.SceneNames.Main, w => MainScene.Build(w, audio()));
