@@ -137,7 +137,7 @@ public static class LevelScene
         }
     }
 
-    private static void Background(World world)
+    internal static void Background(World world)
     {
         var camera = world.Camera;
         Hierarchy.Sprite(world, "Background", null, new Vector3(0, 0, 10), ArtNames.SkyBackground,
