@@ -10,7 +10,7 @@ namespace Quillmoor.Game.Content.Levels;
 public static partial class CampaignLevels
 {
     /// <summary>Where a boss hovers while it fights: high in the field, clear of the HUD bar and its health bar.</summary>
-    private const float BossY = 3.1f;
+    private const float BossY = 2.3f;
 
     /// <summary>
     /// In from above to the middle, then a slow sway from side to side (the loop skips entry 0).
