@@ -126,14 +126,11 @@ public static class LevelScene
         ShipBuilder.Arm(gm.player);
         HudBuilder.Build(world, gm);
 
-        // One bar serves every boss wave of the level; each sets it up again when shown.
-        SceneObject? bar = null;
+        // A bar of its own for each boss wave: a bar goes away a second after its boss.
         for (var w = 0; w < level.Length; w++)
         {
             var bossWave = level[w]?.GetComponent<BossWave>();
-            if (bossWave == null) continue;
-            bar ??= BossBuilder.BuildHealthBar(world, world.Find(HudBuilder.CanvasName)!);
-            bossWave.healthBar = bar;
+            if (bossWave != null) bossWave.healthBar = BossBuilder.BuildHealthBar(world, world.Find(HudBuilder.CanvasName)!);
         }
     }
 

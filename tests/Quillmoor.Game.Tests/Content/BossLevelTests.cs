@@ -108,6 +108,26 @@ public sealed class BossLevelTests
         Assert.True(bar.IsDestroyed);
     }
 
+    [Fact]
+    public void Each_boss_wave_has_a_bar_of_its_own_so_the_second_boss_is_not_left_without_one()
+    {
+        var boss = Boss(Phase()) with { Heath = 10 };
+        var f = Play(new LevelData(9, Fire, [new WaveData(WaveKit.Calm, null, [], [], boss), new WaveData(WaveKit.Calm, null, [], [], boss with { Template = BossTemplates.Pod })]));
+        for (var n = 0; n < 2; n++)
+        {
+            f.Advance(LevelManager.TurnSeconds + 0.2f);
+            var shown = f.World.FindWithTag(Tags.Boss)!.GetComponent<MoveEnemy>()!;
+            var bar = HealthBar.Of(f.World)!;
+            Assert.True(bar.Owner.ActiveInHierarchy);
+            Assert.Equal(10, bar.maxHealth);
+            EnemyHits.HitBoss(f.World, shown, 10, null);
+            f.Advance(1.2f);
+            Assert.True(bar.Owner.IsDestroyed);
+        }
+        Assert.DoesNotContain(f.Log.Lines, l => l.Message.Contains("health bar"));
+        Assert.True(f.Manager.gameOver);
+    }
+
     private static IEnumerable<SceneObject> Descendants(SceneObject o)
     {
         yield return o;
