@@ -38,6 +38,9 @@ public sealed class HealthBar : GameBehaviour
 
     protected override void OnDestroyed() => World.Shared.Clear(this);
 
+    // Hiding the bar ends its removal routine; shown again, it starts a new one.
+    protected override void OnDeactivated() => removing = false;
+
     protected override void OnFrame()
     {
         // A bar shown before its boss waits for it; it neither shrinks nor goes away meanwhile.

@@ -128,6 +128,23 @@ public sealed class BossLevelTests
         Assert.True(f.Manager.gameOver);
     }
 
+    [Fact]
+    public void A_boss_wave_whose_bar_is_gone_fights_on_without_it_and_says_so_once()
+    {
+        var f = Play(Level(Boss(Phase())));
+        var bar = f.World.SceneRoots.SelectMany(Descendants).First(o => o.Name == BossBuilder.HealthFrameName);
+        f.World.Destroy(bar);
+        f.Advance(LevelManager.TurnSeconds + 2f);
+        var boss = f.World.FindWithTag(Tags.Boss)!.GetComponent<MoveEnemy>()!;
+        EnemyHits.HitBoss(f.World, boss, 1, null);
+        EnemyHits.HitBoss(f.World, boss, 1, null);
+        Assert.Single(f.Log.Lines, l => l.Message.Contains("no health bar to show"));
+        Assert.Single(f.Log.Lines, l => l.Message.Contains("no health bar is set up"));
+        EnemyHits.HitBoss(f.World, boss, 100, null);
+        f.Advance(0.2f);
+        Assert.True(f.Manager.gameOver);
+    }
+
     private static IEnumerable<SceneObject> Descendants(SceneObject o)
     {
         yield return o;

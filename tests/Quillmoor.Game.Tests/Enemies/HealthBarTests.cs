@@ -61,6 +61,19 @@ public class HealthBarTests
     }
 
     [Fact]
+    public void An_empty_bar_hidden_before_its_removal_is_still_removed_once_shown_again()
+    {
+        var r = new Rig(heath: 5);
+        r.Hit(5);
+        r.W.Step(10);
+        r.Frame.SetActive(false);
+        r.W.Step(120);
+        r.Frame.SetActive(true);
+        r.W.Step((int)(1.1f / Clock.StepSeconds));
+        Assert.True(r.Frame.IsDestroyed);
+    }
+
+    [Fact]
     public void Hits_lower_the_bar_that_was_set_up_even_while_it_is_hidden()
     {
         var r = new Rig(heath: 10);
