@@ -15,6 +15,7 @@ public abstract class GameBehaviour : Behaviour
     protected MusicManagerReference MusicManager => new(World);
     protected PlayerReference Player => new(World);
     protected HostBridgeReference SendMsgAndroidUtil => new(World);
+    protected HealthBarReference HealthBar => new(World);
 
     /// <summary>The level's game manager, found by name now; each class keeps it from its own hook.</summary>
     protected GameManagerBehavior? FindGameManager() => GameManagerBehavior.Find(World);

@@ -34,3 +34,9 @@ public readonly struct HostBridgeReference(World world)
     /// <summary>The host bridge of the world, made on first use.</summary>
     public SendMsgAndroidUtil Instance => SendMsgAndroidUtil.For(world);
 }
+
+public readonly struct HealthBarReference(World world)
+{
+    /// <summary>The boss health bar last set up in the world, shown or not, or none.</summary>
+    public Enemies.HealthBar? instance => world.Shared.Get<Enemies.HealthBar>();
+}

@@ -1,5 +1,6 @@
 using Quillmoor.Engine.Core;
 using Quillmoor.Engine.Effects;
+using Quillmoor.Engine.Services;
 using Quillmoor.Game.Core;
 using Quillmoor.Game.Menus;
 
@@ -39,8 +40,9 @@ internal static class EnemyHits
     public static void HitBoss(World world, MoveEnemy boss, int damage, Template? bossDieEffect)
     {
         boss.Heath -= damage;
-        var bar = world.FindObjectOf<BossHealthBar>();
+        var bar = HealthBar.Of(world);
         if (bar != null) bar.currentHealth -= damage;
+        else WarnNoHealthBar(world);
         if (boss.Heath > 0) return;
         var at = boss.Owner.Position;
         boss.ScoreAdd();
@@ -49,4 +51,14 @@ internal static class EnemyHits
         if (bossDieEffect != null) pool.Spawn(bossDieEffect, at);
         SoundManager.Of(world)?.Sound_BossDie();
     }
+
+    /// <summary>Marks, once per world, that a boss was hit with no health bar set up.</summary>
+    private sealed class NoHealthBarWarned;
+
+    private static void WarnNoHealthBar(World world) =>
+        world.Shared.GetOrAdd(() =>
+        {
+            world.Log.Warn("the boss was hit but no health bar is set up; only its hit points drop");
+            return new NoHealthBarWarned();
+        });
 }

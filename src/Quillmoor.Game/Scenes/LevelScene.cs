@@ -88,6 +88,7 @@ public static class LevelScene
         CollisionLayers.Apply(world.Physics);
         var pool = world.CreateObject(ObjectNames.ObjectPool).Add(new ObjectPool());
         pool.StartList.AddRange(CombatTemplates.PoolStartList());
+        pool.StartList.AddRange(BossBulletTemplates.PoolStartList());
 
         var gm = world.CreateObject(ObjectNames.GameManager).Add(new GameManagerBehavior { scenesValue = scenesValue ?? data.Number });
         var manager = world.CreateObject(ObjectNames.LevelManager).Add(new LevelManager());
@@ -125,13 +126,43 @@ public static class LevelScene
         gm.player = ShipBuilder.Build(world, gm);
         ShipBuilder.Arm(gm.player);
         HudBuilder.Build(world, gm);
+
+        // A bar of its own for each boss wave: a bar goes away a second after its boss.
+        for (var w = 0; w < level.Length; w++)
+        {
+            var bossWave = level[w]?.GetComponent<BossWave>();
+            if (bossWave != null) bossWave.healthBar = BossBuilder.BuildHealthBar(world, world.Find(HudBuilder.CanvasName)!);
+        }
     }
 
-    private static void Background(World world)
+    internal static void Background(World world)
     {
         var camera = world.Camera;
         Hierarchy.Sprite(world, "Background", null, new Vector3(0, 0, 10), ArtNames.SkyBackground,
             new Vector2(camera.HalfWidth * 2, camera.HalfHeight * 2), -100);
+        // Two see-through layers slide down at different speeds over the sky, so the field feels
+        // like flight: far specks slowly, near clouds faster.
+        ScrollLayer(world, "BackgroundSpecks", BossArt.SpeckLayer, SpeckSpeed, -99);
+        ScrollLayer(world, "BackgroundClouds", BossArt.CloudLayer, CloudSpeed, -98);
+    }
+
+    public const float SpeckSpeed = 0.35f;
+    public const float CloudSpeed = 1.1f;
+
+    /// <summary>
+    /// A layer of two tiles one above the other, each as tall as the field's double height; it
+    /// slides down one tile's height and starts over, so the seam never shows.
+    /// </summary>
+    private static void ScrollLayer(World world, string name, string sprite, float speed, int order)
+    {
+        var camera = world.Camera;
+        var size = new Vector2(camera.HalfWidth * 2, camera.HalfHeight * 4);
+        var layer = world.CreateObject(name);
+        var start = new Vector3(0f, camera.HalfHeight, 9f);
+        layer.Position = start;
+        for (var i = 0; i < 2; i++)
+            Hierarchy.Sprite(world, "Tile" + i, layer, new Vector3(0f, i * size.Y, 0f), sprite, size, order);
+        layer.Add(new MapMove { startPotion = start, endPosition = start - new Vector3(0f, size.Y, 0f), speed = speed });
     }
 
     private static SceneObject BuildWave(World world, WaveData data, int number, SceneObject parent,
@@ -167,6 +198,14 @@ public static class LevelScene
 
         for (var s = 0; s < data.Spawners.Count; s++)
             BuildSpawner(world, data.Spawners[s], s + 1, wave, house, slots);
+
+        if (data.Boss != null)
+        {
+            BossBuilder.Build(world, data.Boss, wave, static () => new BossShot());
+            var closed = false;
+            foreach (var spawner in data.Spawners) closed |= spawner.LastSpawnChicken;
+            wave.Add(new BossWave { closesWave = !closed });
+        }
 
         if (data.Placed.Count > 0)
         {

@@ -12,9 +12,9 @@ public sealed class LevelCampaignTests
     public static TheoryData<int> Authored => new(CampaignLevels.All.Keys.Order());
 
     [Fact]
-    public void Levels_1_to_3_are_authored_and_pass_the_check_with_four_to_six_waves_and_formations_of_at_most_40()
+    public void Levels_1_to_3_and_5_are_authored_and_pass_the_check_with_four_to_six_waves_and_formations_of_at_most_40()
     {
-        Assert.Equal([1, 2, 3], CampaignLevels.All.Keys.Order());
+        Assert.Equal([1, 2, 3, 5], CampaignLevels.All.Keys.Order());
         foreach (var (number, level) in CampaignLevels.All)
         {
             Assert.Equal(number, level.Number);
@@ -48,7 +48,7 @@ public sealed class LevelCampaignTests
     }
 
     private static int Chickens(LevelData level) =>
-        level.Waves.Sum(w => w.Placed.Count + w.Spawners.Sum(s => s.Chickens.Count));
+        level.Waves.Sum(w => w.Placed.Count + w.Spawners.Sum(s => s.Chickens.Count) + (w.Boss != null ? 1 : 0));
 
     [Theory]
     [MemberData(nameof(Authored))]

@@ -144,7 +144,7 @@ public sealed class ProjectileTests
         var rig = new Rig();
         var at = new Vector3(0, 3, 0);
         var boss = rig.Arena.Enemy(at, 5, scoreBonus: 100, tag: Tags.Boss);
-        var bar = rig.Arena.World.CreateObject("BossHealth").Add(new BossHealthBar { maxHealth = 5, currentHealth = 5 });
+        var bar = rig.Arena.World.CreateObject("BossHealth").Add(new HealthBar());
         rig.Arena.Step();
         var mark = rig.Arena.SoundMark;
 

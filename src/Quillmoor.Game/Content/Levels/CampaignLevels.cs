@@ -10,7 +10,7 @@ namespace Quillmoor.Game.Content.Levels;
 /// brings the hunters, the shooters and the chickens that wait in place, and level 3 asks for all
 /// of it faster and tougher. Each level is checked once, the first time the levels are read.
 /// </summary>
-public static class CampaignLevels
+public static partial class CampaignLevels
 {
     /// <summary>Room between two slots: a chicken is 0.7 × 0.6.</summary>
     private static readonly Vector2 Gap = new(0.72f, 0.6f);
@@ -18,7 +18,7 @@ public static class CampaignLevels
     private static readonly Lazy<IReadOnlyDictionary<int, LevelData>> Levels = new(() =>
     {
         var levels = new Dictionary<int, LevelData>();
-        foreach (var level in new[] { Level1(), Level2(), Level3() })
+        foreach (var level in new[] { Level1(), Level2(), Level3(), Level5() })
         {
             LevelCheck.Check(level);
             levels.Add(level.Number, level);

@@ -78,7 +78,8 @@ public static class LevelCheck
         var slotCount = grid is { Rows: > 0, Columns: > 0 } ? grid.SlotCount : 0;
         var slotTakenBy = new Dictionary<int, string>();
 
-        if (wave.Spawners.Count == 0) faults.Add($"{where}: the wave has no spawners");
+        if (wave.Boss != null) CheckBoss(wave.Boss, $"{where}, boss", faults);
+        if (wave.Spawners.Count == 0 && wave.Boss == null) faults.Add($"{where}: the wave has no spawners");
         var closer = -1;
         var chickens = 0;
         for (var s = 0; s < wave.Spawners.Count; s++)
@@ -90,7 +91,7 @@ public static class LevelCheck
             CheckSpawner(spawner, at, N(s + 1), isChicken, slotCount, slotTakenBy, faults);
         }
 
-        if (wave.Spawners.Count > 0 && closer < 0)
+        if (wave.Spawners.Count > 0 && closer < 0 && wave.Boss == null)
             faults.Add($"{where}: no spawner closes the wave (none has lastSpawnChicken), so it would never end");
         if (closer >= 0)
         {
@@ -179,6 +180,35 @@ public static class LevelCheck
             if (slot < 0 || slot >= slotCount || riders[p] == 0) continue;
             if (riders[p] > 1) faults.Add($"{at}: path {N(p + 1)} ends in slot {N(slot)} and carries {N(riders[p])} chickens; one slot holds one");
             else Claim(slotTakenBy, slot, $"{at}, path {N(p + 1)}", $"spawner {number}, path {N(p + 1)}", faults);
+        }
+    }
+
+    private static void CheckBoss(BossData boss, string at, List<string> faults)
+    {
+        if (!BossTemplates.TryGet(boss.Template, out _)) faults.Add($"{at}: template '{boss.Template}' is not a boss template");
+        if (boss.Heath < 1) faults.Add($"{at}: Heath is {N(boss.Heath)} but must be 1 or more");
+        if (!(boss.Speed > 0f)) faults.Add($"{at}: speed is {F(boss.Speed)} but must be above 0");
+        if (!(boss.TimeBeginGun >= 0f)) faults.Add($"{at}: timeWait before the first phase is {F(boss.TimeBeginGun)} but must be 0 or more");
+        var path = boss.Path.Points;
+        if (path.Count < 2) faults.Add($"{at}: the path has {N(path.Count)} point{(path.Count == 1 ? "" : "s")}; a path needs at least 2");
+        for (var k = 0; k < path.Count; k++)
+        {
+            if (path[k].IsSlot) faults.Add($"{at}: path point {N(k)} is slot {N(path[k].Slot)}; a boss does not join the formation");
+            else if (!float.IsFinite(path[k].Position.X) || !float.IsFinite(path[k].Position.Y))
+                faults.Add($"{at}: path point {N(k)} is not a finite position");
+        }
+        if (boss.Phases.Count == 0) faults.Add($"{at}: the phase list is empty, so the boss would never fire");
+        for (var i = 0; i < boss.Phases.Count; i++)
+        {
+            var phase = boss.Phases[i];
+            var p = $"{at}, phase {N(i + 1)}";
+            if (phase.Pattern < BossPhaseData.FirstPattern || phase.Pattern > BossPhaseData.LastPattern)
+                faults.Add($"{p}: valueStypeGun is {N(phase.Pattern)}, not a pattern {N(BossPhaseData.FirstPattern)} … {N(BossPhaseData.LastPattern)}; the phase would never end");
+            if (!(phase.FireRate >= 0f)) faults.Add($"{p}: fireRate is {F(phase.FireRate)} but must be 0 or more");
+            if (!(phase.SpeedBullet > 0f)) faults.Add($"{p}: speedBullet is {F(phase.SpeedBullet)} but must be above 0");
+            if (phase.TotalBullet < 1) faults.Add($"{p}: totalBullet is {N(phase.TotalBullet)} but must be 1 or more");
+            if (!(phase.ConstanTimeWait >= 0f)) faults.Add($"{p}: ConstanTimeWait is {F(phase.ConstanTimeWait)} but must be 0 or more");
+            if (!BossBulletNames.TryGet(phase.Bullet ?? "", out _)) faults.Add($"{p}: bulletPrefab '{phase.Bullet}' is not a boss bullet template");
         }
     }
 

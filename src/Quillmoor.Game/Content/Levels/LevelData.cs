@@ -56,9 +56,35 @@ public sealed record FormationGrid(int Rows, int Columns, Vector2 Centre, Vector
 /// <summary>One wave: its group, its formation, its spawners and any chickens placed in advance.</summary>
 /// <param name="Placed">Chickens waiting hidden in their slots, revealed one every 0.05 s when the
 /// wave is shown. Such a wave still needs a closing spawner.</param>
+/// <param name="Boss">The wave's boss, if any. A boss wave needs no spawners: it ends when the
+/// boss (and any chickens its spawners send) is destroyed.</param>
 public sealed record WaveData(
     GroupSettings Group, FormationGrid? Formation, IReadOnlyList<SpawnerData> Spawners,
-    IReadOnlyList<PlacedChicken> Placed);
+    IReadOnlyList<PlacedChicken> Placed, BossData? Boss = null);
+
+/// <summary>A boss: its look, its hit points, the path it flies and its attack phases in order.</summary>
+/// <param name="Template">A boss template id (see <c>BossTemplates</c>).</param>
+/// <param name="Path">Entry 0 is where it appears; it flies on through the rest. With
+/// <paramref name="Loop"/> it then flies entries 1 … n again and again, so entry 0 is its entrance.</param>
+/// <param name="Speed">Path speed, world units per second.</param>
+/// <param name="TimeBeginGun">Seconds from the boss's appearance to its first phase.</param>
+public sealed record BossData(
+    string Template, int Heath, PathData Path, IReadOnlyList<BossPhaseData> Phases,
+    float Speed = 1.5f, bool Loop = true, float TimeBeginGun = 4f);
+
+/// <summary>One attack phase: a fire pattern (1 … 29) with its settings.</summary>
+/// <param name="Pattern">The pattern number (valueStypeGun).</param>
+/// <param name="FireRate">Seconds between volleys.</param>
+/// <param name="SpeedBullet">Bullet speed, world units per second.</param>
+/// <param name="TotalBullet">Volleys per cycle.</param>
+/// <param name="Bullet">A boss bullet template name (see <c>BossBulletNames</c>).</param>
+/// <param name="ConstanTimeWait">Unit of the pause after the phase.</param>
+public sealed record BossPhaseData(
+    int Pattern, float FireRate, float SpeedBullet, int TotalBullet, string Bullet, float ConstanTimeWait = 1f)
+{
+    public const int FirstPattern = 1;
+    public const int LastPattern = 29;
+}
 
 /// <summary>One spawner: up to seven paths and the chickens it sends along them.</summary>
 /// <param name="Paths">Paths 1 … 7, each at least two points.</param>

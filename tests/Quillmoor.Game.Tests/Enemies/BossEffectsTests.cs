@@ -1,0 +1,144 @@
+using System.Numerics;
+using Quillmoor.Engine.Core;
+using Quillmoor.Engine.Effects;
+using Quillmoor.Engine.Physics;
+using Quillmoor.Game.Core;
+using Quillmoor.Game.Enemies;
+
+namespace Quillmoor.Game.Tests.Enemies;
+
+public class BossEffectsTests
+{
+    [Fact]
+    public void The_background_lands_exactly_on_its_end_and_jumps_back_that_frame()
+    {
+        MapMove map = null!;
+        var w = new EnemyWorld(build: e =>
+        {
+            var o = e.World.CreateObject("Map");
+            o.Position = new Vector3(0, 10, 5);
+            map = o.Add(new MapMove { startPotion = new Vector3(0, 10, 5), endPosition = new Vector3(0, 9, 5), speed = 0.7f });
+        });
+        w.FrameTime = 0.5f;
+        w.Step(); // first step: 0.35 down
+        w.Step();
+        Assert.Equal(9.3f, map.Owner.Position.Y, 5);
+        Assert.Equal(5f, map.Owner.Position.Z);
+        w.Step(); // 0.3 left, step 0.35: lands and jumps back
+        Assert.Equal(new Vector3(0, 10, 5), map.Owner.Position);
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0f)]
+    [InlineData(0.3f, 0.4f)]
+    [InlineData(0.5f, 0.4f)]
+    [InlineData(-0.29f, -0.2f)]
+    public void The_grid_snaps_to_the_nearest_cell_halfway_to_the_even_one(float at, float snapped)
+    {
+        EditorGrid grid = null!;
+        var w = new EnemyWorld(build: e =>
+        {
+            var o = e.World.CreateObject("Grid");
+            o.Position = new Vector3(at, at, 3f);
+            grid = o.Add(new EditorGrid());
+        });
+        w.Step();
+        Assert.Equal(snapped, grid.Owner.Position.X, 5);
+        Assert.Equal(snapped, grid.Owner.Position.Y, 5);
+        Assert.Equal(3f, grid.Owner.Position.Z);
+        Assert.Equal((grid.x, grid.y, grid.z), (grid.Owner.Position.X, grid.Owner.Position.Y, 3f));
+    }
+
+    [Fact]
+    public void A_grid_of_no_size_leaves_the_object_where_it_is_and_logs_once()
+    {
+        EditorGrid grid = null!;
+        var w = new EnemyWorld(build: e =>
+        {
+            var o = e.World.CreateObject("Grid");
+            o.Position = new Vector3(0.33f, 1f, 0f);
+            grid = o.Add(new EditorGrid { cell_size = 0f });
+        });
+        w.Step(5);
+        Assert.Equal(new Vector3(0.33f, 1f, 0f), grid.Owner.Position);
+        Assert.Single(w.Log.Lines, l => l.Message.Contains("cell size"));
+    }
+
+    private static Template Burst(string name, Action<SceneObject>? more = null) => EnemyWorld.Named(name, o =>
+    {
+        o.Add(new ParticleEffect { Burst = 4, Duration = 0.1f, LifeMin = 0.2f, LifeMax = 0.2f });
+        more?.Invoke(o);
+    });
+
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 2f)]
+    public void Follow_up_effects_appear_at_their_places_once_the_effect_stops(bool fromSelf, float offsetX)
+    {
+        var smoke = Burst("Smoke");
+        var debris = Burst("Debris");
+        var main = Burst("Main", o => o.Add(new DesTroyParticle
+        {
+            particle = [smoke, debris],
+            place = [new Vector3(1, 1, 0), new Vector3(-1, 0, 0)],
+            placeFromSelf = fromSelf,
+        }));
+        var w = new EnemyWorld();
+        var fx = w.Pool.Spawn(main, new Vector3(2, 0, 0));
+        w.Step(3);
+        Assert.Empty(w.Live("Smoke"));
+        Assert.True(fx.ActiveInHierarchy);
+        w.Step(40);
+        Assert.False(fx.ActiveInHierarchy);
+        Assert.Equal(new Vector3(1 + offsetX, 1, 0), Assert.Single(w.Live("Smoke")).Position);
+        Assert.Equal(new Vector3(-1 + offsetX, 0, 0), Assert.Single(w.Live("Debris")).Position);
+    }
+
+    [Fact]
+    public void An_effect_with_no_follow_ups_only_removes_itself()
+    {
+        var w = new EnemyWorld();
+        var fx = w.Pool.Spawn(Burst("Main", o => o.Add(new DesTroyParticle())), Vector3.Zero);
+        w.Step(40);
+        Assert.False(fx.ActiveInHierarchy);
+        Assert.DoesNotContain(w.Log.Lines, l => l.Level >= Engine.Services.LogLevel.Warning);
+    }
+
+    [Fact]
+    public void The_removal_zone_recycles_whatever_touches_it()
+    {
+        var w = new EnemyWorld(build: e =>
+        {
+            var zone = e.World.CreateObject("Zone");
+            zone.Position = new Vector3(0, -8, 0);
+            zone.Add(new BoxCollider { Size = new Vector2(20, 1) });
+            zone.Add(new OnDestroyObj());
+        });
+        var rock = EnemyWorld.Named("Rock", o => o.Add(new CircleCollider { Radius = 0.2f }));
+        var egg = w.Pool.Spawn(EnemyWorld.Egg(), new Vector3(3, -8, 0));
+        var near = w.Pool.Spawn(rock, new Vector3(-3, -8.2f, 0));
+        var far = w.Pool.Spawn(rock, new Vector3(3, 0, 0));
+        w.Step(2);
+        Assert.False(egg.ActiveInHierarchy);
+        Assert.True(near.IsDestroyed);
+        Assert.True(far.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Stop_animation_lowers_the_hit_bool()
+    {
+        StopHitBullet stop = null!;
+        Animator ani = null!;
+        var w = new EnemyWorld(build: e =>
+        {
+            var o = e.World.CreateObject("Boss");
+            ani = o.Add(new Animator());
+            stop = o.Add(new StopHitBullet());
+        });
+        w.Step();
+        ani.SetBool(AnimationParameters.Hit, true);
+        stop.stop_animation();
+        Assert.False(ani.GetBool(AnimationParameters.Hit));
+        Assert.Same(ani, stop.ani);
+    }
+}
