@@ -21,6 +21,8 @@ public sealed class SceneObject
     internal bool woken;
     internal bool destroyRequested;
     internal Scene? scene;
+    // Where this object sits in its parent's child list, so leaving it needs no search.
+    private int childIndex = -1;
 
     internal SceneObject(World world, string name, int id)
     {
@@ -202,9 +204,9 @@ public sealed class SceneObject
 
         var wasTopLevel = Parent == null;
         var oldRootScene = Root.scene;
-        Parent?.children.Remove(this);
+        Parent?.RemoveChild(this);
         Parent = parent;
-        parent?.children.Add(this);
+        parent?.AddChild(this);
         World.OnReparented(this, wasTopLevel, oldRootScene);
 
         if (keepWorldPosition)
@@ -245,6 +247,22 @@ public sealed class SceneObject
     internal void SetActiveInHierarchy(bool value) => activeInHierarchy = value;
 
     internal List<SceneObject> ChildList => children;
+
+    internal void AddChild(SceneObject child)
+    {
+        child.childIndex = children.Count;
+        children.Add(child);
+    }
+
+    /// <summary>Takes a child out by its index; the later children keep their order and move up one.</summary>
+    internal void RemoveChild(SceneObject child)
+    {
+        var i = child.childIndex;
+        if ((uint)i >= (uint)children.Count || !ReferenceEquals(children[i], child)) return;
+        children.RemoveAt(i);
+        for (var k = i; k < children.Count; k++) children[k].childIndex = k;
+        child.childIndex = -1;
+    }
 
     // ---- components --------------------------------------------------------------------------
 

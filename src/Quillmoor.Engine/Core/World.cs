@@ -128,7 +128,7 @@ public sealed class World
         else
         {
             o.scene = null;
-            parent.ChildList.Add(o);
+            parent.AddChild(o);
             o.Parent = parent;
             o.SetActiveInHierarchy(active && parent.ActiveInHierarchy);
         }
@@ -305,7 +305,7 @@ public sealed class World
         // Destroyed along with its parent in this step: the parent's removal takes the whole
         // subtree, so handling it here too would run its OnDestroyed twice.
         if (o.Parent != null && o.Parent.destroyRequested) return;
-        if (o.Parent != null) o.Parent.ChildList.Remove(o);
+        if (o.Parent != null) o.Parent.RemoveChild(o);
         else
         {
             if (o.scene != null) o.scene.roots.Remove(o);

@@ -18,7 +18,9 @@ public enum BroadPhase
 /// </summary>
 public sealed class PhysicsWorld
 {
-    private const int MaxBuckets = 1 << 16;
+    // Most (cell, layer) lists of the grid; slots beyond 2^21 would not fit the contact order.
+    private const int MaxKeys = 1 << 18;
+    private const int MaxSlots = 1 << 21;
     private const int MaxSpan = 64;
     private readonly World world;
     private readonly uint[] layerMasks = new uint[32];
@@ -47,6 +49,10 @@ public sealed class PhysicsWorld
     private HashSet<long> touching = new();
     private HashSet<long> touchingBefore = new();
     private (Collider A, Collider B)[] began = new (Collider, Collider)[64];
+    private long[] beganOrder = new long[64];
+    private readonly int[] rankOfLayer = new int[32];
+    private readonly int[] layerOfRank = new int[32];
+    private readonly uint[] meetsRank = new uint[32];
     private int beganCount;
 
     internal PhysicsWorld(World world)
@@ -120,7 +126,7 @@ public sealed class PhysicsWorld
         if (colliders.Count > 1)
         {
             Gather();
-            if (BroadPhase == BroadPhase.Grid) GridPairs();
+            if (BroadPhase == BroadPhase.Grid && colliders.Count < MaxSlots) GridPairs();
             else AllPairs();
         }
         LastDetectionTicks = clock == null ? 0 : clock.Now() - started;
@@ -203,34 +209,58 @@ public sealed class PhysicsWorld
         }
         if (gx1 < gx0) { gx0 = gx1 = 0; gy0 = gy1 = 0; }   // only large areas
 
+        // The layers present get ranks 0 … K-1, and which ranks meet.
+        Array.Fill(rankOfLayer, -1);
+        var k = 0;
+        for (var i = 0; i < n; i++)
+        {
+            if (isLarge[i]) continue;
+            var l = layers[i];
+            if (rankOfLayer[l] < 0) { rankOfLayer[l] = k; layerOfRank[k] = l; k++; }
+        }
+        if (k == 0) k = 1;
+        for (var r = 0; r < k; r++)
+        {
+            var mask = 0u;
+            for (var q = 0; q < k; q++)
+                if ((layerMasks[layerOfRank[r]] & (1u << layerOfRank[q])) != 0) mask |= 1u << q;
+            meetsRank[r] = mask;
+        }
+
+        // Each cell keeps one list per layer, so a pair of layers that never meet is never
+        // walked: a formation of chickens shares its cells with its eggs but never a contact.
         // Cells map onto buckets directly while the covered area is small enough, else by hash
         // (then a bucket can hold several cells and pairs also compare their cell).
         var width = (long)gx1 - gx0 + 1;
         var height = (long)gy1 - gy0 + 1;
-        var dense = width * height <= MaxBuckets;
-        var buckets = dense ? (int)(width * height) : MaxBuckets;
+        var dense = width * height * k <= MaxKeys;
+        var buckets = dense ? (int)(width * height) : MaxKeys / k;
+        var keys = buckets * k;
         var w = (int)Math.Min(width, int.MaxValue);
-        if (bucketStart.Length < buckets + 1)
+        if (bucketStart.Length < keys + 1)
         {
             // Grown geometrically: moving objects widen the bounds now and then.
-            var size = Math.Min(MaxBuckets + 1, Math.Max(buckets + 1, bucketStart.Length * 2));
+            var size = Math.Min(MaxKeys + 1, Math.Max(keys + 1, bucketStart.Length * 2));
             bucketStart = new int[size];
             bucketFill = new int[size];
         }
         var start = bucketStart;
         var fill = bucketFill;
-        Array.Clear(start, 0, buckets + 1);
+        Array.Clear(start, 0, keys + 1);
 
-        // Counting sort of (area, cell) entries by bucket.
+        // Counting sort of (area, cell) entries by bucket, then layer.
         var total = 0;
         for (var i = 0; i < n; i++)
+        {
+            var rank = isLarge[i] ? 0 : rankOfLayer[layers[i]];
             for (var cy = y0s[i]; cy <= y1s[i]; cy++)
                 for (var cx = x0s[i]; cx <= x1s[i]; cx++)
                 {
-                    start[Bucket(cx, cy, gx0, gy0, w, dense) + 1]++;
+                    start[Bucket(cx, cy, gx0, gy0, w, dense, buckets) * k + rank + 1]++;
                     total++;
                 }
-        for (var b = 0; b < buckets; b++) start[b + 1] += start[b];
+        }
+        for (var b = 0; b < keys; b++) start[b + 1] += start[b];
         if (entryCollider.Length < total)
         {
             var size = Math.Max(total, entryCollider.Length * 2);
@@ -241,55 +271,95 @@ public sealed class PhysicsWorld
         var ec = entryCollider;
         var ex = entryCellX;
         var ey = entryCellY;
-        Array.Copy(start, fill, buckets);
+        Array.Copy(start, fill, keys);
         for (var i = 0; i < n; i++)
+        {
+            var rank = isLarge[i] ? 0 : rankOfLayer[layers[i]];
             for (var cy = y0s[i]; cy <= y1s[i]; cy++)
                 for (var cx = x0s[i]; cx <= x1s[i]; cx++)
                 {
-                    var e = fill[Bucket(cx, cy, gx0, gy0, w, dense)]++;
+                    var e = fill[Bucket(cx, cy, gx0, gy0, w, dense, buckets) * k + rank]++;
                     ec[e] = i;
                     ex[e] = cx;
                     ey[e] = cy;
                 }
+        }
 
         for (var b = 0; b < buckets; b++)
         {
-            var end = start[b + 1];
-            for (var e = start[b]; e < end - 1; e++)
+            var first = b * k;
+            if (start[first] == start[first + k]) continue;
+            for (var ra = 0; ra < k; ra++)
             {
-                var cx = ex[e];
-                var cy = ey[e];
-                var a = ec[e];
-                var meets = layerMasks[layers[a]];
-                for (var f = e + 1; f < end; f++)
+                var aFrom = start[first + ra];
+                var aTo = start[first + ra + 1];
+                if (aFrom == aTo) continue;
+                var meets = meetsRank[ra];
+                // Same layer: the pairs within the list.
+                if ((meets & (1u << ra)) != 0) CellPairs(aFrom, aTo, aFrom, aTo, b, dense, same: true);
+                for (var rb = ra + 1; rb < k; rb++)
                 {
-                    var o = ec[f];
-                    // Areas on layers that never meet are passed over before anything else:
-                    // a formation of chickens shares its cells but never its contacts.
-                    if ((meets & (1u << layers[o])) == 0) continue;
-                    if (!dense && (ex[f] != cx || ey[f] != cy)) continue;
-                    // A pair sharing several cells is tested only in the cell holding the corner
-                    // where both boxes start, so it is tested once.
-                    if (Math.Max(x0s[a], x0s[o]) != cx || Math.Max(y0s[a], y0s[o]) != cy) continue;
-                    TestPair(a, o);
+                    if ((meets & (1u << rb)) == 0) continue;
+                    var bFrom = start[first + rb];
+                    var bTo = start[first + rb + 1];
+                    if (bFrom != bTo) CellPairs(aFrom, aTo, bFrom, bTo, b, dense, same: false);
                 }
             }
         }
 
-        for (var k = 0; k < largeCount; k++)
+        for (var q = 0; q < largeCount; q++)
         {
-            var a = large[k];
+            var a = large[q];
             for (var j = 0; j < n; j++)
-                if (j != a && !(isLarge[j] && j < a)) TestPair(a, j);
+                if (j != a && !(isLarge[j] && j < a)) TestPair(a, j, LargeOrder(buckets, a, j));
+        }
+        SortBegan();
+    }
+
+    // Pairs of entries of two lists of one bucket (or within one list).
+    private void CellPairs(int aFrom, int aTo, int bFrom, int bTo, int bucket, bool dense, bool same)
+    {
+        var ec = entryCollider;
+        var ex = entryCellX;
+        var ey = entryCellY;
+        var x0s = minCellX;
+        var y0s = minCellY;
+        for (var e = aFrom; e < aTo; e++)
+        {
+            var cx = ex[e];
+            var cy = ey[e];
+            var a = ec[e];
+            for (var f = same ? e + 1 : bFrom; f < bTo; f++)
+            {
+                var o = ec[f];
+                if (o == a) continue;
+                if (!dense && (ex[f] != cx || ey[f] != cy)) continue;
+                // A pair sharing several cells is tested only in the cell holding the corner
+                // where both boxes start, so it is tested once.
+                if (Math.Max(x0s[a], x0s[o]) != cx || Math.Max(y0s[a], y0s[o]) != cy) continue;
+                // The lower slot first, and contacts reported bucket by bucket in slot order,
+                // whichever layer lists the pair came from.
+                if (a < o) TestPair(a, o, CellOrder(bucket, a, o));
+                else TestPair(o, a, CellOrder(bucket, o, a));
+            }
         }
     }
 
-    private static int Bucket(int cx, int cy, int gx0, int gy0, int width, bool dense) =>
+    private static long CellOrder(int bucket, int a, int b) => ((long)bucket << 42) | ((long)a << 21) | (uint)b;
+
+    private static long LargeOrder(int buckets, int a, int b) => CellOrder(buckets, a, b);
+
+    private void SortBegan()
+    {
+        if (beganCount > 1) Array.Sort(beganOrder, began, 0, beganCount);
+    }
+
+    private static int Bucket(int cx, int cy, int gx0, int gy0, int width, bool dense, int buckets) =>
         dense
             ? (cy - gy0) * width + (cx - gx0)
-            : (int)((((uint)cx * 73856093u) ^ ((uint)cy * 19349663u)) % MaxBuckets);
+            : (int)((((uint)cx * 73856093u) ^ ((uint)cy * 19349663u)) % (uint)buckets);
 
-    private void TestPair(int i, int j)
+    private void TestPair(int i, int j, long order = 0)
     {
         LastPairTests++;
         if (ownerIds[i] == ownerIds[j] || (layerMasks[layers[i]] & (1u << layers[j])) == 0) return;
@@ -299,7 +369,12 @@ public sealed class PhysicsWorld
         var key = idA < idB ? ((long)idA << 32) | (uint)idB : ((long)idB << 32) | (uint)idA;
         touching.Add(key);
         if (touchingBefore.Contains(key)) return;
-        if (beganCount == began.Length) Array.Resize(ref began, beganCount * 2);
+        if (beganCount == began.Length)
+        {
+            Array.Resize(ref began, beganCount * 2);
+            Array.Resize(ref beganOrder, beganCount * 2);
+        }
+        beganOrder[beganCount] = order;
         began[beganCount++] = (colliders[i], colliders[j]);
     }
 
