@@ -54,12 +54,44 @@ Console.WriteLine($"contact detection, grid      {gridMicros:0.0} µs per step (
 Console.WriteLine($"contact detection, all pairs {allPairsMicros:0.0} µs per step ({allPairs.Physics.LastPairTests} shape tests)");
 Console.WriteLine($"grid is {speedUp:0.0}× faster (budget 10×); contacts reported: {CrowdScene.Contacts(grid)}");
 
+// Contact detection as formations are added to the busiest moment: per collider it should stay
+// flat, the crowd growing at the same density.
+int[] formationCounts = [1, 4, 8, 17];
+var perCollider = new double[formationCounts.Length];
+for (var k = 0; k < formationCounts.Length; k++)
+{
+    var crowd = FormationsScene.Build(formationCounts[k]);
+    crowd.Profile = new StepProfile(clock);
+    for (var i = 0; i < 300; i++) crowd.Step();
+    // The median of ten stretches of 60 steps: a shared machine's hiccups stay out of it.
+    var stretches = new double[10];
+    long colliders = 0;
+    for (var r = 0; r < stretches.Length; r++)
+    {
+        long ticks = 0, seen = 0;
+        for (var i = 0; i < 60; i++)
+        {
+            crowd.Step();
+            ticks += crowd.Physics.LastDetectionTicks;
+            seen += crowd.Physics.ActiveCount;
+        }
+        stretches[r] = ticks * 1e6 / Stopwatch.Frequency / seen;
+        colliders += seen;
+    }
+    Array.Sort(stretches);
+    perCollider[k] = (stretches[4] + stretches[5]) / 2;
+    Console.WriteLine($"formations {formationCounts[k],2} ({formationCounts[k] * FormationsScene.PerFormation,3} chickens)   " +
+        $"{colliders / 600.0,6:0} colliders, contact detection {perCollider[k] * 1000:0.0} ns per collider ({crowd.Physics.LastPairTests} shape tests)");
+}
+var growth = perCollider[^1] / perCollider[0];
+Console.WriteLine($"per collider it grows {growth:0.00}× from {formationCounts[0]} formation to {formationCounts[^1]} (budget 1.5×)");
+
 timed &= Budgets.PlayArtPaint();
 timed &= Budgets.BuiltInGlyphs64();
 timed &= Budgets.StoreSaveLatency();
 timed &= Budgets.StoreDeepFileOpen();
 timed &= Budgets.WindowSprites();
 
-var ok = perObject <= 1.0 && bytesPerStep == 0 && speedUp >= 10 && timed;
+var ok = perObject <= 1.0 && bytesPerStep == 0 && speedUp >= 10 && growth <= 1.5 && timed;
 Console.WriteLine(ok ? "all budgets met" : "a budget was missed");
 return ok ? 0 : 1;
