@@ -43,13 +43,14 @@ public sealed class PhysicsWorld
     // entries from bucketStart[b] up to bucketStart[b + 1].
     private int[] bucketStart = new int[4097];
     private int[] bucketFill = new int[4097];
-    private int[] entryCollider = new int[1024];
-    private int[] entryCellX = new int[1024], entryCellY = new int[1024];
+    private int[] entryCollider = new int[4096];
+    private int[] entryCellX = new int[4096], entryCellY = new int[4096];
 
-    private HashSet<long> touching = new();
-    private HashSet<long> touchingBefore = new();
-    private (Collider A, Collider B)[] began = new (Collider, Collider)[64];
-    private long[] beganOrder = new long[64];
+    // Sized for a crowded scene, so they seldom grow in play.
+    private HashSet<long> touching = new(1024);
+    private HashSet<long> touchingBefore = new(1024);
+    private (Collider A, Collider B)[] began = new (Collider, Collider)[256];
+    private long[] beganOrder = new long[256];
     private readonly int[] rankOfLayer = new int[32];
     private readonly int[] layerOfRank = new int[32];
     private readonly uint[] meetsRank = new uint[32];

@@ -172,23 +172,25 @@ public static class CombatTemplates
 
     /// <summary>
     /// The short-lived templates a level keeps ready, with how many copies: enough for the busiest
-    /// moment (a top-level style-2 volley stream, a full formation's eggs, a rocket's clearing).
+    /// moment (a top-level style-2 volley stream, a full formation's eggs, a rocket's clearing),
+    /// so a level never builds a copy in play.
     /// Chickens are not pooled.
     /// </summary>
     public static IReadOnlyList<PoolEntry> PoolStartList() =>
     [
-        new(BulletStyle1, 60),
+        new(BulletStyle1, 80),
         new(BulletStyle2, 80),
         new(BulletStyle3[0], 16), new(BulletStyle3[1], 16), new(BulletStyle3[2], 16), new(BulletStyle3[3], 16),
         new(BulletStyle4[0], 16), new(BulletStyle4[1], 16), new(BulletStyle4[2], 16), new(BulletStyle4[3], 16),
         new(Rocket, 2),
-        new(EggWhite, 12), new(EggBrown, 12), new(EggGolden, 12),
+        // The busiest moment keeps about 30 of each kind falling at once.
+        new(EggWhite, 40), new(EggBrown, 40), new(EggGolden, 40),
         new(HomingShot, 10),
-        new(PickupStyle1, 3), new(PickupStyle2, 3), new(PickupStyle3, 3), new(PickupStyle4, 3),
-        new(PickupLevelUp, 6), new(PickupPower, 3),
-        new(FeatherBurstEffect, 12),
+        new(PickupStyle1, 4), new(PickupStyle2, 3), new(PickupStyle3, 3), new(PickupStyle4, 3),
+        new(PickupLevelUp, 8), new(PickupPower, 3),
+        new(FeatherBurstEffect, 16),
         new(ShipExplosionEffect, 2),
-        new(PickupSparkleEffect, 4),
+        new(PickupSparkleEffect, 8),
         new(EggSplatEffect, 6),
         new(RocketBlastEffect, 2),
         new(BossExplosionEffect, 1),
