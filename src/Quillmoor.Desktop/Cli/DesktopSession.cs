@@ -20,8 +20,7 @@ public static class DesktopSession
             host.Run(beforeStep: steer, afterFrame: frame =>
             {
                 if (frame != 0) return;
-                var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-                log.Info($"first frame of '{scene}' drawn {since.TotalMilliseconds:0} ms after start");
+                log.Info($"first frame of '{scene}' drawn {WindowHost.SinceStart.TotalMilliseconds:0} ms after start");
             });
             return Commands.Ok;
         });

@@ -94,6 +94,7 @@ public sealed class WindowHost : IDisposable
             Raylib.InitWindow(Camera.CanvasWidth, Camera.CanvasHeight, Title);
             if (!Raylib.IsWindowReady())
                 throw new WindowOpenException("The window could not be opened (no usable OpenGL on this display?).");
+            log.Info($"window open {SinceStart.TotalMilliseconds:0} ms after start");
             Raylib.SetWindowMinSize(Camera.CanvasWidth / 2, Camera.CanvasHeight / 2);
             Raylib.SetTargetFPS(60);
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -112,6 +113,9 @@ public sealed class WindowHost : IDisposable
             throw;
         }
     }
+
+    /// <summary>Time since the process was started (what a player waits for the window and the first frame).</summary>
+    public static TimeSpan SinceStart => DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
 
     /// <summary>A display server to open a window on is there; without one, opening crashes the process.</summary>
     public static bool DisplayAvailable() =>
