@@ -68,6 +68,8 @@ public sealed class WindowHost : IDisposable
     private bool captured;
     private bool captureWritten;
     private bool disposed;
+    // This frame's drawing, and its swap and wait for the next frame (both run inside the last step).
+    private long drawTicks, swapTicks;
 
     public WindowHost(World world, ILog log, FontSetOptions? fontOptions = null)
     {
@@ -140,6 +142,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Whether the picture the last <see cref="Run"/> or <see cref="SaveScreenshot"/> asked for was written.</summary>
     public bool ScreenshotWritten => captureWritten;
 
+    /// <summary>Where <see cref="Run"/> writes a line per drawn frame (null: nowhere). The caller owns it.</summary>
+    public FrameLog? FrameLog { get; set; }
+
     /// <summary>Frames drawn so far, over every <see cref="Run"/>.</summary>
     public long FramesDrawn { get; private set; }
 
@@ -166,6 +171,8 @@ public sealed class WindowHost : IDisposable
         captured = false;
         captureWritten = false;
         var frame = 0;
+        var frameEnded = System.Diagnostics.Stopwatch.GetTimestamp();
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         try
         {
             while (!Raylib.WindowShouldClose() && !world.QuitRequested && (maxFrames == 0 || frame < maxFrames))
@@ -176,6 +183,8 @@ public sealed class WindowHost : IDisposable
                 else steps = pacer.StepsFor(Raylib.GetFrameTime());
                 captureTo = screenshotPath != null && maxFrames > 0 && frame == maxFrames - 1 ? screenshotPath : null;
 
+                drawTicks = swapTicks = 0;
+                var stepsStarted = System.Diagnostics.Stopwatch.GetTimestamp();
                 for (var i = 0; i < steps - 1 && !world.QuitRequested; i++)
                 {
                     beforeStep?.Invoke();
@@ -187,9 +196,19 @@ public sealed class WindowHost : IDisposable
                     world.Step(drawFrame);
                 }
                 else DrawFrame();
+                var stepsEnded = System.Diagnostics.Stopwatch.GetTimestamp();
 
                 world.Audio.UpdateBackend();
                 afterFrame?.Invoke(frame);
+                if (FrameLog is { } frameLog)
+                {
+                    var now = System.Diagnostics.Stopwatch.GetTimestamp();
+                    var allocated = GC.GetAllocatedBytesForCurrentThread();
+                    frameLog.Record(frame, steps, Micros(stepsEnded - stepsStarted - drawTicks - swapTicks), Micros(drawTicks),
+                        Micros(now - frameEnded) / 1000.0, allocated - allocatedBefore);
+                    frameEnded = now;
+                    allocatedBefore = allocated;
+                }
                 frame++;
             }
             if (screenshotPath != null && !captured)
@@ -224,15 +243,19 @@ public sealed class WindowHost : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
     }
 
+    private static double Micros(long ticks) => ticks * 1_000_000.0 / System.Diagnostics.Stopwatch.Frequency;
+
     /// <summary>Draws the world into the canvas and the canvas into the window.</summary>
     private void DrawFrame()
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         Renderer.Render(canvas);
-        Present();
+        Present(started);
     }
 
     /// <summary>Shows the canvas letterboxed in the window (and writes the picture asked for).</summary>
-    private void Present()
+    /// <param name="started">When the frame's drawing began (counted into the drawing time).</param>
+    private void Present(long started)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
@@ -253,7 +276,13 @@ public sealed class WindowHost : IDisposable
             captured = true;
             captureTo = null;
         }
+        // The drawing is handed to GL here, so the time counted as drawing leaves out the swap and
+        // the wait for the next frame that EndDrawing does.
+        Rlgl.DrawRenderBatchActive();
+        var drawn = System.Diagnostics.Stopwatch.GetTimestamp();
+        drawTicks += drawn - started;
         Raylib.EndDrawing();
+        swapTicks += System.Diagnostics.Stopwatch.GetTimestamp() - drawn;
         FramesDrawn++;
     }
 
@@ -273,8 +302,9 @@ public sealed class WindowHost : IDisposable
             while (!Raylib.WindowShouldClose() && !world.QuitRequested && !Raylib.IsKeyPressed(KeyboardKey.Escape)
                    && System.Diagnostics.Stopwatch.GetTimestamp() < until)
             {
+                var started = System.Diagnostics.Stopwatch.GetTimestamp();
                 Renderer.Render(canvas, drawWorld: false);
-                Present();
+                Present(started);
             }
         }
         finally { Renderer.ShowNotice(previous); }
