@@ -20,8 +20,11 @@ public static class DesktopSession
             var steer = bot ? Steering(world) : null;
             host.Run(beforeStep: steer, afterFrame: frame =>
             {
+                // Memory at the first frame and once the scene has settled (ten seconds in).
+                if (frame == 600) log.Debug("memory after 600 frames: " + MemoryFigures.Describe());
                 if (frame != 0) return;
                 log.Info($"first frame of '{scene}' drawn {WindowHost.SinceStart.TotalMilliseconds:0} ms after start");
+                log.Debug("memory at the first frame: " + MemoryFigures.Describe());
             });
             return Commands.Ok;
         });

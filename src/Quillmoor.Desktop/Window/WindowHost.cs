@@ -70,6 +70,7 @@ public sealed class WindowHost : IDisposable
     private bool disposed;
     // This frame's drawing, and its swap and wait for the next frame (both run inside the last step).
     private long drawTicks, swapTicks;
+    private object? settledScene;
 
     public WindowHost(World world, ILog log, FontSetOptions? fontOptions = null)
     {
@@ -200,6 +201,11 @@ public sealed class WindowHost : IDisposable
 
                 world.Audio.UpdateBackend();
                 afterFrame?.Invoke(frame);
+                if (!ReferenceEquals(world.CurrentScene, settledScene))
+                {
+                    settledScene = world.CurrentScene;
+                    ReturnBuildMemory();
+                }
                 if (FrameLog is { } frameLog)
                 {
                     var now = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -242,6 +248,17 @@ public sealed class WindowHost : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.PressBack();
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
     }
+
+    /// <summary>
+    /// Gives the memory a start-up or a scene build left behind back to the system, once the
+    /// scene's first frame is on the screen. Painting the art, synthesising the sounds and
+    /// building a scene make some 100 MB of short-lived buffers; the collector would keep that
+    /// much committed for as long as the game runs, while the frames that follow allocate
+    /// (nearly) nothing. One compacting collection that decommits costs a few tens of
+    /// milliseconds, once per scene.
+    /// </summary>
+    private static void ReturnBuildMemory() =>
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     private static double Micros(long ticks) => ticks * 1_000_000.0 / System.Diagnostics.Stopwatch.Frequency;
 
