@@ -275,10 +275,16 @@ public sealed class WindowHost : IDisposable
     private void Present(long started)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
         var box = CurrentLetterbox;
+        // Only the bars need clearing: where the canvas covers the whole window, it is all that is seen.
+        if (box.OffsetX >= 0.5f || box.OffsetY >= 0.5f) Raylib.ClearBackground(Color.Black);
+        // The canvas is opaque: copied without blending, the window's pixels are never read.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, Camera.CanvasWidth, -Camera.CanvasHeight),
             box.Destination, Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         if (captureTo != null)
         {
             // Read the finished frame before it is swapped away.
