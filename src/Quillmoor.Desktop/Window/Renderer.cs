@@ -232,13 +232,32 @@ public sealed class Renderer
         for (var i = 0; i < n; i++)
         {
             var r = sorted[i];
+            if (nextEffect < effects.Count && effects[nextEffect].Order < r.Order) SetBlending(true);
             while (nextEffect < effects.Count && effects[nextEffect].Order < r.Order) DrawEffect(effects[nextEffect++], camera, ppu);
             if (!SpriteQuad(r, camera, ppu, out var src, out var dest, out var rotation, out var tint)) continue;
+            // A large opaque picture (the sky behind a level) covers what is under it: drawn
+            // without blending, software GL never reads the pixels under it. The result is the
+            // same; small sprites keep the batch unbroken instead.
+            SetBlending(!(tint.A == 255 && dest.Width * dest.Height >= LargeQuad && atlas.IsOpaque(r.AtlasHandle)));
             Raylib.DrawTexturePro(tex, src, dest, new Vector2(dest.Width * 0.5f, dest.Height * 0.5f), rotation, tint);
             drawn++;
         }
+        SetBlending(true);
         while (nextEffect < effects.Count) DrawEffect(effects[nextEffect++], camera, ppu);
         SpritesDrawn = drawn;
+    }
+
+    // An eighth of the canvas.
+    private const float LargeQuad = Camera.CanvasWidth * Camera.CanvasHeight / 8f;
+    private bool blendingOff;
+
+    private void SetBlending(bool on)
+    {
+        if (blendingOff != on) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+        blendingOff = !on;
     }
 
     /// <summary>Where a sprite's quad goes (false: it draws nothing: hidden, clear, unknown picture, off the canvas).</summary>
