@@ -85,13 +85,15 @@ public static class Commands
         var seed = Whole("--seed", int.MinValue, int.MaxValue, "S", "seed of the game's random source (default: from the clock)");
         var verbose = Switch("--verbose", "write debug lines to the log as well");
         var bot = Switch("--bot", "let the autopilot fly the ship (a demonstration)");
-        foreach (var o in new Option[] { scene, dataDir, seed, verbose, bot }) command.Add(o);
+        var frameLog = FrameLogOption();
+        foreach (var o in new Option[] { scene, dataDir, seed, verbose, bot, frameLog }) command.Add(o);
         command.SetAction((Func<ParseResult, int>)(r =>
         {
             var sceneName = r.GetValue(scene) is { } s ? CheckScene(s) : GameSetup.FirstScene;
+            var frameLogPath = r.GetValue(frameLog) is { } f ? OutputFile.Check("frame-log", f) : null;
             var log = new ConsoleLog(r.GetValue(verbose) ? LogLevel.Debug : LogLevel.Info);
             return Play(sceneName, r.GetValue(dataDir) ?? DataFolder.Default(), r.GetValue(seed) ?? Environment.TickCount,
-                r.GetValue(bot), log, r.InvocationConfiguration.Error);
+                r.GetValue(bot), frameLogPath, log, r.InvocationConfiguration.Error);
         }));
     }
 
@@ -145,7 +147,8 @@ public static class Commands
         var seed = Whole("--seed", int.MinValue, int.MaxValue, "S", "seed of the random source (default 1)");
         var dataDir = Text("--data-dir", "DIR", "use the saved state in DIR (default: an empty in-memory store)");
         var bot = Switch("--bot", "let the autopilot play meanwhile");
-        foreach (var o in new Option[] { scene, frames, output, width, height, seed, dataDir, bot }) command.Add(o);
+        var frameLog = FrameLogOption();
+        foreach (var o in new Option[] { scene, frames, output, width, height, seed, dataDir, bot, frameLog }) command.Add(o);
         var pattern = PatternOption(command);
         command.SetAction((Func<ParseResult, int>)(r =>
         {
@@ -153,9 +156,10 @@ public static class Commands
             if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                 throw new UsageException($"--out must name a .png file, not '{UserText.Echo(path)}'");
             var picture = OutputFile.Check("out", path);
+            var frameLogPath = r.GetValue(frameLog) is { } f ? OutputFile.Check("frame-log", f) : null;
             var sceneName = WithPattern(CheckScene(r.GetValue(scene)!), r.GetValue(pattern));
             return Shot(sceneName, r.GetValue(frames)!.Value, picture, r.GetValue(width) ?? 540, r.GetValue(height) ?? 960,
-                r.GetValue(seed) ?? 1, r.GetValue(dataDir), r.GetValue(bot), r.InvocationConfiguration.Error ?? Console.Error);
+                r.GetValue(seed) ?? 1, r.GetValue(dataDir), r.GetValue(bot), frameLogPath, r.InvocationConfiguration.Error ?? Console.Error);
         }));
         return command;
     }
@@ -170,6 +174,9 @@ public static class Commands
     }
 
     // ---- options ---------------------------------------------------------------------------------
+
+    private static Option<string?> FrameLogOption() =>
+        Text("--frame-log", "FILE", "write a CSV line per drawn frame: " + FrameLog.Header);
 
     private static Option<string?> Text(string name, string helpName, string description, bool required = false) =>
         new(name)
@@ -296,7 +303,7 @@ public static class Commands
         return Ok;
     }
 
-    private static int Shot(string scene, int frames, string picture, int width, int height, int seed, string? dataDir, bool bot, TextWriter stderr)
+    private static int Shot(string scene, int frames, string picture, int width, int height, int seed, string? dataDir, bool bot, string? frameLog, TextWriter stderr)
     {
         var log = new ConsoleLog(LogLevel.Warning);
         using var store = dataDir == null ? null : FileStore.Open(dataDir, log);
@@ -304,10 +311,10 @@ public static class Commands
         var world = GameSetup.CreateWorld(services.Services, seed);
         // The picture shows what a player with this data folder would see.
         var notice = store is { IsPersistent: false } ? NotSavingNotice : null;
-        return DesktopSession.Shot(world, services, scene, frames, picture, width, height, log, stderr, bot, notice);
+        return DesktopSession.Shot(world, services, scene, frames, picture, width, height, log, stderr, bot, notice, frameLog);
     }
 
-    private static int Play(string scene, string dataDir, int seed, bool bot, ILog log, TextWriter? error)
+    private static int Play(string scene, string dataDir, int seed, bool bot, string? frameLog, ILog log, TextWriter? error)
     {
         var stderr = error ?? Console.Error;
         // The sound bank is synthesised on the thread pool while the store opens and the window
@@ -330,7 +337,7 @@ public static class Commands
         AppDomain.CurrentDomain.ProcessExit += onExit;
         try
         {
-            return DesktopSession.Play(world, services, scene, log, stderr, bot, notice);
+            return DesktopSession.Play(world, services, scene, log, stderr, bot, notice, frameLog);
         }
         finally
         {

@@ -12,22 +12,25 @@ namespace Quillmoor.Desktop.Cli;
 public static class DesktopSession
 {
     /// <param name="notice">A lasting line over the bottom of the window (null: none).</param>
-    public static int Play(World world, DesktopServices services, string scene, ILog log, TextWriter stderr, bool bot = false, string? notice = null) =>
-        Open(world, services, scene, log, stderr, host =>
+    /// <param name="frameLog">Where to write a line per drawn frame (null: nowhere).</param>
+    public static int Play(World world, DesktopServices services, string scene, ILog log, TextWriter stderr, bool bot = false, string? notice = null, string? frameLog = null) =>
+        Open(world, services, scene, log, stderr, frameLog, host =>
         {
             host.Notice = notice;
             var steer = bot ? Steering(world) : null;
             host.Run(beforeStep: steer, afterFrame: frame =>
             {
+                // Memory at the first frame and once the scene has settled (ten seconds in).
+                if (frame == 600) log.Debug("memory after 600 frames: " + MemoryFigures.Describe());
                 if (frame != 0) return;
-                var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-                log.Info($"first frame of '{scene}' drawn {since.TotalMilliseconds:0} ms after start");
+                log.Info($"first frame of '{scene}' drawn {WindowHost.SinceStart.TotalMilliseconds:0} ms after start");
+                log.Debug("memory at the first frame: " + MemoryFigures.Describe());
             });
             return Commands.Ok;
         });
 
-    public static int Shot(World world, DesktopServices services, string scene, int frames, string output, int width, int height, ILog log, TextWriter stderr, bool bot = false, string? notice = null) =>
-        Open(world, services, scene, log, stderr, host =>
+    public static int Shot(World world, DesktopServices services, string scene, int frames, string output, int width, int height, ILog log, TextWriter stderr, bool bot = false, string? notice = null, string? frameLog = null) =>
+        Open(world, services, scene, log, stderr, frameLog, host =>
         {
             host.Notice = notice;
             if (width != Camera.CanvasWidth || height != Camera.CanvasHeight) Raylib.SetWindowSize(width, height);
@@ -75,14 +78,15 @@ public static class DesktopSession
         }
     }
 
-    private static int Open(World world, DesktopServices services, string scene, ILog log, TextWriter stderr, Func<WindowHost, int> run)
+    private static int Open(World world, DesktopServices services, string scene, ILog log, TextWriter stderr, string? frameLogPath, Func<WindowHost, int> run)
     {
         if (!WindowHost.DisplayAvailable())
         {
             stderr.WriteLine("quillmoor: no display to open a window on (DISPLAY is not set); run it in a desktop session, under xvfb-run, or use the headless 'sim' command");
             return Commands.Failed;
         }
-        using var host = new WindowHost(world, log);
+        using var frameLog = frameLogPath == null ? null : FrameLog.Create(frameLogPath);
+        using var host = new WindowHost(world, log) { FrameLog = frameLog };
         using var audio = RaylibAudioBackend.TryOpen(log);
         world.Audio.Backend = audio;
         services.Capture.Host = host;

@@ -13,6 +13,12 @@ public sealed record SimReport(
     double AllocatedBytesPerFrame, int MeasuredFrames, int Objects, int Contacts, LevelSnapshot? Level = null,
     BotResult? Bot = null)
 {
+    /// <summary>The slowest counted step, in microseconds.</summary>
+    public double SlowestStepMicros { get; init; }
+
+    /// <summary>The slowest of the warm-up steps before the counted ones (where code compiled on first use would show).</summary>
+    public double SlowestWarmUpStepMicros { get; init; }
+
     /// <summary>Average microseconds per step of each phase of the step.</summary>
     public (string Phase, double Micros)[] Phases { get; init; } = [];
 
@@ -29,6 +35,8 @@ public sealed record SimReport(
             w.WriteNumber("seed", Seed);
             w.WriteNumber("gameTime", Math.Round(GameTime, 4));
             w.WriteNumber("simMicrosPerFrame", Math.Round(SimMicrosPerFrame, 3));
+            w.WriteNumber("slowestStepMicros", Math.Round(SlowestStepMicros, 3));
+            w.WriteNumber("slowestWarmUpStepMicros", Math.Round(SlowestWarmUpStepMicros, 3));
             w.WriteNumber("allocatedBytesPerFrame", Math.Round(AllocatedBytesPerFrame, 2));
             w.WriteNumber("measuredFrames", MeasuredFrames);
             w.WriteNumber("objects", Objects);
@@ -72,7 +80,7 @@ public sealed record SimReport(
     public string ToText() =>
         (Bot != null ? $"{Bot.OutcomeText} after {Bot.WavesCleared} waves and {Bot.Kills} kills; " : "") +
         $"scene {Scene}: {Frames} frames, {GameTime:0.###} s of game time, " +
-        $"{SimMicrosPerFrame:0.###} µs and {AllocatedBytesPerFrame:0.##} bytes allocated per frame " +
+        $"{SimMicrosPerFrame:0.###} µs (the slowest {SlowestStepMicros:0.#} µs) and {AllocatedBytesPerFrame:0.##} bytes allocated per frame " +
         $"(measured over the last {MeasuredFrames} frames)";
 }
 
@@ -107,35 +115,34 @@ public static class SimRunner
         var warmUp = Math.Min(frames / 4, 600);
         steps = 0;
         var going = true;
+        long slowestWarmUp = 0;
         for (var i = 0; i < warmUp && going; i++)
         {
             if (beforeStep != null && !beforeStep()) { going = false; break; }
+            var t = Stopwatch.GetTimestamp();
             world.Step();
+            slowestWarmUp = Math.Max(slowestWarmUp, Stopwatch.GetTimestamp() - t);
             steps++;
         }
 
-        // Only the steps are timed: the autopilot's thinking before each one is timed apart and
-        // taken off. The phase profile costs a few clock reads per step, so it is asked for.
+        // Only the steps are timed, each on its own (for the slowest): the autopilot's thinking
+        // before each one is left out. The phase profile costs a few clock reads per step, so it is asked for.
         var measured = 0;
         var profile = phases ? world.Profile = new StepProfile(world.Services.MeasuringClock
             ?? throw new InvalidOperationException("the world was given no measuring clock, so its phases cannot be timed")) : null;
-        long beforeTicks = 0;
+        long ticks = 0, slowest = 0;
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        var started = Stopwatch.GetTimestamp();
         while (going && steps < frames)
         {
-            if (beforeStep != null)
-            {
-                var t = Stopwatch.GetTimestamp();
-                var more = beforeStep();
-                beforeTicks += Stopwatch.GetTimestamp() - t;
-                if (!more) break;
-            }
+            if (beforeStep != null && !beforeStep()) break;
+            var t = Stopwatch.GetTimestamp();
             world.Step();
+            var took = Stopwatch.GetTimestamp() - t;
+            ticks += took;
+            slowest = Math.Max(slowest, took);
             steps++;
             measured++;
         }
-        var ticks = Stopwatch.GetTimestamp() - started - beforeTicks;
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         world.Profile = null;
         var elapsed = TimeSpan.FromSeconds(ticks / (double)Stopwatch.Frequency);
@@ -146,6 +153,8 @@ public static class SimRunner
             measured == 0 ? 0 : allocated / (double)measured,
             measured, CountObjects(world), world.Physics.ActiveCount, LevelSnapshot.Of(world))
         {
+            SlowestStepMicros = TimeSpan.FromSeconds(slowest / (double)Stopwatch.Frequency).TotalMicroseconds,
+            SlowestWarmUpStepMicros = TimeSpan.FromSeconds(slowestWarmUp / (double)Stopwatch.Frequency).TotalMicroseconds,
             Phases = profile == null ? [] : Enum.GetValues<StepPhase>().Select(phase => (phase.ToString(), profile.MicrosPerStep(phase))).ToArray(),
         };
     }

@@ -32,6 +32,9 @@ public sealed class Renderer
     private readonly TextLayout noticeLayout = new();
     private string? notice;
     private bool noticeCentred;
+    // What the canvas holds now: the signature of the frame last drawn into it.
+    private ulong canvasSignature;
+    private uint canvasId;
 
     public Renderer(World world, SpriteAtlas atlas, FontSet fonts)
     {
@@ -49,6 +52,9 @@ public sealed class Renderer
     public int ParticlesDrawn { get; private set; }
 
     public int WidgetsDrawn { get; private set; }
+
+    /// <summary>Frames that drew nothing new: the canvas already held exactly that picture.</summary>
+    public long FramesReused { get; private set; }
 
     /// <summary>The notice drawn over the game, if any (see <see cref="ShowNotice"/>).</summary>
     public string? Notice => notice;
@@ -71,19 +77,50 @@ public sealed class Renderer
     public void Render(RenderTexture2D canvas) => Render(canvas, drawWorld: true);
 
     /// <summary>As <see cref="Render(RenderTexture2D)"/>; without <paramref name="drawWorld"/> only the background and the notice.</summary>
+    /// <remarks>
+    /// A screen that stands still (a menu, a panel waiting for a press) would cost a whole
+    /// canvas of software rasterising every frame for the same picture: each frame's quads are
+    /// summed up in a signature first, and when it matches what the canvas holds, the canvas is
+    /// left as it is.
+    /// </remarks>
     public void Render(RenderTexture2D canvas, bool drawWorld)
     {
         Prepare();
+        var n = 0;
+        DrawList? list = null;
+        if (drawWorld)
+        {
+            n = CollectSprites();
+            effects.Clear();
+            world.FindAllOf(effects);
+            SortEffects();
+            list = world.Ui.BuildDrawList();
+        }
+        var signature = Signature(n, list);
+        if (canvas.Id != 0 && canvas.Id == canvasId && signature == canvasSignature)
+        {
+            FramesReused++;
+            return;
+        }
         Raylib.BeginTextureMode(canvas);
         // Colour blends as usual; alpha adds up towards opaque so the canvas stays opaque.
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        if (drawWorld) DrawScene();
-        else Raylib.ClearBackground(ToColor(Background));
+        Raylib.ClearBackground(ToColor(Background));
+        if (list != null)
+        {
+            DrawWorld(n);
+            DrawWidgets(list);
+        }
         DrawNotice();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        canvasId = canvas.Id;
+        canvasSignature = signature;
     }
+
+    /// <summary>Forgets what the canvas holds, so the next frame is drawn in full.</summary>
+    public void Invalidate() => canvasId = 0;
 
     /// <summary>Rebuilds the atlas if the pictures changed; call outside of any drawing.</summary>
     public void Prepare()
@@ -96,25 +133,97 @@ public sealed class Renderer
         }
     }
 
-    /// <summary>Draws the frame into the current render target (canvas coordinates).</summary>
-    public void DrawScene()
+    // ---- the frame's signature ----------------------------------------------------------------
+
+    /// <summary>
+    /// A 64-bit digest of every quad and text run the frame would draw, with its texture, place,
+    /// rotation and colour, in order; equal digests draw the same picture.
+    /// </summary>
+    private ulong Signature(int spriteCount, DrawList? list)
     {
-        Raylib.ClearBackground(ToColor(Background));
-        DrawWorld();
-        DrawWidgets();
+        var h = new Digest();
+        h.Add(atlas.BuiltVersion);
+        h.Add(list != null ? 1 : 0);
+        h.Add(notice != null ? (ulong)notice.GetHashCode() : 0);
+        h.Add(noticeCentred ? 1 : 0);
+        if (list == null) return h.Value;
+        var camera = world.Camera;
+        var ppu = camera.PixelsPerUnit;
+        var nextEffect = 0;
+        for (var i = 0; i < spriteCount; i++)
+        {
+            var r = sorted[i];
+            while (nextEffect < effects.Count && effects[nextEffect].Order < r.Order) AddEffect(ref h, effects[nextEffect++], camera, ppu);
+            if (SpriteQuad(r, camera, ppu, out var src, out var dest, out var rotation, out var tint)) AddQuad(ref h, src, dest, rotation, tint);
+        }
+        while (nextEffect < effects.Count) AddEffect(ref h, effects[nextEffect++], camera, ppu);
+        foreach (ref readonly var p in list.Items)
+        {
+            h.Add((ulong)p.Kind | (ulong)p.Flags << 8 | (p.HasClip ? 1UL << 16 : 0));
+            h.Add(p.Rect);
+            h.Add((ulong)p.Sprite.GetHashCode());
+            h.Add(p.Tint);
+            h.Add(p.Fill);
+            h.Add(p.Slice.Left); h.Add(p.Slice.Top); h.Add(p.Slice.Right); h.Add(p.Slice.Bottom);
+            h.Add(p.TextScale.X); h.Add(p.TextScale.Y);
+            h.Add(p.Thickness);
+            h.Add(p.Clip);
+            if (p.Label is { } label)
+            {
+                h.Add((ulong)RuntimeHelpers.GetHashCode(label));
+                h.Add(label.Version);
+                h.Add(label.FontSize);
+                h.Add((ulong)label.Align | (label.Outline ? 1UL << 8 : 0));
+            }
+        }
+        return h.Value;
+    }
+
+    private void AddEffect(ref Digest h, ParticleEffect e, Camera camera, float ppu)
+    {
+        h.Add((ulong)RuntimeHelpers.GetHashCode(e));
+        if (!EffectSource(e, out var src)) return;
+        var particles = e.Particles;
+        for (var i = 0; i < particles.Length; i++)
+            if (ParticleQuad(e, particles[i], camera, ppu, out var dest, out var colour)) AddQuad(ref h, src, dest, -particles[i].Angle, colour);
+    }
+
+    private static void AddQuad(ref Digest h, Rectangle src, Rectangle dest, float rotation, Color tint)
+    {
+        h.Add(src.X); h.Add(src.Y); h.Add(src.Width); h.Add(src.Height);
+        h.Add(dest.X); h.Add(dest.Y); h.Add(dest.Width); h.Add(dest.Height);
+        h.Add(rotation);
+        h.Add((ulong)tint.R | (ulong)tint.G << 8 | (ulong)tint.B << 16 | (ulong)tint.A << 24);
+    }
+
+    /// <summary>FNV-1a over 64-bit words, with a final mix.</summary>
+    private struct Digest
+    {
+        private ulong h;
+        private bool started;
+
+        public void Add(ulong v)
+        {
+            if (!started) { h = 14695981039346656037UL; started = true; }
+            h = (h ^ v) * 1099511628211UL;
+            h ^= h >> 29;
+        }
+
+        public void Add(int v) => Add((ulong)(uint)v);
+        public void Add(float v) => Add((ulong)BitConverter.SingleToUInt32Bits(v));
+        public void Add(RectF r) { Add(r.X); Add(r.Y); Add(r.Width); Add(r.Height); }
+        public void Add(Rgba c) => Add((ulong)c.R | (ulong)c.G << 8 | (ulong)c.B << 16 | (ulong)c.A << 24);
+
+        public readonly ulong Value => h ^ (h >> 31);
     }
 
     // ---- world --------------------------------------------------------------------------------
 
-    private void DrawWorld()
+    /// <summary>Draws the <paramref name="n"/> collected sprites and the gathered effects.</summary>
+    private void DrawWorld(int n)
     {
         var camera = world.Camera;
         var ppu = camera.PixelsPerUnit;
-        var n = CollectSprites();
-
-        effects.Clear();
-        world.FindAllOf(effects);
-        SortEffects();
         var nextEffect = 0;
         var drawn = 0;
         ParticlesDrawn = 0;
@@ -123,29 +232,62 @@ public sealed class Renderer
         for (var i = 0; i < n; i++)
         {
             var r = sorted[i];
+            if (nextEffect < effects.Count && effects[nextEffect].Order < r.Order) SetBlending(true);
             while (nextEffect < effects.Count && effects[nextEffect].Order < r.Order) DrawEffect(effects[nextEffect++], camera, ppu);
-            if (!r.Visible || r.Tint.A == 0) continue;
-            var handle = r.AtlasHandle;
-            if (handle < 0) r.AtlasHandle = handle = atlas.Resolve(r.Sprite);
-            if (!atlas.TryGetSource(handle, out var src)) continue;
-
-            var o = r.Owner;
-            var scale = o.WorldScale;
-            var w = r.Size.X * MathF.Abs(scale.X) * ppu;
-            var h = r.Size.Y * MathF.Abs(scale.Y) * ppu;
-            if (w <= 0f || h <= 0f) continue;
-            var at = camera.WorldToScreen(o.Position);
-            var reach = (w + h) * 0.5f;
-            if (at.X + reach < 0f || at.X - reach > Camera.CanvasWidth || at.Y + reach < 0f || at.Y - reach > Camera.CanvasHeight) continue;
-
-            // A mirrored sprite samples its picture backwards; so does a negative scale.
-            if (r.FlipX != scale.X < 0f) src.Width = -src.Width;
-            if (scale.Y < 0f) src.Height = -src.Height;
-            Raylib.DrawTexturePro(tex, src, new Rectangle(at.X, at.Y, w, h), new Vector2(w * 0.5f, h * 0.5f), -o.Rotation, ToColor(r.Tint));
+            if (!SpriteQuad(r, camera, ppu, out var src, out var dest, out var rotation, out var tint)) continue;
+            // A large opaque picture (the sky behind a level) covers what is under it: drawn
+            // without blending, software GL never reads the pixels under it. The result is the
+            // same; small sprites keep the batch unbroken instead.
+            SetBlending(!(tint.A == 255 && dest.Width * dest.Height >= LargeQuad && atlas.IsOpaque(r.AtlasHandle)));
+            Raylib.DrawTexturePro(tex, src, dest, new Vector2(dest.Width * 0.5f, dest.Height * 0.5f), rotation, tint);
             drawn++;
         }
+        SetBlending(true);
         while (nextEffect < effects.Count) DrawEffect(effects[nextEffect++], camera, ppu);
         SpritesDrawn = drawn;
+    }
+
+    // An eighth of the canvas.
+    private const float LargeQuad = Camera.CanvasWidth * Camera.CanvasHeight / 8f;
+    private bool blendingOff;
+
+    private void SetBlending(bool on)
+    {
+        if (blendingOff != on) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+        blendingOff = !on;
+    }
+
+    /// <summary>Where a sprite's quad goes (false: it draws nothing: hidden, clear, unknown picture, off the canvas).</summary>
+    private bool SpriteQuad(SpriteRenderer r, Camera camera, float ppu, out Rectangle src, out Rectangle dest, out float rotation, out Color tint)
+    {
+        dest = default;
+        rotation = 0f;
+        tint = default;
+        src = default;
+        if (!r.Visible || r.Tint.A == 0) return false;
+        var handle = r.AtlasHandle;
+        if (handle < 0) r.AtlasHandle = handle = atlas.Resolve(r.Sprite);
+        if (!atlas.TryGetSource(handle, out src)) return false;
+
+        var o = r.Owner;
+        var scale = o.WorldScale;
+        var w = r.Size.X * MathF.Abs(scale.X) * ppu;
+        var h = r.Size.Y * MathF.Abs(scale.Y) * ppu;
+        if (w <= 0f || h <= 0f) return false;
+        var at = camera.WorldToScreen(o.Position);
+        var reach = (w + h) * 0.5f;
+        if (at.X + reach < 0f || at.X - reach > Camera.CanvasWidth || at.Y + reach < 0f || at.Y - reach > Camera.CanvasHeight) return false;
+
+        // A mirrored sprite samples its picture backwards; so does a negative scale.
+        if (r.FlipX != scale.X < 0f) src.Width = -src.Width;
+        if (scale.Y < 0f) src.Height = -src.Height;
+        dest = new Rectangle(at.X, at.Y, w, h);
+        rotation = -o.Rotation;
+        tint = ToColor(r.Tint);
+        return true;
     }
 
     /// <summary>The active sprites in drawing order: lower order first, then creation order.</summary>
@@ -169,30 +311,44 @@ public sealed class Renderer
 
     private void DrawEffect(ParticleEffect e, Camera camera, float ppu)
     {
-        if (e.AliveCount == 0) return;
-        if (e.AtlasHandle < 0) e.AtlasHandle = atlas.Resolve(e.Sprite);
-        if (!atlas.TryGetSource(e.AtlasHandle, out var src)) return;
+        if (!EffectSource(e, out var src)) return;
         var tex = atlas.Texture;
         var particles = e.Particles;
         for (var i = 0; i < particles.Length; i++)
         {
-            ref readonly var p = ref particles[i];
-            var size = e.SizeOf(p) * ppu;
-            if (size <= 0f) continue;
-            var colour = e.ColourOf(p);
-            if (colour.A == 0) continue;
-            var at = camera.WorldToScreen(new Vector3(p.Position, 0f));
-            Raylib.DrawTexturePro(tex, src, new Rectangle(at.X, at.Y, size, size), new Vector2(size * 0.5f, size * 0.5f), -p.Angle, ToColor(colour));
+            if (!ParticleQuad(e, particles[i], camera, ppu, out var dest, out var colour)) continue;
+            Raylib.DrawTexturePro(tex, src, dest, new Vector2(dest.Width * 0.5f, dest.Height * 0.5f), -particles[i].Angle, colour);
             ParticlesDrawn++;
         }
+    }
+
+    private bool EffectSource(ParticleEffect e, out Rectangle src)
+    {
+        src = default;
+        if (e.AliveCount == 0) return false;
+        if (e.AtlasHandle < 0) e.AtlasHandle = atlas.Resolve(e.Sprite);
+        return atlas.TryGetSource(e.AtlasHandle, out src);
+    }
+
+    private static bool ParticleQuad(ParticleEffect e, in ParticleEffect.Particle p, Camera camera, float ppu, out Rectangle dest, out Color colour)
+    {
+        dest = default;
+        colour = default;
+        var size = e.SizeOf(p) * ppu;
+        if (size <= 0f) return false;
+        var c = e.ColourOf(p);
+        if (c.A == 0) return false;
+        var at = camera.WorldToScreen(new Vector3(p.Position, 0f));
+        dest = new Rectangle(at.X, at.Y, size, size);
+        colour = ToColor(c);
+        return true;
     }
 
     // ---- widgets ------------------------------------------------------------------------------
 
     /// <summary>Plays back the UI's draw list: the widgets only say what to draw, never how.</summary>
-    private void DrawWidgets()
+    private void DrawWidgets(DrawList list)
     {
-        var list = world.Ui.BuildDrawList();
         var count = 0;
         var clipped = false;
         foreach (ref readonly var p in list.Items)

@@ -37,6 +37,8 @@ public sealed class SpriteAtlas : IDisposable
     private Rectangle[] sources = new Rectangle[64];
     private bool[] present = new bool[64];
     private string[] names = new string[64];
+    // Per handle: 1 every pixel of the picture is opaque, -1 not, 0 not looked at yet.
+    private sbyte[] opaque = new sbyte[64];
     private int handleCount;
     private Dictionary<string, Rectangle>? lastLayout;
     /// <summary>Which picture object each name had when it was last put in (or left out of) the texture.</summary>
@@ -111,7 +113,7 @@ public sealed class SpriteAtlas : IDisposable
             placed[p.Name] = p;
             lastLayout[p.Name] = rect;
             if (fresh) PictureCount++;
-            if (handles.TryGetValue(p.Name, out var h)) { sources[h] = rect; present[h] = true; }
+            if (handles.TryGetValue(p.Name, out var h)) { sources[h] = rect; present[h] = true; opaque[h] = 0; }
         }
         return true;
     }
@@ -138,9 +140,11 @@ public sealed class SpriteAtlas : IDisposable
             Array.Resize(ref sources, h * 2);
             Array.Resize(ref present, h * 2);
             Array.Resize(ref names, h * 2);
+            Array.Resize(ref opaque, h * 2);
         }
         handles[name] = h;
         names[h] = name;
+        opaque[h] = 0;
         if (lastLayout != null && lastLayout.TryGetValue(name, out var rect))
         {
             sources[h] = rect;
@@ -166,6 +170,23 @@ public sealed class SpriteAtlas : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// Whether every pixel of the handle's picture is opaque. Its padding repeats its edge, so
+    /// any filtered sample of it is opaque too: drawn with full alpha it covers what is under it.
+    /// </summary>
+    public bool IsOpaque(int handle)
+    {
+        if ((uint)handle >= (uint)handleCount || !present[handle]) return false;
+        if (opaque[handle] == 0)
+        {
+            var allOpaque = placed.TryGetValue(names[handle], out var p);
+            if (p != null)
+                for (var i = 3; i < p.Pixels.Length && allOpaque; i += 4) allOpaque = p.Pixels[i] == 255;
+            opaque[handle] = allOpaque ? (sbyte)1 : (sbyte)-1;
+        }
+        return opaque[handle] > 0;
+    }
+
     /// <summary>Whether the current texture holds a picture of that name.</summary>
     public bool Contains(string name) => lastLayout?.ContainsKey(name) == true;
 
@@ -179,6 +200,7 @@ public sealed class SpriteAtlas : IDisposable
         space = image.Space;
         placed.Clear();
         foreach (var p in pictures.All) placed[p.Name] = p;
+        Array.Clear(opaque);
         Rebuilds++;
 
         var old = texture;

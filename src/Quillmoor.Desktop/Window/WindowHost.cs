@@ -68,6 +68,9 @@ public sealed class WindowHost : IDisposable
     private bool captured;
     private bool captureWritten;
     private bool disposed;
+    // This frame's drawing, and its swap and wait for the next frame (both run inside the last step).
+    private long drawTicks, swapTicks;
+    private object? settledScene;
 
     public WindowHost(World world, ILog log, FontSetOptions? fontOptions = null)
     {
@@ -94,6 +97,7 @@ public sealed class WindowHost : IDisposable
             Raylib.InitWindow(Camera.CanvasWidth, Camera.CanvasHeight, Title);
             if (!Raylib.IsWindowReady())
                 throw new WindowOpenException("The window could not be opened (no usable OpenGL on this display?).");
+            log.Info($"window open {SinceStart.TotalMilliseconds:0} ms after start");
             Raylib.SetWindowMinSize(Camera.CanvasWidth / 2, Camera.CanvasHeight / 2);
             Raylib.SetTargetFPS(60);
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -112,6 +116,9 @@ public sealed class WindowHost : IDisposable
             throw;
         }
     }
+
+    /// <summary>Time since the process was started (what a player waits for the window and the first frame).</summary>
+    public static TimeSpan SinceStart => DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
 
     /// <summary>A display server to open a window on is there; without one, opening crashes the process.</summary>
     public static bool DisplayAvailable() =>
@@ -135,6 +142,9 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Whether the picture the last <see cref="Run"/> or <see cref="SaveScreenshot"/> asked for was written.</summary>
     public bool ScreenshotWritten => captureWritten;
+
+    /// <summary>Where <see cref="Run"/> writes a line per drawn frame (null: nowhere). The caller owns it.</summary>
+    public FrameLog? FrameLog { get; set; }
 
     /// <summary>Frames drawn so far, over every <see cref="Run"/>.</summary>
     public long FramesDrawn { get; private set; }
@@ -162,6 +172,8 @@ public sealed class WindowHost : IDisposable
         captured = false;
         captureWritten = false;
         var frame = 0;
+        var frameEnded = System.Diagnostics.Stopwatch.GetTimestamp();
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         try
         {
             while (!Raylib.WindowShouldClose() && !world.QuitRequested && (maxFrames == 0 || frame < maxFrames))
@@ -172,6 +184,8 @@ public sealed class WindowHost : IDisposable
                 else steps = pacer.StepsFor(Raylib.GetFrameTime());
                 captureTo = screenshotPath != null && maxFrames > 0 && frame == maxFrames - 1 ? screenshotPath : null;
 
+                drawTicks = swapTicks = 0;
+                var stepsStarted = System.Diagnostics.Stopwatch.GetTimestamp();
                 for (var i = 0; i < steps - 1 && !world.QuitRequested; i++)
                 {
                     beforeStep?.Invoke();
@@ -183,9 +197,24 @@ public sealed class WindowHost : IDisposable
                     world.Step(drawFrame);
                 }
                 else DrawFrame();
+                var stepsEnded = System.Diagnostics.Stopwatch.GetTimestamp();
 
                 world.Audio.UpdateBackend();
                 afterFrame?.Invoke(frame);
+                if (!ReferenceEquals(world.CurrentScene, settledScene))
+                {
+                    settledScene = world.CurrentScene;
+                    ReturnBuildMemory();
+                }
+                if (FrameLog is { } frameLog)
+                {
+                    var now = System.Diagnostics.Stopwatch.GetTimestamp();
+                    var allocated = GC.GetAllocatedBytesForCurrentThread();
+                    frameLog.Record(frame, steps, Micros(stepsEnded - stepsStarted - drawTicks - swapTicks), Micros(drawTicks),
+                        Micros(now - frameEnded) / 1000.0, allocated - allocatedBefore);
+                    frameEnded = now;
+                    allocatedBefore = allocated;
+                }
                 frame++;
             }
             if (screenshotPath != null && !captured)
@@ -220,21 +249,42 @@ public sealed class WindowHost : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
     }
 
+    /// <summary>
+    /// Gives the memory a start-up or a scene build left behind back to the system, once the
+    /// scene's first frame is on the screen. Painting the art, synthesising the sounds and
+    /// building a scene make some 100 MB of short-lived buffers; the collector would keep that
+    /// much committed for as long as the game runs, while the frames that follow allocate
+    /// (nearly) nothing. One compacting collection that decommits costs a few tens of
+    /// milliseconds, once per scene.
+    /// </summary>
+    private static void ReturnBuildMemory() =>
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+
+    private static double Micros(long ticks) => ticks * 1_000_000.0 / System.Diagnostics.Stopwatch.Frequency;
+
     /// <summary>Draws the world into the canvas and the canvas into the window.</summary>
     private void DrawFrame()
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         Renderer.Render(canvas);
-        Present();
+        Present(started);
     }
 
     /// <summary>Shows the canvas letterboxed in the window (and writes the picture asked for).</summary>
-    private void Present()
+    /// <param name="started">When the frame's drawing began (counted into the drawing time).</param>
+    private void Present(long started)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
         var box = CurrentLetterbox;
+        // Only the bars need clearing: where the canvas covers the whole window, it is all that is seen.
+        if (box.OffsetX >= 0.5f || box.OffsetY >= 0.5f) Raylib.ClearBackground(Color.Black);
+        // The canvas is opaque: copied without blending, the window's pixels are never read.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, Camera.CanvasWidth, -Camera.CanvasHeight),
             box.Destination, Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         if (captureTo != null)
         {
             // Read the finished frame before it is swapped away.
@@ -249,7 +299,13 @@ public sealed class WindowHost : IDisposable
             captured = true;
             captureTo = null;
         }
+        // The drawing is handed to GL here, so the time counted as drawing leaves out the swap and
+        // the wait for the next frame that EndDrawing does.
+        Rlgl.DrawRenderBatchActive();
+        var drawn = System.Diagnostics.Stopwatch.GetTimestamp();
+        drawTicks += drawn - started;
         Raylib.EndDrawing();
+        swapTicks += System.Diagnostics.Stopwatch.GetTimestamp() - drawn;
         FramesDrawn++;
     }
 
@@ -269,8 +325,9 @@ public sealed class WindowHost : IDisposable
             while (!Raylib.WindowShouldClose() && !world.QuitRequested && !Raylib.IsKeyPressed(KeyboardKey.Escape)
                    && System.Diagnostics.Stopwatch.GetTimestamp() < until)
             {
+                var started = System.Diagnostics.Stopwatch.GetTimestamp();
                 Renderer.Render(canvas, drawWorld: false);
-                Present();
+                Present(started);
             }
         }
         finally { Renderer.ShowNotice(previous); }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Quillmoor.Engine.Physics;
 
 namespace Quillmoor.Engine.Core;
@@ -21,6 +22,9 @@ namespace Quillmoor.Engine.Core;
 /// A component with <see cref="Enabled"/> false gets no hooks except creation and destruction.
 /// An exception thrown by a hook is logged and the frame goes on.
 /// </summary>
+// The world looks up which hooks a behaviour overrides and the index files it under its
+// interfaces, by reflection on the behaviour's own type: keep those members through trimming.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.Interfaces | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private bool enabled = true;

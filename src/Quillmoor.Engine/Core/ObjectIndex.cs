@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Quillmoor.Engine.Core;
 
 /// <summary>
@@ -98,7 +99,7 @@ internal sealed class ObjectIndex
             if (c.IsActive && c is T t) results.Add(t);
     }
 
-    private Type[] ChainOf(Type type)
+    private Type[] ChainOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.Interfaces)] Type type)
     {
         if (typeChains.TryGetValue(type, out var chain)) return chain;
         var types = new List<Type>();

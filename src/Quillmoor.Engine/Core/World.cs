@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using Quillmoor.Engine.Audio;
@@ -463,7 +464,7 @@ public sealed class World
             Log.Error($"{c.GetType().Name}.{hook} on '{c.Owner?.Name}' failed and was skipped: {e.GetType().Name}: {e.Message}");
     }
 
-    private bool ReceivesFrames(Type t)
+    private bool ReceivesFrames([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type t)
     {
         if (frameOverrides.TryGetValue(t, out var yes)) return yes;
         var m = t.GetMethod(nameof(Component.OnFrame), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);

@@ -82,4 +82,35 @@ public sealed class AtlasAdditionTests
         foreach (var name in new[] { "red", "bar", "mast", "late", "huge" }) Source(atlas, name);
         Assert.True(Near(CanvasPixel(host.CaptureCanvas(), 270, 480), Magenta), "the late picture is lost after the rebuild");
     }
+    [DisplayFact]
+    public void A_large_opaque_sprite_covers_and_the_translucent_ones_over_it_still_blend()
+    {
+        var log = new MemoryLog();
+        var world = new World(new RecordingServices(log).Services);
+        var blue = new Rgba(20, 40, 230);
+        world.Pictures.Paint("sky", 90, 160, p => p.Rect(0, 0, 90, 160, blue));
+        world.Pictures.Paint("glass", 64, 64, p => p.Rect(0, 0, 64, 64, new Rgba(240, 20, 20, 128)));
+        var camera = world.Camera;
+        var sky = world.CreateObject("sky");
+        sky.LocalPosition = new System.Numerics.Vector3(0, 0, 10);
+        sky.Add(new SpriteRenderer { Sprite = "sky", Size = new(camera.HalfWidth * 2, camera.HalfHeight * 2), Order = -100 });
+        world.CreateObject("glass").Add(new SpriteRenderer { Sprite = "glass", Size = new(2, 2) });
+        using var host = new WindowHost(world, log);
+        host.Run(maxFrames: 2);
+
+        var atlas = host.Atlas;
+        Assert.True(atlas.IsOpaque(atlas.Resolve("sky")));
+        Assert.False(atlas.IsOpaque(atlas.Resolve("glass")));
+        var canvas = host.CaptureCanvas();
+        Assert.True(Near(CanvasPixel(canvas, 20, 20), blue), $"sky expected in the corner, got {CanvasPixel(canvas, 20, 20)}");
+        var mixed = CanvasPixel(canvas, Camera.CanvasWidth / 2, Camera.CanvasHeight / 2);
+        Assert.True(Near(mixed, new Rgba(130, 30, 125), 16), $"the glass over the sky should blend with it, got {mixed}");
+        Assert.Equal(255, mixed.A);
+
+        // Replaced by a picture with a hole, the sky is no longer taken as covering.
+        world.Pictures.Paint("sky", 90, 160, p => p.Rect(0, 0, 90, 150, blue));
+        host.Redraw();
+        Assert.False(atlas.IsOpaque(atlas.Resolve("sky")));
+        Assert.True(Near(CanvasPixel(host.CaptureCanvas(), 20, Camera.CanvasHeight - 3), Renderer.Background, 3), "the hole shows the background");
+    }
 }

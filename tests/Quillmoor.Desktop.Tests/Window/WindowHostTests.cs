@@ -571,4 +571,46 @@ public sealed class WindowHostTests
         using var again = new WindowHost(RecordingServices.World(), log);
         again.Run(maxFrames: 1);
     }
+    // ---- still frames ---------------------------------------------------------------------
+
+    public static TheoryData<string> Changes => new() { "label text", "sprite moved", "sprite tint", "sprite hidden", "button tint", "notice" };
+
+    private static void Change(Scene scene, WindowHost host, string change)
+    {
+        var ball = scene.World.Find("ball")!;
+        switch (change)
+        {
+            case "label text": scene.Score.Text = "分数 : 12346"; break;
+            case "sprite moved": ball.LocalPosition += new Vector3(0.5f, 0, 0); break;
+            case "sprite tint": ball.GetComponent<SpriteRenderer>()!.Tint = new Rgba(0, 255, 0); break;
+            case "sprite hidden": ball.GetComponent<SpriteRenderer>()!.Visible = false; break;
+            case "button tint": scene.Button.Tint = new Rgba(230, 90, 40); break;
+            case "notice": host.Notice = "a line over the game"; break;
+            default: throw new ArgumentOutOfRangeException(nameof(change));
+        }
+    }
+
+    [DisplayTheory]
+    [MemberData(nameof(Changes))]
+    public void A_still_frame_keeps_the_canvas_and_any_change_draws_it_again(string change)
+    {
+        var scene = BuildScene();
+        using var host = new WindowHost(scene.World, scene.Log);
+        host.Run(maxFrames: 3);
+        var still = host.CaptureCanvas();
+        var reused = host.Renderer.FramesReused;
+        Assert.True(reused >= 1, "a frame that drew the same as the one before drew it again");
+        host.Redraw();
+        Assert.Equal(reused + 1, host.Renderer.FramesReused);
+
+        Change(scene, host, change);
+        host.Redraw();
+        Assert.Equal(reused + 1, host.Renderer.FramesReused);
+        var changed = host.CaptureCanvas();
+        Assert.False(still.AsSpan().SequenceEqual(changed), $"the {change} did not reach the canvas");
+        // What is reused afterwards is the changed picture.
+        host.Redraw();
+        Assert.Equal(reused + 2, host.Renderer.FramesReused);
+        Assert.True(changed.AsSpan().SequenceEqual(host.CaptureCanvas()));
+    }
 }
