@@ -27,11 +27,10 @@ public static class BossBuilder
 
     /// <summary>
     /// Builds the boss of <paramref name="data"/> under <paramref name="wave"/>. Each phase object
-    /// gets the pattern <paramref name="makePattern"/> makes (settings only, by default).
+    /// gets the fire pattern <paramref name="makePattern"/> makes (a <see cref="BossShot"/> in play).
     /// </summary>
-    public static MoveEnemy Build(World world, BossData data, SceneObject wave, Func<IBossPattern>? makePattern = null)
+    public static MoveEnemy Build(World world, BossData data, SceneObject wave, Func<IBossPattern> makePattern)
     {
-        makePattern ??= static () => new BossPhaseSettings();
         var pathObject = world.CreateObject(PathName, wave);
         var waypoints = new List<SceneObject?>(data.Path.Points.Count);
         for (var k = 0; k < data.Path.Points.Count; k++)

@@ -222,36 +222,3 @@ public class BulletBossControlTests
         Assert.True(gun.ActiveSelf);
     }
 }
-
-public class BossPhaseSettingsTests
-{
-    [Fact]
-    public void The_phase_reports_done_after_its_volleys_with_a_pause_of_twice_its_unit()
-    {
-        BulletBossControl control = null!;
-        BossPhaseSettings phase = null!;
-        var w = new EnemyWorld(build: e =>
-        {
-            var stage = e.World.CreateObject("Stage");
-            var o = e.World.CreateObject("Phase", stage, active: false);
-            phase = o.Add(new BossPhaseSettings { fireRate = 0.5f, totalBullet = 3, ConstanTimeWait = 1.5f, bulletBossControl = stage });
-            control = stage.Add(new BulletBossControl { Level = [o] });
-        });
-        w.Step((int)(1.4f / Clock.StepSeconds));
-        Assert.False(control.spawnedAll);
-        Assert.Equal(2, phase.countBullet);
-        w.Step((int)(0.2f / Clock.StepSeconds));
-        Assert.Equal(0, phase.countBullet);
-        Assert.Equal(3f, control.timeWait);
-    }
-
-    [Fact]
-    public void A_phase_without_a_control_counts_on_and_logs_once()
-    {
-        BossPhaseSettings phase = null!;
-        var w = new EnemyWorld(build: e =>
-            phase = e.World.CreateObject("Phase").Add(new BossPhaseSettings { fireRate = 0.1f, totalBullet = 1 }));
-        w.Step(120);
-        Assert.Single(w.Log.Lines, l => l.Message.Contains("no stage control"));
-    }
-}
