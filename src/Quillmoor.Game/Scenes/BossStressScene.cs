@@ -44,6 +44,8 @@ public static class BossStressScene
         shot.fireRate = FireRate;
         shot.totalBullet = int.MaxValue;
 
+        // The gallery's ship only watches; this one fires its top gun as well.
+        ShipBuilder.Arm(GameManagerBehavior.Find(world)!.player!);
         world.CreateObject("BossStressSetup").Add(new StressScene.TopGun());
     }
 }

@@ -6,6 +6,7 @@ using Quillmoor.Game.Core;
 using Quillmoor.Game.Enemies;
 using Quillmoor.Game.Play;
 using Quillmoor.Game.Scenes;
+using Quillmoor.Game.Weapons;
 
 namespace Quillmoor.Game.Tests.Enemies;
 
@@ -52,6 +53,12 @@ public sealed class BossStressSceneTests
         // The pool never runs dry, so no bullet is made outside it.
         Assert.True(fewestFree > 0, $"the orb pool ran dry with {most} in flight");
         Assert.Equal(0, allocated);
+        // The ship fires gun style 2 at its top level all the while.
+        var ship = GameManagerBehavior.Find(world)!.player!;
+        Assert.Equal(Player.TopGunLevel, ship.valuegun);
+        var style2 = world.FindObjectOf<GunShotStype2>();
+        Assert.NotNull(style2);
+        Assert.True(style2.lastShotTime > WarmUpSteps / 60f + MeasuredSteps / 60f - 1f);
         // Nothing ended the held moment: the ship is alive and the pattern still shown.
         Assert.True(shot.Owner.ActiveInHierarchy);
         Assert.False(GameManagerBehavior.Find(world)!.gameOver);
