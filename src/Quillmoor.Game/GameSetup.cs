@@ -25,7 +25,7 @@ public static class GameSetup
 
     private static ImmutableArray<string> MakeSceneNames()
     {
-        var names = new List<string> { Scenes.SceneNames.Main, SandboxScene.Name, StressScene.Name, BossParadeScene.Name, BossParadeScene.FightName };
+        var names = new List<string> { Scenes.SceneNames.Main, SandboxScene.Name, StressScene.Name, BossStressScene.Name, BossParadeScene.Name, BossParadeScene.FightName };
         for (var n = 1; n <= Scenes.SceneNames.CampaignLevels; n++) names.Add(Scenes.SceneNames.Level(n));
         names.Add(Scenes.SceneNames.Endless);
         names.AddRange(BossPatternsScene.Names);
@@ -89,6 +89,7 @@ public static class GameSetup
         BossArt.Paint(world.Pictures);
         world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
         world.Scenes.Register(StressScene.Name, StressScene.Build);
+        world.Scenes.Register(BossStressScene.Name, BossStressScene.Build);
         world.Scenes.Register(BossParadeScene.Name, BossParadeScene.Build);
         world.Scenes.Register(BossParadeScene.FightName, BossParadeScene.BuildFight);
         world.Scenes.Register(Scenes.SceneNames.Main, w => MainScene.Build(w, audio()));

@@ -37,7 +37,7 @@ public static class StressScene
     }
 
     /// <summary>Puts the ship on gun style 2 at level 12 as soon as the level has started.</summary>
-    private sealed class TopGun : GameBehaviour
+    internal sealed class TopGun : GameBehaviour
     {
         protected override void OnFirstFrame()
         {
