@@ -23,11 +23,7 @@ public sealed class Autopilot
     private const float Margin = 0.12f;
     private const float RoundMargin = 0.04f;
 
-    private const float Stick = 0.15f;
-    private const float Danger = -20f;
-
     private readonly World world;
-    private int held = -1;
     private readonly List<SceneObject> found = new();
     private readonly List<MoveItem> pickups = new();
     private readonly Dictionary<int, Vector3> lastSeen = new();
@@ -95,11 +91,6 @@ public sealed class Autopilot
         var best = 0;
         for (var i = 1; i < Lanes; i++)
             if (score[i] > score[best]) best = i;
-        // Keeps to the way out it chose unless another is clearly better: when two ways out are
-        // nearly alike (a shot straight overhead), turning between them each step goes nowhere.
-        // Out of danger it chooses afresh, so it follows targets and pickups freely.
-        if (score[best] < Danger && held >= 0 && held != best && score[held] + Stick * MathF.Abs(score[held]) + 1f >= score[best]) best = held;
-        held = best;
         var targetX = LaneX(best, half);
         var targetY = Heights[bestHeight[best]];
 
