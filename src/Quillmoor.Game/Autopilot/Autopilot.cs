@@ -21,6 +21,7 @@ public sealed class Autopilot
     private const float Horizon = 1.1f;
     private const float TimeStep = 0.05f;
     private const float Margin = 0.12f;
+    private const float RoundMargin = 0.04f;
 
     private readonly World world;
     private readonly List<SceneObject> found = new();
@@ -38,6 +39,8 @@ public sealed class Autopilot
         public Vector2 Position;
         public Vector2 Velocity;
         public Vector2 Half;
+        /// <summary>A boss bullet's radius (0: judged by its box, with room to spare).</summary>
+        public float Radius;
         /// <summary>Chases the ship at this speed instead of flying straight (0: straight).</summary>
         public float Homing;
         public Vector2 Now;
@@ -124,6 +127,8 @@ public sealed class Autopilot
                 Position = new Vector2(p.X, p.Y),
                 Velocity = new Vector2(v.X, v.Y),
                 Half = h,
+                // Boss bullets come in fans and rings whose gaps only a round judgement finds.
+                Radius = area is CircleCollider c && Content.Templates.BossBulletTemplates.TryGet(o.Name, out _) ? c.Radius : 0f,
                 Homing = homing != null ? homing.speed : 0f,
             };
         }
@@ -146,9 +151,21 @@ public sealed class Autopilot
             {
                 ref var th = ref threats[k];
                 var p = th.Now;
-                var ox = ShipRadius + th.Half.X + Margin - MathF.Abs(p.X - sx);
-                var oy = ShipRadius + th.Half.Y + Margin - MathF.Abs(p.Y - sy);
-                if (ox > 0f && oy > 0f) cost += 400f * (Horizon + 0.2f - t) * (0.3f + MathF.Min(ox, oy));
+                if (th.Radius > 0f)
+                {
+                    // Round shots by their distance: a box round them closes the gaps in a fan.
+                    var reach = ShipRadius + th.Radius + RoundMargin;
+                    var dx = p.X - sx;
+                    var dy = p.Y - sy;
+                    var d2 = dx * dx + dy * dy;
+                    if (d2 < reach * reach) cost += 400f * (Horizon + 0.2f - t) * (0.3f + reach - MathF.Sqrt(d2));
+                }
+                else
+                {
+                    var ox = ShipRadius + th.Half.X + Margin - MathF.Abs(p.X - sx);
+                    var oy = ShipRadius + th.Half.Y + Margin - MathF.Abs(p.Y - sy);
+                    if (ox > 0f && oy > 0f) cost += 400f * (Horizon + 0.2f - t) * (0.3f + MathF.Min(ox, oy));
+                }
                 if (th.Homing > 0f)
                 {
                     // A homing shot turns after the ship wherever it goes.
