@@ -7,6 +7,7 @@ using Quillmoor.Engine.Core;
 using Quillmoor.Engine.Rendering;
 using Quillmoor.Engine.Services;
 using Quillmoor.Game.Content.Art;
+using Quillmoor.TestSupport;
 
 namespace Quillmoor.Bench;
 
@@ -108,15 +109,7 @@ internal static class Budgets
         }
         var log = new MemoryLog();
         var world = new World(Quillmoor.Desktop.Platform.DesktopServices.Headless(log).Services);
-        world.Pictures.Paint("ball", 32, 32, p => p.Circle(16, 16, 14, Rgba.Red));
-        var random = new Random(7);
-        for (var i = 0; i < 2000; i++)
-        {
-            var o = world.CreateObject("mover");
-            o.LocalPosition = new Vector3(random.NextSingle() * 5.4f - 2.7f, random.NextSingle() * 9.6f - 4.8f, 0);
-            o.Add(new SpriteRenderer { Sprite = "ball", Size = new Vector2(0.33f, 0.33f), Tint = new Rgba(255, (byte)random.Next(256), 80) });
-            o.Add(new Drift { Velocity = new Vector2(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f) });
-        }
+        SpriteCrowd.Add(world, 2000);
         using var host = new WindowHost(world, log);
         host.Run(maxFrames: 30);
         var started = Stopwatch.GetTimestamp();
@@ -129,19 +122,5 @@ internal static class Budgets
     {
         Console.WriteLine(met ? line : line + "  MISSED");
         return met;
-    }
-
-    private sealed class Drift : Behaviour
-    {
-        public Vector2 Velocity;
-
-        protected override void OnFrame()
-        {
-            var p = Owner.LocalPosition + new Vector3(Velocity * World.Clock.FrameTime, 0);
-            if (MathF.Abs(p.X) > 2.8f) Velocity.X = -Velocity.X;
-            if (MathF.Abs(p.Y) > 5f) Velocity.Y = -Velocity.Y;
-            Owner.LocalPosition = p;
-            Owner.LocalRotation += 90f * World.Clock.FrameTime;
-        }
     }
 }
