@@ -25,7 +25,7 @@ public static class GameSetup
 
     private static ImmutableArray<string> MakeSceneNames()
     {
-        var names = new List<string> { Scenes.SceneNames.Main, SandboxScene.Name, StressScene.Name, BossStressScene.Name, BossParadeScene.Name, BossParadeScene.FightName };
+        var names = new List<string> { Scenes.SceneNames.Main, Scenes.SceneNames.Loading, SandboxScene.Name, StressScene.Name, BossStressScene.Name, BossParadeScene.Name, BossParadeScene.FightName };
         for (var n = 1; n <= Scenes.SceneNames.CampaignLevels; n++) names.Add(Scenes.SceneNames.Level(n));
         names.Add(Scenes.SceneNames.Endless);
         names.AddRange(BossPatternsScene.Names);
@@ -93,6 +93,9 @@ public static class GameSetup
         world.Scenes.Register(BossParadeScene.Name, BossParadeScene.Build);
         world.Scenes.Register(BossParadeScene.FightName, BossParadeScene.BuildFight);
         world.Scenes.Register(Scenes.SceneNames.Main, w => MainScene.Build(w, audio()));
+        // For now the loading scene goes straight on to the scene handed over.
+        world.Scenes.Register(Scenes.SceneNames.Loading, static w =>
+            w.Scenes.Load(Progress.SavedState.Of(w).GetString(Progress.SavedState.ScenesName)));
         LevelScene.Register(world.Scenes);
         BossPatternsScene.Register(world.Scenes);
     }
