@@ -57,6 +57,15 @@ public sealed class BossLevelTests
         Assert.All(five.Waves.Take(five.Waves.Count - 1), w => Assert.Null(w.Boss));
     }
 
+    [Fact]
+    public void Every_barrel_a_boss_shows_sits_where_some_pattern_fires_from()
+    {
+        var fired = Enumerable.Range(BossPatterns.FirstPattern, BossPatterns.LastPattern).SelectMany(p => BossPatterns.GunsOf(p)).ToList();
+        foreach (var id in BossTemplates.Ids)
+            foreach (var barrel in BossTemplates.GunsOf(id))
+                Assert.True(fired.Any(g => Vector2.Distance(g, barrel) < 1e-5f), $"{id}: no pattern fires from the barrel at {barrel}");
+    }
+
     private static LevelFixture Play(LevelData data)
     {
         var fixture = new LevelFixture(SceneNames.Main);

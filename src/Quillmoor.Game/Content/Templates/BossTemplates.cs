@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Collections.ObjectModel;
 using System.Numerics;
 using Quillmoor.Engine.Core;
@@ -44,7 +45,8 @@ public static class BossTemplates
         return o;
     });
 
-    private sealed record Kind(string Sprite, float Radius, int ScoreBonus, Vector2[] Guns);
+    /// <summary>A boss's look and worth; its barrels sit at offsets the patterns fire from (<see cref="BossPatterns.GunsOf"/>).</summary>
+    private sealed record Kind(string Sprite, float Radius, int ScoreBonus, ImmutableArray<Vector2> Guns);
 
     private static readonly ReadOnlyDictionary<string, Kind> Kinds = new Dictionary<string, Kind>(StringComparer.Ordinal)
     {
@@ -73,7 +75,7 @@ public static class BossTemplates
     public static bool TryGet(string id, out Template template) => Templates.TryGetValue(id ?? "", out template!);
 
     /// <summary>The gun offsets a boss shows barrels at.</summary>
-    public static IReadOnlyList<Vector2> GunsOf(string id) => Kinds[id].Guns;
+    public static ImmutableArray<Vector2> GunsOf(string id) => Kinds[id].Guns;
 
     private static Template Make(string id)
     {
