@@ -118,6 +118,29 @@ internal static class Budgets
         return Report($"window, 2,000 sprites          {fps:0.0} fps ({host.Renderer.SpritesDrawn} drawn; budget 54)", fps >= 54);
     }
 
+    /// <summary>
+    /// The busiest boss moment in the real window: three Circle 31 volleys in flight against the
+    /// top gun, the frame rate over 300 frames once the volleys are up. Needs a display.
+    /// </summary>
+    public static bool WindowBossStress()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("window, boss stress            skipped: no display (run under xvfb-run)");
+            return true;
+        }
+        var log = new MemoryLog();
+        var world = Quillmoor.Game.GameSetup.CreateWorld(Quillmoor.Desktop.Platform.DesktopServices.Headless(log).Services);
+        world.Scenes.LoadNow(Quillmoor.Game.Scenes.BossStressScene.Name);
+        using var host = new WindowHost(world, log);
+        // Two seconds for the volleys to fill the field.
+        host.Run(maxFrames: 120);
+        var started = Stopwatch.GetTimestamp();
+        host.Run(maxFrames: 300);
+        var fps = 300 / Stopwatch.GetElapsedTime(started).TotalSeconds;
+        return Report($"window, boss stress            {fps:0.0} fps ({host.Renderer.SpritesDrawn} drawn; budget 58)", fps >= 58);
+    }
+
     private static bool Report(string line, bool met)
     {
         Console.WriteLine(met ? line : line + "  MISSED");

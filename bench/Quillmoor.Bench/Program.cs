@@ -91,6 +91,7 @@ timed &= Budgets.BuiltInGlyphs64();
 timed &= Budgets.StoreSaveLatency();
 timed &= Budgets.StoreDeepFileOpen();
 timed &= Budgets.WindowSprites();
+timed &= Budgets.WindowBossStress();
 
 var ok = perObject <= 1.0 && bytesPerStep == 0 && speedUp >= 10 && growth <= 1.5 && timed;
 Console.WriteLine(ok ? "all budgets met" : "a budget was missed");
