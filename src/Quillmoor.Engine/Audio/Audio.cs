@@ -120,7 +120,8 @@ public sealed class AudioSystem
     private const int HistoryLimit = 4096;
     private readonly World world;
     private readonly SlotList<SoundPlayer> players = new(16);
-    private readonly List<AudioEvent> history = new();
+    // Made at its full size: growing it in play would allocate.
+    private readonly List<AudioEvent> history = new(HistoryLimit);
 
     internal AudioSystem(World world) => this.world = world;
 

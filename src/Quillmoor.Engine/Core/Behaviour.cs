@@ -21,6 +21,22 @@ public abstract class Behaviour : Component
         return World.Scheduler.Start(this, routine);
     }
 
+    /// <summary>
+    /// Starts the routine "wait <paramref name="seconds"/> of game time, then call
+    /// <paramref name="then"/>": timed, ordered and ended (by deactivation) like any routine, but
+    /// allocating nothing when <paramref name="then"/> is a delegate kept in a field. It cannot be
+    /// stopped on its own; <see cref="StopAllRoutines"/> ends it.
+    /// </summary>
+    public void StartDelayed(float seconds, Action then)
+    {
+        if (!Owner.ActiveInHierarchy || Owner.IsDestroyed)
+        {
+            World.Log.Warn($"{GetType().Name} on '{Owner.Name}' cannot start a routine while inactive");
+            return;
+        }
+        World.Scheduler.StartDelayed(this, seconds, then);
+    }
+
     public void StopRoutine(Routine? routine) => World.Scheduler.Stop(routine);
 
     public void StopAllRoutines() => World.Scheduler.StopAll(this);

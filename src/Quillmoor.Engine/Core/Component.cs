@@ -55,6 +55,13 @@ public abstract class Component
 
     public bool HasStarted => started;
 
+    /// <summary>
+    /// For a behaviour whose first-frame step sets up one life of a reused object: called from
+    /// <see cref="OnActivated"/> when the object comes back (from a pool, say), the first-frame
+    /// step runs again at the start of the next step, and frames wait for it, as for a new copy.
+    /// </summary>
+    protected void RunFirstFrameAgain() => started = false;
+
     protected internal virtual void OnCreated() { }
     protected internal virtual void OnActivated() { }
     protected internal virtual void OnFirstFrame() { }

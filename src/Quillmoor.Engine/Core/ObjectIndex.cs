@@ -22,7 +22,7 @@ internal sealed class ObjectIndex
     {
         RemoveFrom(byName, o.Name, o);
         if (o.Tag.Length > 0) RemoveFrom(byTag, o.Tag, o);
-        foreach (var c in o.Components) RemoveComponent(c);
+        foreach (var c in o.ComponentList) RemoveComponent(c);
     }
 
     public void Rename(SceneObject o, string oldName, string newName)

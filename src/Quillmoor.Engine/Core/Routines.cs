@@ -12,13 +12,48 @@ public sealed class Routine
     internal IWaitCondition? condition;
     internal long startedFrame;
     internal Routine? caller;
+    /// <summary>Set on the scheduler's own records of delayed steps, which it reuses (no one else holds them).</summary>
+    internal DelayedStep? delayed;
 
-    internal Routine(Behaviour owner, IEnumerator body) { this.owner = owner; this.body = body; }
+    internal Routine(Behaviour owner, IEnumerator? body) { this.owner = owner; this.body = body; }
 
     public bool IsRunning => body != null;
 }
 
 internal enum WaitKind : byte { NextStep, Seconds, DrawnFrame, Condition }
+
+/// <summary>
+/// The body of the routine "wait some seconds, then do one thing", kept with its record and
+/// reused: a generator routine allocates its state at every start, this one only the first time.
+/// </summary>
+internal sealed class DelayedStep : IEnumerator
+{
+    public Action? Then;
+    public float Seconds;
+    private int state;
+
+    public void Begin(float seconds, Action then)
+    {
+        Seconds = seconds;
+        Then = then;
+        state = 0;
+    }
+
+    public object Current => this;
+
+    public bool MoveNext()
+    {
+        if (state == 0) { state = 1; return true; }
+        if (state != 1) return false;
+        state = 2;
+        var then = Then;
+        Then = null;
+        then!();
+        return false;
+    }
+
+    public void Reset() => state = 0;
+}
 
 /// <summary>A call due after a number of game seconds, optionally repeating.</summary>
 internal sealed class ScheduledCall
@@ -37,11 +72,24 @@ internal sealed class ScheduledCall
 internal sealed class Scheduler
 {
     private readonly World world;
-    private readonly List<Routine> routines = new();
-    private readonly List<ScheduledCall> calls = new();
+    private readonly List<Routine> routines = new(2 * ReadyRecords);
+    private readonly List<ScheduledCall> calls = new(ReadyRecords);
+    private readonly Stack<Routine> freeDelayed = new();
+    private readonly Stack<ScheduledCall> freeCalls = new();
     private bool routinesDirty;
 
-    public Scheduler(World world) => this.world = world;
+    /// <summary>Records made up front, so the first busy moments of play do not allocate them.</summary>
+    private const int ReadyRecords = 32;
+
+    public Scheduler(World world)
+    {
+        this.world = world;
+        for (var i = 0; i < ReadyRecords; i++)
+        {
+            freeDelayed.Push(new Routine(null!, null) { delayed = new DelayedStep() });
+            freeCalls.Push(new ScheduledCall());
+        }
+    }
 
     public int RoutineCount => routines.Count;
 
@@ -51,6 +99,19 @@ internal sealed class Scheduler
         routines.Add(r);
         Advance(r);
         return r;
+    }
+
+    /// <summary>Starts "wait <paramref name="seconds"/>, then <paramref name="then"/>" as a routine, on a reused record.</summary>
+    public void StartDelayed(Behaviour owner, float seconds, Action then)
+    {
+        if (!freeDelayed.TryPop(out var r)) r = new Routine(owner, null) { delayed = new DelayedStep() };
+        r.owner = owner;
+        r.condition = null;
+        r.caller = null;
+        r.delayed!.Begin(seconds, then);
+        r.body = r.delayed;
+        routines.Add(r);
+        Advance(r);
     }
 
     public void Stop(Routine? r)
@@ -146,6 +207,10 @@ internal sealed class Scheduler
                 r.wait = WaitKind.Condition;
                 r.condition = c;
                 break;
+            case DelayedStep d:
+                r.wait = WaitKind.Seconds;
+                r.resumeAt = world.Clock.GameTimeExact + d.Seconds;
+                break;
             case IEnumerator nested:
                 // A nested routine runs on its own; the outer one waits for it to end and goes
                 // on in the same step (at once if the nested one never waits).
@@ -167,17 +232,16 @@ internal sealed class Scheduler
         public bool IsDone => inner.body == null;
     }
 
-    public ScheduledCall Schedule(Behaviour owner, Action action, float delay, float interval)
+    public void Schedule(Behaviour owner, Action action, float delay, float interval)
     {
-        var call = new ScheduledCall
-        {
-            Owner = owner,
-            Action = action,
-            DueAt = world.Clock.GameTimeExact + Math.Max(0f, delay),
-            Interval = interval,
-        };
+        // Calls are never handed out, so a finished one is reused.
+        if (!freeCalls.TryPop(out var call)) call = new ScheduledCall();
+        call.Owner = owner;
+        call.Action = action;
+        call.DueAt = world.Clock.GameTimeExact + Math.Max(0f, delay);
+        call.Interval = interval;
+        call.Cancelled = false;
         calls.Add(call);
-        return call;
     }
 
     public void Cancel(Behaviour owner, Action? action)
@@ -214,14 +278,37 @@ internal sealed class Scheduler
             try { c.Action(); }
             catch (Exception e) { world.ReportHookFailure(c.Owner, "scheduled call", e); }
         }
-        calls.RemoveAll(static c => c.Cancelled);
+        var kept = 0;
+        for (var i = 0; i < calls.Count; i++)
+        {
+            var c = calls[i];
+            if (c.Cancelled)
+            {
+                c.Owner = null!;
+                c.Action = null!;
+                freeCalls.Push(c);
+            }
+            else calls[kept++] = c;
+        }
+        calls.RemoveRange(kept, calls.Count - kept);
     }
 
     /// <summary>Drops finished routines; runs once per step, not per stop.</summary>
     public void Compact()
     {
         if (!routinesDirty) return;
-        routines.RemoveAll(static r => r.body == null);
+        var kept = 0;
+        for (var i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (r.body != null) routines[kept++] = r;
+            else if (r.delayed != null)
+            {
+                r.delayed.Then = null;
+                freeDelayed.Push(r);
+            }
+        }
+        routines.RemoveRange(kept, routines.Count - kept);
         routinesDirty = false;
     }
 }

@@ -23,6 +23,8 @@ public sealed class SceneObject
     internal Scene? scene;
     // Where this object sits in its parent's child list, so leaving it needs no search.
     private int childIndex = -1;
+    /// <summary>Its place among its scene's top-level objects while it is one, else -1.</summary>
+    internal int rootIndex = -1;
 
     internal SceneObject(World world, string name, int id)
     {
@@ -88,6 +90,9 @@ public sealed class SceneObject
     public SceneObject GetChild(int index) => children[index];
 
     public IReadOnlyList<Component> Components => components;
+
+    /// <summary>The list itself, for loops in the engine that must not box an enumerator.</summary>
+    internal List<Component> ComponentList => components;
 
     // ---- transform ---------------------------------------------------------------------------
 
@@ -247,6 +252,9 @@ public sealed class SceneObject
     internal void SetActiveInHierarchy(bool value) => activeInHierarchy = value;
 
     internal List<SceneObject> ChildList => children;
+
+    /// <summary>Makes room for this many children now, so an object that gathers many in play (a formation) never grows its list then.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
 
     internal void AddChild(SceneObject child)
     {

@@ -8,7 +8,8 @@ namespace Quillmoor.Engine.Core;
 /// </summary>
 public sealed class SharedInstances
 {
-    private readonly Dictionary<Type, object> slots = new();
+    // Room for every kind a game keeps, so a first use in play does not grow the table.
+    private readonly Dictionary<Type, object> slots = new(64);
 
     /// <summary>The instance of type <typeparamref name="T"/>, or null; a destroyed component reads as null.</summary>
     public T? Get<T>() where T : class
@@ -22,6 +23,18 @@ public sealed class SharedInstances
     {
         if (slots.TryGetValue(typeof(T), out var o)) return (T)o;
         var made = make();
+        slots[typeof(T)] = made;
+        return made;
+    }
+
+    /// <summary>
+    /// As <see cref="GetOrAdd{T}(Func{T})"/>, with what the maker needs passed in: a static maker
+    /// then captures nothing, so asking each frame allocates nothing.
+    /// </summary>
+    public T GetOrAdd<T, TState>(TState state, Func<TState, T> make) where T : class
+    {
+        if (slots.TryGetValue(typeof(T), out var o)) return (T)o;
+        var made = make(state);
         slots[typeof(T)] = made;
         return made;
     }

@@ -33,8 +33,9 @@ namespace Quillmoor.Engine.Core;
 public sealed class World
 {
     private readonly List<Component> frameReceivers = new();
-    private readonly List<Component> pendingStart = new();
-    private readonly List<SceneObject> pendingDestroy = new();
+    // Room for a busy step's newcomers (a wave of chickens, a volley), so play does not grow them.
+    private readonly List<Component> pendingStart = new(256);
+    private readonly List<SceneObject> pendingDestroy = new(64);
     private readonly List<SceneObject> persistentRoots = new();
     private readonly List<SceneObject> wakeQueue = new();
     private readonly HashSet<string> reportedFailures = new(StringComparer.Ordinal);
@@ -123,7 +124,7 @@ public sealed class World
         if (parent == null)
         {
             o.scene = CurrentScene;
-            CurrentScene.roots.Add(o);
+            CurrentScene.AddRoot(o);
             o.SetActiveInHierarchy(active);
         }
         else
@@ -203,7 +204,7 @@ public sealed class World
     {
         var root = o.Root;
         if (root.scene == null) return;
-        root.scene.roots.Remove(root);
+        root.scene.RemoveRoot(root);
         root.scene = null;
         persistentRoots.Add(root);
     }
@@ -309,7 +310,7 @@ public sealed class World
         if (o.Parent != null) o.Parent.RemoveChild(o);
         else
         {
-            if (o.scene != null) o.scene.roots.Remove(o);
+            if (o.scene != null) o.scene.RemoveRoot(o);
             else persistentRoots.Remove(o);
         }
         DestroyHooks(o);
@@ -383,12 +384,12 @@ public sealed class World
             // Becomes a top-level object of the scene its old root belonged to; a child taken
             // off an object kept across scenes is kept too.
             o.scene = oldRootScene;
-            if (oldRootScene != null) oldRootScene.roots.Add(o);
+            if (oldRootScene != null) oldRootScene.AddRoot(o);
             else persistentRoots.Add(o);
         }
         else if (wasTopLevel)
         {
-            if (o.scene != null) o.scene.roots.Remove(o);
+            if (o.scene != null) o.scene.RemoveRoot(o);
             else persistentRoots.Remove(o);
             o.scene = null;
         }

@@ -34,6 +34,14 @@ public sealed class Animator : Component
 {
     private readonly List<Parameter> parameters = new();
     private readonly List<Binding> bindings = new();
+    private bool activatedBefore;
+
+    /// <summary>
+    /// For objects reused from a pool: when the object comes back, a one-shot clip still running
+    /// from its last life is stopped and put back, and pending triggers are dropped, so the new
+    /// life starts as a new copy does. Bools and their looping clips carry on.
+    /// </summary>
+    public bool FreshOnReuse { get; init; }
 
     private sealed class Parameter
     {
@@ -56,6 +64,13 @@ public sealed class Animator : Component
     {
         Get(trigger, true);
         bindings.Add(new Binding { Parameter = trigger, Clip = clip });
+        return this;
+    }
+
+    /// <summary>A bool that drives no clip (others read it), made now rather than at its first use in play.</summary>
+    public Animator AddBool(string name)
+    {
+        Get(name, false);
         return this;
     }
 
@@ -118,6 +133,23 @@ public sealed class Animator : Component
         foreach (var b in bindings)
             if (b.Parameter == parameter && b.Playing) return true;
         return false;
+    }
+
+    protected internal override void OnActivated()
+    {
+        if (!activatedBefore || !FreshOnReuse)
+        {
+            activatedBefore = true;
+            return;
+        }
+        foreach (var p in parameters)
+            if (p.IsTrigger) p.Value = false;
+        foreach (var b in bindings)
+        {
+            if (!b.Playing || b.Clip.Loop || !Find(b.Parameter)!.IsTrigger) continue;
+            b.Playing = false;
+            b.Clip.Reset?.Invoke(Owner);
+        }
     }
 
     protected internal override void OnFrame()

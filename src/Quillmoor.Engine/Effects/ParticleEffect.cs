@@ -40,14 +40,27 @@ public sealed class ParticleEffect : Component
     public int AtlasHandle = -1;
     public int Order = 50;
 
+    private int burst = 16;
+    private float rate;
+    private float lifeMax = 0.8f;
+
     /// <summary>Particles released at once when played.</summary>
-    public int Burst = 16;
+    public int Burst { get => burst; set { burst = value; MakeRoom(); } }
     /// <summary>Particles per second while emitting (0 for a pure burst).</summary>
-    public float Rate;
+    public float Rate { get => rate; set { rate = value; MakeRoom(); } }
     public float Duration = 0.1f;
     public bool Loop;
     public bool PlayOnActivate = true;
-    public float LifeMin = 0.4f, LifeMax = 0.8f;
+    public float LifeMin = 0.4f;
+    public float LifeMax { get => lifeMax; set { lifeMax = value; MakeRoom(); } }
+
+    // The buffer is sized as the effect is set up (with its template, or its pool), for the most
+    // particles it can have alive at once, so playing it later allocates nothing.
+    private void MakeRoom()
+    {
+        var most = (double)Math.Max(burst, 0) + Math.Ceiling(Math.Max(rate, 0f) * (double)Math.Max(lifeMax, 0f)) + 1;
+        if (most > particles.Length && most < 1 << 16) Array.Resize(ref particles, (int)most);
+    }
     public float SpeedMin = 1f, SpeedMax = 3f;
     public float SizeStart = 0.2f, SizeEnd = 0.05f;
     public Rgba ColourStart = Rgba.White, ColourEnd = new(255, 255, 255, 0);

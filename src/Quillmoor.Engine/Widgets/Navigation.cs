@@ -13,8 +13,9 @@ namespace Quillmoor.Engine.Widgets;
 /// </summary>
 public sealed partial class UiSystem
 {
-    private readonly List<Panel> panels = new();
-    private readonly List<Widget> focusables = new();
+    // Room for a scene's panels, so showing one in play does not grow the list.
+    private readonly List<Panel> panels = new(32);
+    private readonly List<Widget> focusables = new(64);
     private readonly DrawList drawList = new();
     private Widget? focused;
 

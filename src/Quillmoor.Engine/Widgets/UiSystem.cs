@@ -58,7 +58,7 @@ public sealed partial class UiSystem
     private readonly World world;
     private readonly List<Canvas> canvases = new();
     private readonly SlotList<TouchArea> touchAreas = new(16);
-    private readonly List<Widget> drawOrder = new();
+    private readonly List<Widget> drawOrder = new(128);
 
     private Widget? pressed;
     private Slider? sliding;

@@ -43,10 +43,10 @@ public sealed class GameManagerBehavior : GameBehaviour
     /// </summary>
     public const int MaxResumedCount = 999_999_999;
 
-    private static readonly WaitSeconds DefeatDelay = new(0.2f);
-    private static readonly WaitSeconds VictoryDelay = new(0.5f);
-    private static readonly WaitSeconds DeathGrace = new(0.2f);
-    private static readonly WaitSeconds WaveNoticeTime = new(2f);
+    private const float DefeatDelaySeconds = 0.2f;
+    private const float VictoryDelaySeconds = 0.5f;
+    private const float DeathGraceSeconds = 0.2f;
+    private const float WaveNoticeSeconds = 2f;
 
     // ---- scene values and state, in the order of the level's design -------------------------
 
@@ -128,7 +128,7 @@ public sealed class GameManagerBehavior : GameBehaviour
                 Show(waveLabel, false);
                 Show(waveMax, false);
                 Show(finalwave);
-                StartRoutine(UnHideWave());
+                StartDelayed(WaveNoticeSeconds, hideWaveNotice);
                 return;
             }
             if (Endless)
@@ -146,13 +146,13 @@ public sealed class GameManagerBehavior : GameBehaviour
                     Hud.Write(text_rocket, Hud.StockPrefix, rockets);
                     SoundManager.Sound?.Sound_BonusHealth();
                 }
-                StartRoutine(UnHideWave());
+                StartDelayed(WaveNoticeSeconds, hideWaveNotice);
                 return;
             }
             Hud.WriteWave(waveLabel, wave + 1);
             Show(waveLabel);
             Show(waveMax);
-            StartRoutine(UnHideWave());
+            StartDelayed(WaveNoticeSeconds, hideWaveNotice);
         }
     }
 
@@ -211,7 +211,7 @@ public sealed class GameManagerBehavior : GameBehaviour
             {
                 death = true;
                 healthPlayerEndless -= 1;
-                StartRoutine(WaitDeath());
+                StartDelayed(DeathGraceSeconds, deathOver);
             }
             Saved.SetInt(SavedState.SaveHealth, healthPlayerEndless);
             if (healthPlayerEndless >= 1)
@@ -228,7 +228,7 @@ public sealed class GameManagerBehavior : GameBehaviour
         }
         SoundManager.Sound?.SoundGun.Stop();
         gameOver = true;
-        StartRoutine(WaitDefeat());
+        StartDelayed(DefeatDelaySeconds, showDefeat);
     }
 
     /// <summary>The level is won (the last wave was cleared).</summary>
@@ -236,30 +236,29 @@ public sealed class GameManagerBehavior : GameBehaviour
     {
         SoundManager.Sound?.SoundGun.Stop();
         gameOver = true;
-        StartRoutine(WaitVictory());
+        StartDelayed(VictoryDelaySeconds, showVictory);
     }
 
-    private IEnumerator WaitDefeat()
+    // The ends of the waits, made once so that starting a wait allocates nothing.
+    private readonly Action showDefeat, showVictory, deathOver, hideWaveNotice;
+
+    public GameManagerBehavior()
     {
-        yield return DefeatDelay;
-        Show(panel_Defeat);
+        showDefeat = ShowDefeat;
+        showVictory = ShowVictory;
+        deathOver = DeathOver;
+        hideWaveNotice = HideWaveNotice;
     }
 
-    private IEnumerator WaitVictory()
-    {
-        yield return VictoryDelay;
-        Show(panel_Victory);
-    }
+    private void ShowDefeat() => Show(panel_Defeat);
 
-    private IEnumerator WaitDeath()
-    {
-        yield return DeathGrace;
-        death = false;
-    }
+    private void ShowVictory() => Show(panel_Victory);
 
-    private IEnumerator UnHideWave()
+    private void DeathOver() => death = false;
+
+    // UnHideWave's end: the wave notices go.
+    private void HideWaveNotice()
     {
-        yield return WaveNoticeTime;
         Show(waveLabel, false);
         Show(finalwave, false);
         Show(waveMax, false);

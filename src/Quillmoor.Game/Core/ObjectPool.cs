@@ -77,6 +77,13 @@ public sealed class ObjectPool : Behaviour
     {
         if (poolsMade) return;
         poolsMade = true;
+        // Every copy may be out at once: the register and the idle set never grow in play.
+        var total = 0;
+        foreach (var entry in StartList) total += Math.Max(entry.Size, 0);
+        handedOut.EnsureCapacity(handedOut.Count + total);
+        idle.EnsureCapacity(idle.Count + total);
+        // Copies in use fly as top-level objects of the scene.
+        World.CurrentScene.ReserveRoots(World.CurrentScene.Roots.Count + total);
         foreach (var entry in StartList)
         {
             if (!free.TryGetValue(entry.Template, out var queue))
@@ -120,6 +127,8 @@ public sealed class ObjectPool : Behaviour
 
         if (copy == null)
         {
+            // Sized for the busiest moment, a pool that runs dry is worth knowing about.
+            World.Log.Debug($"pool of '{template.Name}' ran dry; a new copy is made ({handedOut.Count + 1} out)");
             copy = World.Instantiate(template, position);
         }
         else

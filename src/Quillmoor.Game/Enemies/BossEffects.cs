@@ -32,6 +32,15 @@ public sealed class DesTroyParticle : GameBehaviour
         p?.Play();
     }
 
+    private bool activatedBefore;
+
+    /// <summary>A copy back from the pool plays its effect again, as a new one does when created.</summary>
+    protected override void OnActivated()
+    {
+        if (activatedBefore) p?.Play();
+        activatedBefore = true;
+    }
+
     protected override void OnFrame()
     {
         if (p is { IsPlaying: true }) return;

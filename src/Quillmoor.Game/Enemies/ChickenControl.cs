@@ -28,7 +28,11 @@ public sealed class ChickenControl : GameBehaviour
     public float timeCount;
     public int chickenCount;
 
-    private WaitSeconds beginDelay = new(0f);
+
+    // The life each entry was registered in. Chickens come from the pool: an entry that died and
+    // came back in another wave is no longer this group's chicken, and is passed over as a
+    // recycled one is (sent, doing nothing).
+    private int[] registeredLife = new int[MaxRegistered];
 
     /// <summary>Registers the formation's chickens (1 to 40 of them) and starts the wait for the hunt.</summary>
     public void MakeArrayWithChicken()
@@ -46,17 +50,29 @@ public sealed class ChickenControl : GameBehaviour
                 if (move == null) continue;
                 move.HeSovy = HeSovy;
                 move.HeSoelapse_time = HeSoElapse_time;
-                if (i < chicken.Length) chicken[i] = child;
+                if (i >= chicken.Length) continue;
+                chicken[i] = child;
+                if (registeredLife.Length < chicken.Length) registeredLife = new int[chicken.Length];
+                registeredLife[i] = move.Life;
             }
         }
-        StartRoutine(WaitTime());
+        StartDelayed(timeBeginHunt, huntBegins);
     }
 
-    public IEnumerator WaitTime()
+    private readonly Action huntBegins;
+
+    public ChickenControl() => huntBegins = HuntBegins;
+
+    // The end of the wait before the hunt (WaitTime).
+    private void HuntBegins()
     {
-        beginDelay = beginDelay.With(timeBeginHunt);
-        yield return beginDelay;
         if (checkHunt) beginHunt = true;
+    }
+
+    protected override void OnCreated()
+    {
+        // Made with the scene, not when the wave starts in play.
+        if (registeredLife.Length < chicken.Length) registeredLife = new int[chicken.Length];
     }
 
     protected override void OnFirstFrame()
@@ -81,7 +97,7 @@ public sealed class ChickenControl : GameBehaviour
         }
         while (IsGone(Entry(chickenCount)) && chickenCount < MaxHunters - 1) chickenCount += 1;
         var hunter = Entry(chickenCount);
-        if (!IsGone(hunter) && hunter!.GetComponent<MoveEnemy>() is { } m)
+        if (!IsGone(hunter) && hunter!.GetComponent<MoveEnemy>() is { } m && IsRegisteredLife(chickenCount, m))
         {
             m.checkInHunt = true;
             m.ChickenHouse = ChickenHouse;
@@ -92,6 +108,8 @@ public sealed class ChickenControl : GameBehaviour
         timeCount = 0f;
         if (chickenCount <= MaxHunters - 1) chickenCount += 1;
     }
+
+    private bool IsRegisteredLife(int index, MoveEnemy m) => index >= registeredLife.Length || registeredLife[index] == m.Life;
 
     private SceneObject? Entry(int index) => index >= 0 && index < chicken.Length ? chicken[index] : null;
 
@@ -110,6 +128,18 @@ public sealed class InstanBulletHunt : GameBehaviour
     public GameManagerBehavior? gameManager;
 
     private MoveEnemy? move;
+    private float freshTimeSpawnBullet;
+
+    protected override void OnCreated() => freshTimeSpawnBullet = timeSpawnBullet;
+
+    /// <summary>A copy back from the pool starts a new hunter: the fast start again, then the rhythm.</summary>
+    protected override void OnActivated()
+    {
+        if (!HasStarted) return;
+        timeSpawnBullet = freshTimeSpawnBullet;
+        count = 0;
+        RunFirstFrameAgain();
+    }
 
     protected override void OnFirstFrame()
     {

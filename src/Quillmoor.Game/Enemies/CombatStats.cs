@@ -18,5 +18,8 @@ public static class CombatStats
 
     internal static void AddKill(World w) => Of(w).Kills++;
 
+    /// <summary>Makes the counters now, with the world, rather than at the first kill in play.</summary>
+    internal static void Prepare(World w) => Of(w);
+
     private static Counters Of(World w) => w.Shared.GetOrAdd(static () => new Counters());
 }

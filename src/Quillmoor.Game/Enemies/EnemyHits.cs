@@ -56,7 +56,7 @@ internal static class EnemyHits
     private sealed class NoHealthBarWarned;
 
     private static void WarnNoHealthBar(World world) =>
-        world.Shared.GetOrAdd(() =>
+        world.Shared.GetOrAdd(world, static world =>
         {
             world.Log.Warn("the boss was hit but no health bar is set up; only its hit points drop");
             return new NoHealthBarWarned();

@@ -50,7 +50,7 @@ public sealed class HealthBar : GameBehaviour
         if (currentHealth <= 0 && !removing)
         {
             removing = true;
-            StartRoutine(Remove());
+            StartDelayed(RemoveSeconds, remove);
         }
     }
 
@@ -68,9 +68,9 @@ public sealed class HealthBar : GameBehaviour
         return true;
     }
 
-    private IEnumerator Remove()
-    {
-        yield return new WaitSeconds(RemoveSeconds);
-        World.Destroy(Owner.Parent ?? Owner);
-    }
+    private readonly Action remove;
+
+    public HealthBar() => remove = Remove;
+
+    private void Remove() => World.Destroy(Owner.Parent ?? Owner);
 }

@@ -67,6 +67,55 @@ public sealed class MoveEnemy : GameBehaviour
         PlayerY = end.Y;
     }
 
+    // ---- one life per use ----------------------------------------------------------------------
+
+    /// <summary>Which life of a pooled copy this is: 0 for the first, one more each time it comes back.</summary>
+    public int Life { get; private set; }
+
+    private LifeStart fresh;
+
+    /// <summary>The fields as the template made them; every life starts from these.</summary>
+    private readonly record struct LifeStart(
+        List<SceneObject?> Waypoints, int ScoreBonus, SceneObject? House, SceneObject? StartHunt, Template? PlayerDieEffect,
+        int Heath, int Value, float HeSovy, float HeSoElapseTime, bool LastSpawn, bool BeginMove, bool Loop, bool HuntAlone,
+        float Speed, float TimeHunt);
+
+    protected override void OnCreated() => fresh = new LifeStart(
+        waypoints, scoreBonus, ChickenHouse, ChickenStartHunt, EF_PlayerDie, Heath, ChickenValue, HeSovy, HeSoelapse_time,
+        lastSpawnChicken, beginMove, loop, huntAlone, speed, timeHunt);
+
+    /// <summary>
+    /// A copy back from the pool is a new chicken: the fields go back to the template's values,
+    /// and its first-frame step (finding the manager, standing at the start of its path) runs again.
+    /// </summary>
+    protected override void OnActivated()
+    {
+        if (!HasStarted) return;
+        Life += 1;
+        var f = fresh;
+        // Its own path list comes back empty, as a new copy's is; a shared path is never cleared.
+        f.Waypoints.Clear();
+        waypoints = f.Waypoints;
+        currentWaypoint = 0;
+        scoreBonus = f.ScoreBonus;
+        ChickenHouse = f.House;
+        ChickenStartHunt = f.StartHunt;
+        EF_PlayerDie = f.PlayerDieEffect;
+        Heath = f.Heath;
+        ChickenValue = f.Value;
+        HeSovy = f.HeSovy;
+        HeSoelapse_time = f.HeSoElapseTime;
+        lastSpawnChicken = f.LastSpawn;
+        beginMove = f.BeginMove;
+        loop = f.Loop;
+        huntAlone = f.HuntAlone;
+        beginHuntAlone = beginHunt = checkInHunt = checkOutHunt = false;
+        speed = f.Speed;
+        timeHunt = f.TimeHunt;
+        vx = vy = PlayerY = elapse_time = 0f;
+        RunFirstFrameAgain();
+    }
+
     protected override void OnFirstFrame()
     {
         gameManager = FindGameManager();

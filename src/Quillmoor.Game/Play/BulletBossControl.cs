@@ -35,7 +35,6 @@ public sealed class BulletBossControl : GameBehaviour
 
     private int count;
 
-    private WaitSeconds pause = new(DefaultTimeWait);
     private bool warnedEmpty;
 
     /// <summary>Index of the shown phase.</summary>
@@ -63,15 +62,18 @@ public sealed class BulletBossControl : GameBehaviour
         // While the ship is destroyed and hidden the boss stays on its finished phase.
         if (World.FindWithTag(Tags.Player) == null) return;
         Show(Level[level_current], false);
-        StartRoutine(Wait2TurnSpawn());
+        // The pause as it stands now; a later change counts for the next one.
+        StartDelayed(timeWait, pauseOver);
         count = 1;
     }
 
-    private IEnumerator Wait2TurnSpawn()
+    private readonly Action pauseOver;
+
+    public BulletBossControl() => pauseOver = PauseOver;
+
+    // Wait2TurnSpawn's end.
+    private void PauseOver()
     {
-        // The pause as it stands now; a later change counts for the next one.
-        pause = pause.With(timeWait);
-        yield return pause;
         NextLevel();
         count = 0;
     }
@@ -117,12 +119,12 @@ public sealed class WaitBossBeginGun : GameBehaviour
             World.Log.Warn($"'{Owner.Name}' has nothing to start the boss's fire");
             return;
         }
-        StartRoutine(Begin());
+        StartDelayed(timeWait, begin);
     }
 
-    private IEnumerator Begin()
-    {
-        yield return new WaitSeconds(timeWait);
-        Show(shotBoss);
-    }
+    private readonly Action begin;
+
+    public WaitBossBeginGun() => begin = Begin;
+
+    private void Begin() => Show(shotBoss);
 }

@@ -72,14 +72,18 @@ public sealed class LevelManager : GameBehaviour
 
         if (gameManager != null) gameManager.Wave = level_current + 1;
         if (Endless) World.FindObjectOf<RandomBulletEnemy>()?.ChangeRateSpawnBullet();
-        if (level_current < Level.Length - 1) StartRoutine(Wait2TurnSpawn());
+        if (level_current < Level.Length - 1) StartDelayed(TurnSeconds, turnOver);
         StopFormationSway();
         count = 1;
     }
 
-    private IEnumerator Wait2TurnSpawn()
+    private readonly Action turnOver;
+
+    public LevelManager() => turnOver = TurnOver;
+
+    // The end of the pause between two waves (Wait2TurnSpawn).
+    private void TurnOver()
     {
-        yield return TurnWait;
         NextLevel();
         count = 0;
     }

@@ -41,9 +41,14 @@ public sealed class SpawnChicken : GameBehaviour
     public bool huntAlone;
     private int i;
 
-    // One wait object each, reused by every wait of this spawner while its length stays the same.
-    private WaitSeconds beginWait = new(0f);
-    private WaitSeconds betweenWait = new(0f);
+    // The two waits' ends, made once: starting a wait with them allocates nothing.
+    private readonly Action waveBegins, nextChicken;
+
+    public SpawnChicken()
+    {
+        waveBegins = WaveBegins;
+        nextChicken = NextChicken;
+    }
 
     /// <summary>Path 1 … 7 (the lists themselves, shared with the chickens flying them).</summary>
     public List<SceneObject?>? Path(int number) => number switch
@@ -62,20 +67,15 @@ public sealed class SpawnChicken : GameBehaviour
     {
         i = 0;
         check_NextWave = false;
-        StartRoutine(WaitTimeBeginWave(timeBeginWaves));
+        StartDelayed(timeBeginWaves, waveBegins);
     }
 
-    private IEnumerator WaitTimeBeginWave(float seconds)
-    {
-        beginWait = beginWait.With(seconds);
-        yield return beginWait;
-        check_NextWave = true;
-    }
+    // WaitTimeBeginWave's end.
+    private void WaveBegins() => check_NextWave = true;
 
-    private IEnumerator WaitBetween2Chicken()
+    // WaitBetween2Chicken's end.
+    private void NextChicken()
     {
-        betweenWait = betweenWait.With(timeSpawn);
-        yield return betweenWait;
         i += 1;
         check_NextWave = true;
     }
@@ -104,7 +104,7 @@ public sealed class SpawnChicken : GameBehaviour
 
         if (i + 1 < prefabs.Length)
         {
-            StartRoutine(WaitBetween2Chicken());
+            StartDelayed(timeSpawn, nextChicken);
             return;
         }
         if (!lastSpawnChicken) return;
@@ -131,20 +131,24 @@ public sealed class UnhideChickenMain : GameBehaviour
 {
     public const float RevealSeconds = 0.05f;
 
-    private static readonly WaitSeconds RevealWait = new(RevealSeconds);
-
     public SceneObject?[] chicken = [];
+
+    private int next;
+    private readonly Action reveal;
+
+    public UnhideChickenMain() => reveal = Reveal;
 
     protected override void OnFirstFrame()
     {
         // Nothing to reveal: starting the cascade would only reach for an entry that is not there.
-        if (chicken.Length > 0) StartRoutine(Wait(0));
+        if (chicken.Length > 0) StartDelayed(RevealSeconds, reveal);
     }
 
-    private IEnumerator Wait(int k)
+    // Each wait reveals the next entry, starting the wait for the one after it first.
+    private void Reveal()
     {
-        yield return RevealWait;
-        if (k < chicken.Length - 1) StartRoutine(Wait(k + 1));
+        var k = next++;
+        if (k < chicken.Length - 1) StartDelayed(RevealSeconds, reveal);
         Show(chicken[k]);
     }
 }

@@ -72,10 +72,7 @@ public sealed class SavedState
     public SavedState(IKeyValueStore store) => this.store = store;
 
     /// <summary>The saved state of a world (one per world, over its store).</summary>
-    public static SavedState Of(World world)
-    {
-        return world.Shared.GetOrAdd(() => new SavedState(world.Store));
-    }
+    public static SavedState Of(World world) => world.Shared.GetOrAdd(world, static w => new SavedState(w.Store));
 
     /// <summary>"HighScore_" followed by the level number in plain decimal (no padding).</summary>
     public static string HighScoreKey(int level) =>

@@ -89,6 +89,7 @@ public static class LevelScene
         var pool = world.CreateObject(ObjectNames.ObjectPool).Add(new ObjectPool());
         pool.StartList.AddRange(CombatTemplates.PoolStartList());
         pool.StartList.AddRange(BossBulletTemplates.PoolStartList());
+        pool.StartList.AddRange(CombatTemplates.ChickenPools(data));
 
         var gm = world.CreateObject(ObjectNames.GameManager).Add(new GameManagerBehavior { scenesValue = scenesValue ?? data.Number });
         var manager = world.CreateObject(ObjectNames.LevelManager).Add(new LevelManager());
@@ -116,6 +117,9 @@ public static class LevelScene
         var slots = world.CreateObject(FormationSlotsName);
         slots.Add(new FollowFormation { Formation = house });
         var startHunt = world.CreateObject(ChickenStartHuntName);
+        // A wave's chickens gather under the formation, and its divers under the start of the hunt.
+        house.ReserveChildren(2 * ChickenControl.MaxRegistered);
+        startHunt.ReserveChildren(2 * ChickenControl.MaxRegistered);
 
         var waves = world.CreateObject(WavesName);
         var level = new SceneObject?[data.Waves.Count];

@@ -95,6 +95,30 @@ public class BossEffectsTests
     }
 
     [Fact]
+    public void An_effect_back_from_the_pool_plays_again_and_leaves_its_follow_ups_again()
+    {
+        var smoke = Burst("Smoke");
+        // Started by the follow-up behaviour alone, not by its activation.
+        var main = EnemyWorld.Named("Main", o =>
+        {
+            o.Add(new ParticleEffect { Burst = 4, Duration = 0.1f, LifeMin = 0.2f, LifeMax = 0.2f, PlayOnActivate = false });
+            o.Add(new DesTroyParticle { particle = [smoke], place = [Vector3.Zero], placeFromSelf = true });
+        });
+        var w = new EnemyWorld(build: e => e.Pool.StartList.Add(new PoolEntry(main, 1)));
+        var first = w.Pool.Spawn(main, new Vector3(-1, 0, 0));
+        w.Step(40);
+        Assert.False(first.ActiveInHierarchy);
+
+        var again = w.Pool.Spawn(main, new Vector3(1, 0, 0));
+        Assert.Same(first, again);
+        w.Step();
+        Assert.True(again.GetComponent<ParticleEffect>()!.IsPlaying);
+        w.Step(40);
+        Assert.False(again.ActiveInHierarchy);
+        Assert.Equal([-1f, 1f], w.Live("Smoke").Select(o => o.Position.X).Order());
+    }
+
+    [Fact]
     public void An_effect_with_no_follow_ups_only_removes_itself()
     {
         var w = new EnemyWorld();

@@ -45,7 +45,9 @@ public static class BossBulletTemplates
     /// Copies a boss scene keeps ready: three Circle 31 volleys and a sweep in flight at once.
     /// More are made when a moment needs them, and kept.
     /// </summary>
-    public static IReadOnlyList<PoolEntry> PoolStartList() => [new(Dart, 120), new(LargeDart, 40), new(Needle, 40), new(Orb, 40)];
+    /// <summary>The boss bullets a level keeps ready, and the wreck a boss leaves (one boss at a time).</summary>
+    public static IReadOnlyList<PoolEntry> PoolStartList() =>
+        [new(Dart, 120), new(LargeDart, 40), new(Needle, 40), new(Orb, 40), new(BossTemplates.Wreck, 1)];
 
     private static Template Bullet(string name, string sprite, Vector2 size, float radius) => new(name, w =>
     {

@@ -96,7 +96,7 @@ public static class BossTemplates
                 g.Add(new SpriteRenderer { Sprite = BossArt.Gun, Size = BossArt.WorldSize[BossArt.Gun], Order = BossOrder + 1 });
             }
             o.Add(new CircleCollider { Radius = kind.Radius, Layer = CollisionLayers.Enemy });
-            o.Add(new Animator());
+            o.Add(new Animator()).AddBool(AnimationParameters.Hit);
             o.Add(new MoveEnemy { scoreBonus = kind.ScoreBonus, EF_PlayerDie = CombatTemplates.ShipExplosionEffect });
             o.Add(new StopHitBullet());
             o.Add(new BossHitFlash { flash = flash });

@@ -174,7 +174,7 @@ public static class CombatTemplates
     /// The short-lived templates a level keeps ready, with how many copies: enough for the busiest
     /// moment (a top-level style-2 volley stream, a full formation's eggs, a rocket's clearing),
     /// so a level never builds a copy in play.
-    /// Chickens are not pooled.
+    /// Chickens are pooled too, sized by each level (see <see cref="ChickenPools"/>).
     /// </summary>
     public static IReadOnlyList<PoolEntry> PoolStartList() =>
     [
@@ -196,6 +196,26 @@ public static class CombatTemplates
         new(BossExplosionEffect, 1),
     ];
 
+    /// <summary>
+    /// A pool for each chicken template a level spawns, as large as the most copies of it one wave
+    /// spawns: a wave starts only once the last is cleared, so that many are never out at once.
+    /// Placed chickens are built with the level and not counted.
+    /// </summary>
+    public static IReadOnlyList<PoolEntry> ChickenPools(Levels.LevelData level)
+    {
+        var most = new Dictionary<string, int>(StringComparer.Ordinal);
+        var wave = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var w in level.Waves)
+        {
+            wave.Clear();
+            foreach (var spawner in w.Spawners)
+                foreach (var c in spawner.Chickens)
+                    wave[c.Template] = wave.GetValueOrDefault(c.Template) + 1;
+            foreach (var (id, n) in wave) most[id] = Math.Max(most.GetValueOrDefault(id), n);
+        }
+        return [.. most.OrderBy(static kv => kv.Key, StringComparer.Ordinal).Select(static kv => new PoolEntry(ChickenById(kv.Key), kv.Value))];
+    }
+
     // ---- builders -----------------------------------------------------------------------------
 
     private static Vector2 SizeOf(string sprite) =>
@@ -213,7 +233,7 @@ public static class CombatTemplates
             var flash = w.CreateObject(CombatClips.FlashChild, o);
             flash.Add(new SpriteRenderer { Sprite = HitFlash, Size = size, Order = ChickenOrder + 1, Visible = false });
             o.Add(new CircleCollider { Radius = 0.3f, Layer = CollisionLayers.Enemy });
-            var animator = o.Add(new Animator());
+            var animator = o.Add(new Animator { FreshOnReuse = true });
             if (flap != null)
             {
                 animator.WhileBool(CombatClips.FlapParameter, flap);
