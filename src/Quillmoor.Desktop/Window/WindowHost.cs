@@ -93,6 +93,7 @@ public sealed class WindowHost : IDisposable
             if (x11 == null && checkable && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
                 throw new WindowOpenException($"Cannot connect to the X display '{Environment.GetEnvironmentVariable("DISPLAY")}'.");
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            SoftwareGl.Tune();
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.VSyncHint);
             Raylib.InitWindow(Camera.CanvasWidth, Camera.CanvasHeight, Title);
             if (!Raylib.IsWindowReady())

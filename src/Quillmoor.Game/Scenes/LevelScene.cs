@@ -144,30 +144,13 @@ public static class LevelScene
         var camera = world.Camera;
         Hierarchy.Sprite(world, "Background", null, new Vector3(0, 0, 10), ArtNames.SkyBackground,
             new Vector2(camera.HalfWidth * 2, camera.HalfHeight * 2), -100);
-        // Two see-through layers slide down at different speeds over the sky, so the field feels
-        // like flight: far specks slowly, near clouds faster.
-        ScrollLayer(world, "BackgroundSpecks", BossArt.SpeckLayer, SpeckSpeed, -99);
-        ScrollLayer(world, "BackgroundClouds", BossArt.CloudLayer, CloudSpeed, -98);
+        // Two layers slide down at different speeds over the sky, so the field feels like
+        // flight: far specks slowly, near clouds faster.
+        FlightLayers.Build(world, SpeckSpeed, CloudSpeed);
     }
 
     public const float SpeckSpeed = 0.35f;
     public const float CloudSpeed = 1.1f;
-
-    /// <summary>
-    /// A layer of two tiles one above the other, each as tall as the field's double height; it
-    /// slides down one tile's height and starts over, so the seam never shows.
-    /// </summary>
-    private static void ScrollLayer(World world, string name, string sprite, float speed, int order)
-    {
-        var camera = world.Camera;
-        var size = new Vector2(camera.HalfWidth * 2, camera.HalfHeight * 4);
-        var layer = world.CreateObject(name);
-        var start = new Vector3(0f, camera.HalfHeight, 9f);
-        layer.Position = start;
-        for (var i = 0; i < 2; i++)
-            Hierarchy.Sprite(world, "Tile" + i, layer, new Vector3(0f, i * size.Y, 0f), sprite, size, order);
-        layer.Add(new MapMove { startPotion = start, endPosition = start - new Vector3(0f, size.Y, 0f), speed = speed });
-    }
 
     private static SceneObject BuildWave(World world, WaveData data, int number, SceneObject parent,
         SceneObject house, SceneObject slotsRoot, SceneObject startHunt)

@@ -18,8 +18,10 @@ public static class BossArt
     public const string Pod = "boss_pod";
     public const string FlashSuffix = "_flash";
     public const string Gun = "boss_gun";
-    public const string CloudLayer = "bg_clouds";
-    public const string SpeckLayer = "bg_specks";
+    /// <summary>One puff of the near cloud layer.</summary>
+    public const string CloudPuff = "bg_cloud";
+    /// <summary>One speck of the far layer; tinted for its brightness.</summary>
+    public const string Speck = "bg_speck";
 
     private const float PxPerUnit = 64f;
     private static readonly Rgba Ink = new(34, 20, 56);
@@ -31,8 +33,8 @@ public static class BossArt
         [Fortress] = new(5f, 2.6f),
         [Pod] = new(1.9f, 1.7f),
         [Gun] = new(0.26f, 0.42f),
-        [CloudLayer] = new(10f, 20f),
-        [SpeckLayer] = new(10f, 20f),
+        [CloudPuff] = new(4f, 1.78f),
+        [Speck] = new(0.13f, 0.13f),
     }.AsReadOnly();
 
     public static string FlashOf(string boss) => boss + FlashSuffix;
@@ -167,21 +169,24 @@ public static class BossArt
         });
     }
 
-    // The layers are tiles twice the field's height; each is drawn twice, one above the other.
+    // One puff: four overlapping ovals, faint white, on a see-through picture just its size.
     private static void PaintClouds(PictureLibrary pictures)
     {
-        pictures.Paint(CloudLayer, 80, 160, p =>
+        // The ovals stay inside the picture, so no edge of it shows.
+        pictures.Paint(CloudPuff, 72, 32, p =>
         {
             p.Clear(Rgba.Clear);
-            for (var i = 0; i < 9; i++)
-            {
-                float x = Hash(i, 1) * 80f, y = 8f + Hash(i, 2) * 144f;
-                var c = new Rgba(255, 255, 255, 46);
-                for (var k = 0; k < 4; k++)
-                    p.Ellipse(x + k * 5 - 8, y + (k % 2) * 2, 9 - k, 5, c);
-            }
+            var c = new Rgba(255, 255, 255, 46);
+            for (var k = 0; k < 4; k++)
+                p.Ellipse(20f + k * 10f, 13f + (k % 2) * 4f, 17f - 2f * k, 10f, c);
         });
     }
+
+    /// <summary>Where entry <paramref name="i"/> of a scattered layer lies on its tile, x and y in [0, 1).</summary>
+    public static (float X, float Y) Scatter(int i, int saltX, int saltY) => (Hash(i, saltX), Hash(i, saltY));
+
+    /// <summary>A speck's brightness and size in [0, 1), fixed per entry.</summary>
+    public static (float Alpha, float Size) SpeckLook(int i) => (Hash(i, 6), Hash(i, 5));
 
     /// <summary>A fixed scatter in [0, 1) for entry i: the same layers on every start.</summary>
     private static float Hash(int i, int salt)
@@ -193,11 +198,10 @@ public static class BossArt
 
     private static void PaintSpecks(PictureLibrary pictures)
     {
-        pictures.Paint(SpeckLayer, 80, 160, p =>
+        pictures.Paint(Speck, 8, 8, p =>
         {
             p.Clear(Rgba.Clear);
-            for (var i = 0; i < 60; i++)
-                p.Circle(1f + Hash(i, 3) * 78f, 1f + Hash(i, 4) * 158f, 0.6f + Hash(i, 5) * 0.6f, new Rgba(255, 255, 240, (byte)(90 + Hash(i, 6) * 110f)));
+            p.Circle(4f, 4f, 3.2f, new Rgba(255, 255, 240));
         });
     }
 }
