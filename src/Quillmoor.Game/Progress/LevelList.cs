@@ -17,12 +17,16 @@ public sealed class LevelList : GameBehaviour
 {
     public const string LockedText = "locked";
     public const string ComingSoonText = "coming soon";
+    public const string ClearedText = "cleared";
 
     /// <summary>Level buttons, index 0 = level 1.</summary>
     public Button[] btn_Level = [];
 
     /// <summary>The line under each button's caption saying why it cannot be pressed.</summary>
     public Label[] text_Status = [];
+
+    /// <summary>Each button's caption, dimmed while the level is locked.</summary>
+    public Label[] text_Caption = [];
 
     /// <summary>The lock badge of each button.</summary>
     public SceneObject?[] icon_Lock = [];
@@ -32,6 +36,9 @@ public sealed class LevelList : GameBehaviour
 
     /// <summary>Whether a level (by number) has anything to play yet.</summary>
     public Func<int, bool> HasContent = CampaignLevels.HasContent;
+
+    private static readonly Rgba ClearedColour = new(255, 214, 110);
+    private static readonly Rgba DimColour = new(170, 174, 190);
 
     protected override void OnActivated() => Refresh();
 
@@ -45,7 +52,12 @@ public sealed class LevelList : GameBehaviour
             var playable = open && HasContent(i + 1);
             btn_Level[i].Interactable = playable;
             if (i < text_Status.Length)
-                text_Status[i].Text = playable ? "" : open ? ComingSoonText : LockedText;
+            {
+                var status = text_Status[i];
+                status.Text = !open ? LockedText : !playable ? ComingSoonText : i < done ? ClearedText : "";
+                status.Color = playable ? ClearedColour : DimColour;
+            }
+            if (i < text_Caption.Length) text_Caption[i].Color = open ? Rgba.White : DimColour;
             if (i < icon_Lock.Length) Show(icon_Lock[i], !open);
         }
     }

@@ -41,6 +41,7 @@ public static class MapLevelScene
             HasContent = hasContent,
             btn_Level = new Button[count],
             text_Status = new Label[count],
+            text_Caption = new Label[count],
             icon_Lock = new SceneObject?[count],
         };
         for (var i = 0; i < count; i++)
@@ -48,6 +49,7 @@ public static class MapLevelScene
             var name = ButtonName(i + 1);
             list.btn_Level[i] = screen.Get<Button>(name);
             list.text_Status[i] = screen.Get<Label>(name + "_status");
+            list.text_Caption[i] = screen.Get<Label>(name + "_caption");
             list.icon_Lock[i] = screen.Get(name + "_lock");
             var index = i;
             list.btn_Level[i].AddListener(() => list.OnclickButtonLevel(index));
