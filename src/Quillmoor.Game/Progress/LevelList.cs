@@ -40,7 +40,11 @@ public sealed class LevelList : GameBehaviour
     private static readonly Rgba ClearedColour = new(255, 214, 110);
     private static readonly Rgba DimColour = new(170, 174, 190);
 
-    protected override void OnActivated() => Refresh();
+    protected override void OnActivated()
+    {
+        MusicManager.Music?.Music_MapLevel();
+        Refresh();
+    }
 
     public void Refresh()
     {

@@ -147,6 +147,18 @@ public sealed class LevelListTests
         Assert.True(scroll.Inertia);
     }
 
+    [Fact]
+    public void The_map_plays_its_own_track()
+    {
+        static Engine.Audio.SoundClip Clip(string name) => new(name, new short[4410]);
+        var audio = new Quillmoor.Game.Content.GameAudio { MenuMusic = [Clip("menu"), Clip("map")], Effects = [.. Enumerable.Range(0, 14).Select(i => Clip("effect" + i))] };
+        var f = new LevelFixture(SceneNames.Main, audio: audio);
+        f.Step();
+        f.World.Scenes.LoadNow(SceneNames.MapLevel);
+        f.Step();
+        Assert.Equal("map", MusicManager.Of(f.World)!.MusicBG.Clip!.Name);
+    }
+
     /// <summary>Runs an action in its first frame, after the behaviours added before it.</summary>
     private sealed class Probe(Action check) : Engine.Core.Behaviour
     {
