@@ -280,8 +280,15 @@ public class SceneTests
     {
         var log = new List<string>();
         var world = WithStagedLevel(log, out _);
+        // A step that keeps an object across scenes: dropped, it must not stay behind either.
+        world.Scenes.RegisterStaged("Lobby", w =>
+        [
+            () => w.KeepAcrossScenes(w.CreateObject("Keeper")),
+            () => w.CreateObject("Hall"),
+            () => w.CreateObject("Door"),
+        ]);
         world.Scenes.LoadNow("Main");
-        var first = world.Scenes.LoadInBackground("Arena");
+        var first = world.Scenes.LoadInBackground(how == "load" ? "Arena" : "Lobby");
         world.Steps(2);
         log.Clear();
 
@@ -300,6 +307,8 @@ public class SceneTests
         Assert.Equal("Level1", world.CurrentScene.Name);
         Assert.Null(world.Find("Ground"));
         Assert.Null(world.FindWithTag("floor"));
+        Assert.Null(world.Find("Keeper"));
+        Assert.Empty(world.PersistentRoots);
         Assert.DoesNotContain(log, l => l.StartsWith("Ground.") || l.StartsWith("Ship.") || l.StartsWith("Wave."));
         Assert.Equal(["Field"], world.SceneRoots.Select(o => o.Name));
     }
