@@ -25,7 +25,7 @@ public static class GameSetup
 
     private static ImmutableArray<string> MakeSceneNames()
     {
-        var names = new List<string> { Scenes.SceneNames.Main, Scenes.SceneNames.Loading, SandboxScene.Name, StressScene.Name, BossStressScene.Name, BossParadeScene.Name, BossParadeScene.FightName };
+        var names = new List<string> { Scenes.SceneNames.Main, Scenes.SceneNames.Loading, Scenes.SceneNames.MapLevel, SandboxScene.Name, StressScene.Name, BossStressScene.Name, BossParadeScene.Name, BossParadeScene.FightName };
         for (var n = 1; n <= Scenes.SceneNames.CampaignLevels; n++) names.Add(Scenes.SceneNames.Level(n));
         names.Add(Scenes.SceneNames.Endless);
         names.AddRange(BossPatternsScene.Names);
@@ -88,15 +88,15 @@ public static class GameSetup
         PlayArt.Paint(world.Pictures);
         CombatArt.Paint(world.Pictures);
         BossArt.Paint(world.Pictures);
+        ScreenArt.Paint(world.Pictures);
         world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
         world.Scenes.Register(StressScene.Name, StressScene.Build);
         world.Scenes.Register(BossStressScene.Name, BossStressScene.Build);
         world.Scenes.Register(BossParadeScene.Name, BossParadeScene.Build);
         world.Scenes.Register(BossParadeScene.FightName, BossParadeScene.BuildFight);
         world.Scenes.Register(Scenes.SceneNames.Main, w => MainScene.Build(w, audio()));
-        // For now the loading scene goes straight on to the scene handed over.
-        world.Scenes.Register(Scenes.SceneNames.Loading, static w =>
-            w.Scenes.Load(Progress.SavedState.Of(w).GetString(Progress.SavedState.ScenesName)));
+        world.Scenes.Register(Scenes.SceneNames.Loading, LoadingScene.Build);
+        world.Scenes.Register(Scenes.SceneNames.MapLevel, MapLevelScene.Build);
         LevelScene.Register(world.Scenes);
         BossPatternsScene.Register(world.Scenes);
     }

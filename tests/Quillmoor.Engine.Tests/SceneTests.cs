@@ -15,7 +15,13 @@ public class SceneTests
             menu.Add(new Recorder(log, "Created", "FirstFrame", "Deactivated", "Destroyed"));
             w.CreateObject("Button", menu).Add(new Recorder(log, "Destroyed"));
         });
-        world.Scenes.Register("Level1", w => w.CreateObject("Field").Add(new Recorder(log, "Created", "FirstFrame", "Destroyed")));
+        // Three steps, so that a background load of it climbs 0.3, 0.6, 0.9.
+        world.Scenes.RegisterStaged("Level1", w =>
+        [
+            () => w.CreateObject("Field").Add(new Recorder(log, "Created", "FirstFrame", "Destroyed")),
+            () => w.CreateObject("Rows", w.Find("Field")),
+            () => w.CreateObject("Stones", w.Find("Rows")),
+        ]);
         return world;
     }
 
@@ -178,5 +184,150 @@ public class SceneTests
             yield return op;
             notes.Add($"done in {world.CurrentScene.Name} at step {world.Clock.Frame}");
         }
+    }
+
+    /// <summary>A scene of three steps whose objects say when they wake and what they could find while built.</summary>
+    private static World WithStagedLevel(List<string> log, out MemoryLog errors, bool failSecond = false)
+    {
+        var world = WithScenes(log, out errors);
+        world.Scenes.RegisterStaged("Arena", w =>
+        [
+            () =>
+            {
+                var ground = w.CreateObject("Ground");
+                ground.Tag = "floor";
+                ground.Add(new Recorder(log, "Created", "FirstFrame", "Frame"));
+            },
+            () =>
+            {
+                // A later step finds what an earlier one made.
+                log.Add("built ahead: " + (w.Find("Ground") != null) + " in " + w.CurrentScene.Name);
+                if (failSecond) throw new InvalidOperationException("bad wave");
+                w.CreateObject("Wave", w.Find("Ground")).Add(new Recorder(log, "Created"));
+            },
+            () => w.CreateObject("Ship").Add(new Recorder(log, "Created")),
+        ]);
+        return world;
+    }
+
+    [Fact]
+    public void A_scene_built_ahead_stays_asleep_and_unseen_while_the_current_scene_plays_on()
+    {
+        var log = new List<string>();
+        var world = WithStagedLevel(log, out _);
+        world.Scenes.LoadNow("Main");
+        var menuFrames = 0;
+        world.Find("Menu")!.Add(new Hooks { Frame = _ => menuFrames++ });
+        world.Step();
+        log.Clear();
+
+        var load = world.Scenes.LoadInBackground("Arena");
+        var progress = new List<float>();
+        for (var i = 0; i < 5; i++)
+        {
+            world.Step();
+            progress.Add(load.Progress);
+            // Nothing of it is found, counted or woken from the playing scene.
+            Assert.Null(world.Find("Ground"));
+            Assert.Null(world.FindWithTag("floor"));
+            Assert.Equal(0, world.CountWithTag("floor"));
+            var recorders = new List<Recorder>();
+            world.FindAllOf(recorders);
+            Assert.Equal(["Menu", "Button"], recorders.Select(r => r.Owner.Name));
+            Assert.Equal("Main", world.CurrentScene.Name);
+            Assert.Equal(["Menu"], world.SceneRoots.Select(o => o.Name));
+        }
+        Assert.Equal([0.3f, 0.6f, 0.9f, 0.9f, 0.9f], progress);
+        Assert.Equal(["built ahead: True in Arena"], log);
+        Assert.Equal(6, menuFrames);
+
+        load.AllowActivation = true;
+        world.Step();
+        Assert.True(load.IsDone);
+        Assert.Equal(1f, load.Progress);
+        Assert.Equal("Arena", world.CurrentScene.Name);
+        // Woken together, in creation order, after the old scene is gone.
+        Assert.Equal(["built ahead: True in Arena", "Menu.Deactivated", "Button.Destroyed", "Menu.Destroyed", "Ground.Created", "Wave.Created", "Ship.Created"], log);
+        Assert.Equal(["Ground", "Ship"], world.SceneRoots.Select(o => o.Name));
+        Assert.NotNull(world.FindWithTag("floor"));
+        Assert.Equal("Wave", world.Find("Ground")!.GetChild(0).Name);
+
+        world.Step();
+        Assert.Equal(["Ground.FirstFrame", "Ground.Frame"], log.TakeLast(2));
+    }
+
+    [Fact]
+    public void A_plain_builder_loads_in_the_background_as_one_step_and_is_ready_on_the_first_report()
+    {
+        var log = new List<string>();
+        var world = WithScenes(log, out _);
+        world.Scenes.LoadNow("Level1");
+        var load = world.Scenes.LoadInBackground("Main");
+        world.Step();
+        Assert.True(load.Progress == 0.9f);
+        Assert.Null(world.Find("Menu"));
+        load.AllowActivation = true;
+        world.Step();
+        Assert.True(load.IsDone);
+        Assert.Equal("Main", world.CurrentScene.Name);
+        Assert.NotNull(world.Find("Button"));
+    }
+
+    [Theory]
+    [InlineData("load")]
+    [InlineData("another background load")]
+    public void A_change_asked_for_during_a_background_load_drops_what_was_built_ahead(string how)
+    {
+        var log = new List<string>();
+        var world = WithStagedLevel(log, out _);
+        // A step that keeps an object across scenes: dropped, it must not stay behind either.
+        world.Scenes.RegisterStaged("Lobby", w =>
+        [
+            () => w.KeepAcrossScenes(w.CreateObject("Keeper")),
+            () => w.CreateObject("Hall"),
+            () => w.CreateObject("Door"),
+        ]);
+        world.Scenes.LoadNow("Main");
+        var first = world.Scenes.LoadInBackground(how == "load" ? "Arena" : "Lobby");
+        world.Steps(2);
+        log.Clear();
+
+        if (how == "load") world.Scenes.Load("Level1");
+        else
+        {
+            var second = world.Scenes.LoadInBackground("Level1");
+            second.AllowActivation = true;
+            world.Steps(4);
+            Assert.True(second.IsDone);
+        }
+        first.AllowActivation = true;
+        world.Steps(4);
+
+        Assert.False(first.IsDone);
+        Assert.Equal("Level1", world.CurrentScene.Name);
+        Assert.Null(world.Find("Ground"));
+        Assert.Null(world.FindWithTag("floor"));
+        Assert.Null(world.Find("Keeper"));
+        Assert.Empty(world.PersistentRoots);
+        Assert.DoesNotContain(log, l => l.StartsWith("Ground.") || l.StartsWith("Ship.") || l.StartsWith("Wave."));
+        Assert.Equal(["Field"], world.SceneRoots.Select(o => o.Name));
+    }
+
+    [Fact]
+    public void A_failing_step_is_logged_and_the_load_still_ends_on_the_scene_as_a_build_at_once_would()
+    {
+        var log = new List<string>();
+        var world = WithStagedLevel(log, out var errors, failSecond: true);
+        world.Scenes.LoadNow("Main");
+        var load = world.Scenes.LoadInBackground("Arena");
+        world.Steps(2);
+        Assert.True(load.Progress == 0.9f);
+        load.AllowActivation = true;
+        world.Step();
+
+        Assert.True(load.IsDone);
+        Assert.Equal("Arena", world.CurrentScene.Name);
+        Assert.Equal(["Ground"], world.SceneRoots.Select(o => o.Name));
+        Assert.Single(errors.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("building scene 'Arena' failed") && l.Message.Contains("bad wave"));
     }
 }

@@ -18,7 +18,7 @@ public sealed class SetupTests
     [InlineData("MAIN", "Main")]
     [InlineData("Level40", "Level40")]
     [InlineData("Level41", null)]
-    [InlineData("Map_Level", null)]
+    [InlineData("map_level", "Map_Level")]
     [InlineData("", null)]
     public void A_scene_name_resolves_to_its_spelling_whatever_its_case(string given, string? expected) =>
         Assert.Equal(expected, GameSetup.ResolveScene(given));

@@ -12,6 +12,14 @@ internal sealed class ObjectIndex
     private readonly Dictionary<Type, List<Component>> byType = new();
     private readonly Dictionary<Type, Type[]> typeChains = new();
 
+    /// <summary>
+    /// While a stage of a background load runs, its own objects are found (a builder looks up
+    /// what it made a stage earlier); the rest of the time they are not there yet.
+    /// </summary>
+    internal bool SeeStaged;
+
+    private bool Visible(SceneObject o) => o.activeInHierarchy && !o.destroyRequested && (!o.staged || SeeStaged);
+
     public void Add(SceneObject o)
     {
         AddTo(byName, o.Name, o);
@@ -56,7 +64,7 @@ internal sealed class ObjectIndex
     {
         if (!byName.TryGetValue(name, out var list)) return null;
         foreach (var o in list)
-            if (o.activeInHierarchy && !o.destroyRequested) return o;
+            if (Visible(o)) return o;
         return null;
     }
 
@@ -64,7 +72,7 @@ internal sealed class ObjectIndex
     {
         if (!byTag.TryGetValue(tag, out var list)) return null;
         foreach (var o in list)
-            if (o.activeInHierarchy && !o.destroyRequested) return o;
+            if (Visible(o)) return o;
         return null;
     }
 
@@ -73,7 +81,7 @@ internal sealed class ObjectIndex
         if (!byTag.TryGetValue(tag, out var list)) return 0;
         var n = 0;
         foreach (var o in list)
-            if (o.activeInHierarchy && !o.destroyRequested) n++;
+            if (Visible(o)) n++;
         return n;
     }
 
@@ -81,14 +89,14 @@ internal sealed class ObjectIndex
     {
         if (!byTag.TryGetValue(tag, out var list)) return;
         foreach (var o in list)
-            if (o.activeInHierarchy && !o.destroyRequested) results.Add(o);
+            if (Visible(o)) results.Add(o);
     }
 
     public T? FindActiveOfType<T>() where T : class
     {
         if (!byType.TryGetValue(typeof(T), out var list)) return null;
         foreach (var c in list)
-            if (c.IsActive) return c as T;
+            if (c.IsActive && (!c.Owner.staged || SeeStaged)) return c as T;
         return null;
     }
 
@@ -96,7 +104,7 @@ internal sealed class ObjectIndex
     {
         if (!byType.TryGetValue(typeof(T), out var list)) return;
         foreach (var c in list)
-            if (c.IsActive && c is T t) results.Add(t);
+            if (c.IsActive && (!c.Owner.staged || SeeStaged) && c is T t) results.Add(t);
     }
 
     private Type[] ChainOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.Interfaces)] Type type)

@@ -20,6 +20,9 @@ public sealed class SceneObject
     internal bool activeInHierarchy;
     internal bool woken;
     internal bool destroyRequested;
+    // Built ahead for a scene still loading in the background: finds pass it by until the
+    // scene is switched in (see World.RunStaged).
+    internal bool staged;
     internal Scene? scene;
     // Where this object sits in its parent's child list, so leaving it needs no search.
     private int childIndex = -1;

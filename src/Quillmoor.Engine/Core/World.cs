@@ -41,6 +41,8 @@ public sealed class World
     private readonly HashSet<string> reportedFailures = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, bool> frameOverrides = new();
     private int buildDepth;
+    // Set while a stage of a background load runs: what it creates goes here, not to the wake queue.
+    private List<SceneObject>? staging;
     private int nextObjectId = 1;
     private bool frameReceiversDirty;
 
@@ -134,9 +136,72 @@ public sealed class World
             o.Parent = parent;
             o.SetActiveInHierarchy(active && parent.ActiveInHierarchy);
         }
-        if (buildDepth > 0) wakeQueue.Add(o);
+        if (staging != null)
+        {
+            o.staged = true;
+            staging.Add(o);
+        }
+        else if (buildDepth > 0) wakeQueue.Add(o);
         else o.woken = true;
         return o;
+    }
+
+    /// <summary>
+    /// Runs one stage of a scene built ahead while another scene plays. Objects created meanwhile
+    /// become part of <paramref name="scene"/> (the loaded scene's name and roots read as that
+    /// scene's), are recorded in <paramref name="created"/> and stay asleep and out of every find
+    /// outside such a stage until <see cref="ActivateStaged"/>; nothing of them is drawn, touched
+    /// or run before then, since all of that starts when an object wakes.
+    /// </summary>
+    internal void RunStaged(Scene scene, List<SceneObject> created, Action stage)
+    {
+        var playing = CurrentScene;
+        CurrentScene = scene;
+        staging = created;
+        Index.SeeStaged = true;
+        try { stage(); }
+        finally
+        {
+            Index.SeeStaged = false;
+            staging = null;
+            CurrentScene = playing;
+        }
+    }
+
+    /// <summary>
+    /// Switches in a scene built by <see cref="RunStaged"/>: the current scene is unloaded, then
+    /// the staged objects wake in creation order, as a build ending would wake them.
+    /// </summary>
+    internal void ActivateStaged(Scene scene, List<SceneObject> created)
+    {
+        UnloadCurrentScene();
+        CurrentScene = scene;
+        foreach (var o in created)
+        {
+            o.staged = false;
+            o.woken = true;
+        }
+        foreach (var o in created)
+        {
+            if (o.destroyRequested || !o.ActiveInHierarchy) continue;
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++) DeliverActivation(comps[i]);
+        }
+    }
+
+    /// <summary>Drops a scene built ahead that will not be switched in; none of its hooks ever ran.</summary>
+    internal void DiscardStaged(List<SceneObject> created)
+    {
+        foreach (var o in created)
+        {
+            if (o.Parent == null && o.scene == null) persistentRoots.Remove(o);
+            o.destroyRequested = true;
+            Index.Remove(o);
+        }
+        frameReceivers.RemoveAll(static c => c.Owner.destroyRequested);
+        pendingStart.RemoveAll(static c => c.Owner.destroyRequested);
+        pendingDestroy.RemoveAll(static o => o.staged);
+        created.Clear();
     }
 
     /// <summary>Starts a build: components added until the matching <see cref="EndBuild"/> wake then.</summary>

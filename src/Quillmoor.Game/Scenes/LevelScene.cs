@@ -28,13 +28,13 @@ public static class LevelScene
         {
             var level = n;
             if (CampaignLevels.TryGet(level, out var data))
-                scenes.Register(SceneNames.Level(level), w => Build(w, data));
+                scenes.RegisterStaged(SceneNames.Level(level), w => Stages(w, data));
             else
                 scenes.Register(SceneNames.Level(level), w => Build(w, level));
         }
         // The endless level plays its data once it has some, like a campaign level.
         if (CampaignLevels.TryGet(GameManagerBehavior.EndlessLevel, out var endless))
-            scenes.Register(SceneNames.Endless, w => Build(w, endless));
+            scenes.RegisterStaged(SceneNames.Endless, w => Stages(w, endless));
         else
             scenes.Register(SceneNames.Endless, w => Build(w, GameManagerBehavior.EndlessLevel));
     }
@@ -82,60 +82,101 @@ public static class LevelScene
     /// </summary>
     public static void Build(World world, LevelData data, int? scenesValue = null)
     {
+        foreach (var stage in Stages(world, data, scenesValue)) stage();
+    }
+
+    /// <summary>
+    /// The same build in steps, for a load in the background: the field, the pool, the managers
+    /// and the formation, each wave, then the ship and the HUD. Run in order they make exactly
+    /// what <see cref="Build(World, LevelData, int?)"/> makes. The data is checked here, before
+    /// any step.
+    /// </summary>
+    public static IReadOnlyList<Action> Stages(World world, LevelData data, int? scenesValue = null)
+    {
         LevelCheck.Check(data);
-
-        Background(world);
-        CollisionLayers.Apply(world.Physics);
-        var pool = world.CreateObject(ObjectNames.ObjectPool).Add(new ObjectPool());
-        pool.StartList.AddRange(CombatTemplates.PoolStartList());
-        pool.StartList.AddRange(BossBulletTemplates.PoolStartList());
-        pool.StartList.AddRange(CombatTemplates.ChickenPools(data));
-
-        var gm = world.CreateObject(ObjectNames.GameManager).Add(new GameManagerBehavior { scenesValue = scenesValue ?? data.Number });
-        var manager = world.CreateObject(ObjectNames.LevelManager).Add(new LevelManager());
-
-        var house = world.CreateObject(ObjectNames.ChickenHouse);
-        house.Add(new Animator()).WhileBool(AnimationParameters.Move, CombatClips.FormationSway);
-        var fire = data.Fire;
-        house.Add(new RandomBulletEnemy
-        {
-            timeSpawnBullet = fire.TimeSpawnBullet,
-            minSpeedBullet = fire.MinSpeedBullet,
-            maxSpeedBullet = fire.MaxSpeedBullet,
-            rateSpawn = fire.RateSpawn,
-            bulletPrefab = [.. CombatTemplates.Eggs],
-            rateSpawnItem = fire.RateSpawnItem,
-            rateSpawnPower = fire.RateSpawnPower,
-            MaxPowerSpawn = fire.MaxPowerSpawn,
-            GunPrefab = [.. CombatTemplates.GunPickups],
-            itemPrefab = CombatTemplates.PickupLevelUp,
-            PowerPrefab = CombatTemplates.PickupPower,
-            chickenDieEF = CombatTemplates.FeatherBurstEffect,
-        });
-        // Right after the formation: each frame it follows the formation's sway before any
-        // chicken moves (see FollowFormation).
-        var slots = world.CreateObject(FormationSlotsName);
-        slots.Add(new FollowFormation { Formation = house });
-        var startHunt = world.CreateObject(ChickenStartHuntName);
-        // A wave's chickens gather under the formation, and its divers under the start of the hunt.
-        house.ReserveChildren(2 * ChickenControl.MaxRegistered);
-        startHunt.ReserveChildren(2 * ChickenControl.MaxRegistered);
-
-        var waves = world.CreateObject(WavesName);
-        var level = new SceneObject?[data.Waves.Count];
+        var b = new Builder(world, data, scenesValue ?? data.Number);
+        var stages = new List<Action> { b.Field, b.Pool, b.Managers };
         for (var w = 0; w < data.Waves.Count; w++)
-            level[w] = BuildWave(world, data.Waves[w], w + 1, waves, house, slots, startHunt);
-        manager.Level = level;
-
-        gm.player = ShipBuilder.Build(world, gm);
-        ShipBuilder.Arm(gm.player);
-        HudBuilder.Build(world, gm);
-
-        // A bar of its own for each boss wave: a bar goes away a second after its boss.
-        for (var w = 0; w < level.Length; w++)
         {
-            var bossWave = level[w]?.GetComponent<BossWave>();
-            if (bossWave != null) bossWave.healthBar = BossBuilder.BuildHealthBar(world, world.Find(HudBuilder.CanvasName)!);
+            var index = w;
+            stages.Add(() => b.Wave(index));
+        }
+        stages.Add(b.ShipAndHud);
+        return stages;
+    }
+
+    /// <summary>What the steps of one level build share between them.</summary>
+    private sealed class Builder(World world, LevelData data, int scenesValue)
+    {
+        private GameManagerBehavior gm = null!;
+        private LevelManager manager = null!;
+        private SceneObject house = null!, slots = null!, startHunt = null!, waves = null!;
+        private readonly SceneObject?[] level = new SceneObject?[data.Waves.Count];
+
+        public void Field()
+        {
+            Background(world);
+            CollisionLayers.Apply(world.Physics);
+        }
+
+        public void Pool()
+        {
+            var pool = world.CreateObject(ObjectNames.ObjectPool).Add(new ObjectPool());
+            pool.StartList.AddRange(CombatTemplates.PoolStartList());
+            pool.StartList.AddRange(BossBulletTemplates.PoolStartList());
+            pool.StartList.AddRange(CombatTemplates.ChickenPools(data));
+        }
+
+        public void Managers()
+        {
+            gm = world.CreateObject(ObjectNames.GameManager).Add(new GameManagerBehavior { scenesValue = scenesValue });
+            manager = world.CreateObject(ObjectNames.LevelManager).Add(new LevelManager());
+
+            house = world.CreateObject(ObjectNames.ChickenHouse);
+            house.Add(new Animator()).WhileBool(AnimationParameters.Move, CombatClips.FormationSway);
+            var fire = data.Fire;
+            house.Add(new RandomBulletEnemy
+            {
+                timeSpawnBullet = fire.TimeSpawnBullet,
+                minSpeedBullet = fire.MinSpeedBullet,
+                maxSpeedBullet = fire.MaxSpeedBullet,
+                rateSpawn = fire.RateSpawn,
+                bulletPrefab = [.. CombatTemplates.Eggs],
+                rateSpawnItem = fire.RateSpawnItem,
+                rateSpawnPower = fire.RateSpawnPower,
+                MaxPowerSpawn = fire.MaxPowerSpawn,
+                GunPrefab = [.. CombatTemplates.GunPickups],
+                itemPrefab = CombatTemplates.PickupLevelUp,
+                PowerPrefab = CombatTemplates.PickupPower,
+                chickenDieEF = CombatTemplates.FeatherBurstEffect,
+            });
+            // Right after the formation: each frame it follows the formation's sway before any
+            // chicken moves (see FollowFormation).
+            slots = world.CreateObject(FormationSlotsName);
+            slots.Add(new FollowFormation { Formation = house });
+            startHunt = world.CreateObject(ChickenStartHuntName);
+            // A wave's chickens gather under the formation, and its divers under the start of the hunt.
+            house.ReserveChildren(2 * ChickenControl.MaxRegistered);
+            startHunt.ReserveChildren(2 * ChickenControl.MaxRegistered);
+
+            waves = world.CreateObject(WavesName);
+            manager.Level = level;
+        }
+
+        public void Wave(int w) => level[w] = BuildWave(world, data.Waves[w], w + 1, waves, house, slots, startHunt);
+
+        public void ShipAndHud()
+        {
+            gm.player = ShipBuilder.Build(world, gm);
+            ShipBuilder.Arm(gm.player);
+            HudBuilder.Build(world, gm);
+
+            // A bar of its own for each boss wave: a bar goes away a second after its boss.
+            for (var w = 0; w < level.Length; w++)
+            {
+                var bossWave = level[w]?.GetComponent<BossWave>();
+                if (bossWave != null) bossWave.healthBar = BossBuilder.BuildHealthBar(world, world.Find(HudBuilder.CanvasName)!);
+            }
         }
     }
 
