@@ -85,6 +85,7 @@ public static class GameSetup
         BossBulletArt.Paint(world.Pictures);
         SandboxArt.Paint(world.Pictures);
         PlayArt.Paint(world.Pictures);
+        MenuArt.Paint(world.Pictures);
         CombatArt.Paint(world.Pictures);
         BossArt.Paint(world.Pictures);
         world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
