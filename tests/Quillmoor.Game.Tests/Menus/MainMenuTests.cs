@@ -441,5 +441,16 @@ public sealed class MainMenuTests
         Assert.Equal(2500, menu.Saved.GetInt(SavedState.Gold));
     }
 
+    [Fact]
+    public void A_level_holds_the_screen_awake_and_the_menu_lets_it_sleep_again()
+    {
+        var game = LevelFixture.Campaign();
+        game.Step();
+        Assert.True(game.Platform.ScreenKeptAwake);
+        game.World.Scenes.LoadNow(SceneNames.Main);
+        game.Step();
+        Assert.False(game.Platform.ScreenKeptAwake);
+    }
+
     private static Services.SendMsgAndroidUtil SendMsgBridge(LevelFixture menu) => Services.SendMsgAndroidUtil.For(menu.World);
 }
