@@ -74,6 +74,8 @@ public static class MainScene
             dialog.GameObjectMain = menu.gameobjectMain;
             UiBinder.Bind(dialog, exit, new BindOptions { WireByName = false });
             UiBinder.Bind(resume.Root.Add(new BeforeEndLess()), resume, new BindOptions { WireByName = false });
+            foreach (var key in SwitchKeys)
+                settings.Get("Row_" + key).Add(new SwitchPair { on = settings.Get<Button>("btn_" + key + "On"), off = settings.Get<Button>("btn_" + key + "Off") });
         }
         finally { world.EndBuild(); }
     }
@@ -166,10 +168,12 @@ public static class MainScene
             new VStack("Switches")
             {
                 Layout = UiLayout.At(Anchors.Top, 380, 330, 0, 130), Spacing = 30,
-                Children = [SwitchRow("Sound", "Sound"), SwitchRow("Music", "Music"), SwitchRow("Vibrate", "Vibration")],
+                Children = [SwitchRow(SwitchKeys[0], "Sound"), SwitchRow(SwitchKeys[1], "Music"), SwitchRow(SwitchKeys[2], "Vibration")],
             },
         ],
     };
+
+    private static readonly string[] SwitchKeys = ["Sound", "Music", "Vibrate"];
 
     private static UiNode SwitchRow(string key, string caption) => new PanelNode("Row_" + key)
     {
@@ -246,6 +250,26 @@ public static class MainScene
             soundChickendie = [.. audio.ChickenDeaths],
             soundPlayerDie = [.. audio.ShipHits],
         });
+    }
+}
+
+/// <summary>
+/// Keeps the keyboard off the button a switch's on button covers: the focus stops once per
+/// switch, on the face the player sees.
+/// </summary>
+public sealed class SwitchPair : Behaviour
+{
+    public Button on = null!;
+    public Button off = null!;
+
+    protected override void OnFrame()
+    {
+        var onShown = on.Owner.ActiveSelf;
+        off.Focusable = !onShown;
+        // A switch flipped from the keyboard keeps the focus on its new face.
+        var focused = World.Ui.Focused;
+        if (onShown && focused == off) World.Ui.SetFocus(on);
+        else if (!onShown && focused == on) World.Ui.SetFocus(off);
     }
 }
 

@@ -1,5 +1,6 @@
 using Quillmoor.Engine.Audio;
 using Quillmoor.Engine.Core;
+using Quillmoor.Engine.Input;
 using Quillmoor.Engine.Services;
 using Quillmoor.Engine.Widgets;
 using Quillmoor.Game.Content;
@@ -341,6 +342,36 @@ public sealed class MainMenuTests
         var click = menu.World.Audio.History.First(e => e.Kind == AudioEventKind.OneShot);
         Assert.Equal(("effect0", pressed == "btn_SoundOff"), (click.Clip!.Name, click.Muted));
         Assert.True(main.panel_Setting.ActiveSelf);
+    }
+
+    [Fact]
+    public void From_the_keyboard_each_switch_is_one_stop_and_keeps_the_focus_when_flipped()
+    {
+        var menu = Menu();
+        Press(menu, "btn_Setting");
+        var stops = new List<string>();
+        for (var i = 0; i < 4; i++)
+        {
+            Tap(menu, Key.Tab);
+            stops.Add(menu.World.Ui.Focused!.Owner.Name);
+        }
+        // The four faces the player sees, and no button hidden under one.
+        Assert.Equal(4, stops.Distinct().Count());
+        Assert.DoesNotContain(stops, n => n.EndsWith("Off", StringComparison.Ordinal));
+
+        while (menu.World.Ui.Focused!.Owner.Name != "btn_SoundOn") Tap(menu, Key.Tab);
+        Tap(menu, Key.Enter);
+        Assert.Equal((0, "btn_SoundOff"), (menu.Saved.GetInt(SavedState.Sound), menu.World.Ui.Focused?.Owner.Name));
+        Tap(menu, Key.Enter);
+        Assert.Equal((1, "btn_SoundOn"), (menu.Saved.GetInt(SavedState.Sound), menu.World.Ui.Focused?.Owner.Name));
+    }
+
+    private static void Tap(LevelFixture menu, Key key)
+    {
+        menu.World.Input.SetKey(key, true);
+        menu.Step();
+        menu.World.Input.SetKey(key, false);
+        menu.Step();
     }
 
     // ---- exit, rate, leaderboard, free coins, the back key -----------------------------------------
