@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quillmoor.Desktop.Storage;
 using Quillmoor.Desktop.Tests.Window;
 using Xunit.Abstractions;
 
@@ -86,6 +87,35 @@ public sealed class MenuWindowTests
         }
         finally { Directory.Delete(data, recursive: true); }
     }
+
+    [DisplayFact]
+    public void Yes_in_the_exit_dialog_ends_the_game_with_the_switches_saved()
+    {
+        var data = Path.Combine(Path.GetTempPath(), $"quillmoor-menu-quit-{Environment.ProcessId}");
+        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        Directory.CreateDirectory(data);
+        try
+        {
+            using var game = Executable.Start(["play", "--data-dir", data]);
+            Assert.True(game.WaitForStderr("first frame of 'Main'", TimeSpan.FromSeconds(40)), game.Stderr);
+            var window = Window();
+            Thread.Sleep(500);
+            // Settings, music off, close; then the exit dialog and its yes, quickly one after another.
+            foreach (var (x, y) in new[] { (SettingsX, IconsY), (MusicSwitchX, MusicSwitchY), (CloseX, CloseY), (ExitX, IconsY), (YesX, DialogButtonsY) })
+            {
+                Xdotool("mousemove", "--window", window, x.ToString(), y.ToString(), "mousedown", "1", "sleep", "0.08", "mouseup", "1");
+                Thread.Sleep(250);
+            }
+            var code = game.WaitForExit(TimeSpan.FromSeconds(20));
+            output.WriteLine(game.Stderr);
+            Assert.Equal(0, code);
+            using var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(data, FileStore.FileName)));
+            Assert.Equal(0, saved.RootElement.GetProperty("int").GetProperty("Music").GetInt32());
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+
+    private const int CloseX = 490, CloseY = 240, YesX = 160;
 
     /// <summary>A shot of the menu on the saved state in <paramref name="data"/>, clicked at each point in turn.</summary>
     private Picture Run(string data, int frames, params (int X, int Y)[] clicks)
