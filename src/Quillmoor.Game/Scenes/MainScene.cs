@@ -201,7 +201,7 @@ public static class MainScene
     public static UiNode ExitDialog() => Dialog("panel_Exit", "Leave Quillmoor?", "Yes", "No", nameof(Exit.OnClick_Exit));
 
     /// <summary>The endless resume prompt: continue the saved run, or start a new one.</summary>
-    public static UiNode ResumePrompt() => Dialog("panel_BeforeEndLess", "Continue your endless run?", "Continue", "New run", nameof(BeforeEndLess.OnClick_Back));
+    public static UiNode ResumePrompt() => Dialog("panel_BeforeEndLess", "Resume your endless run?", "Continue", "New run", nameof(BeforeEndLess.OnClick_Back));
 
     private static UiNode Dialog(string name, string question, string yes, string no, string back) => new PanelNode(name)
     {
