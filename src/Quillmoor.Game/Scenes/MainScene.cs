@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Quillmoor.Engine.Audio;
 using Quillmoor.Engine.Core;
@@ -173,7 +174,7 @@ public static class MainScene
         ],
     };
 
-    private static readonly string[] SwitchKeys = ["Sound", "Music", "Vibrate"];
+    private static readonly ImmutableArray<string> SwitchKeys = ["Sound", "Music", "Vibrate"];
 
     private static UiNode SwitchRow(string key, string caption) => new PanelNode("Row_" + key)
     {
