@@ -86,6 +86,7 @@ public static class GameSetup
         BossBulletArt.Paint(world.Pictures);
         SandboxArt.Paint(world.Pictures);
         PlayArt.Paint(world.Pictures);
+        MenuArt.Paint(world.Pictures);
         CombatArt.Paint(world.Pictures);
         BossArt.Paint(world.Pictures);
         ScreenArt.Paint(world.Pictures);

@@ -90,6 +90,8 @@ public static class DesktopSession
         using var audio = RaylibAudioBackend.TryOpen(log);
         world.Audio.Backend = audio;
         services.Capture.Host = host;
+        host.Renderer.Shake = services.Platform.Shake;
+        services.Platform.WindowId = host.NativeWindowId;
         try
         {
             // Opened straight on a level: the audio managers the main menu would have made first.
@@ -100,6 +102,8 @@ public static class DesktopSession
         }
         finally
         {
+            services.Platform.Release();
+            services.Platform.WindowId = 0;
             services.Capture.Host = null;
             world.Audio.Backend = null;
         }

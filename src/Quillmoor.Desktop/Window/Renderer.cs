@@ -44,6 +44,14 @@ public sealed class Renderer
     }
 
     public SpriteAtlas Atlas => atlas;
+
+    /// <summary>Shakes the world's sprites and effects while it runs (null: the field never shakes).</summary>
+    public FieldShake? Shake { get; set; }
+
+    // This frame's shake: how far the field moves, and how much a picture as large as the
+    // field grows so that its edges stay off the canvas.
+    private Vector2 shakeOffset;
+    private float shakeGrow;
     public FontSet Fonts => fonts;
 
     /// <summary>Sprites drawn in the last frame (visible, known picture, on the canvas).</summary>
@@ -86,6 +94,8 @@ public sealed class Renderer
     public void Render(RenderTexture2D canvas, bool drawWorld)
     {
         Prepare();
+        shakeOffset = Shake?.Offset() ?? Vector2.Zero;
+        shakeGrow = 2f * MathF.Max(MathF.Abs(shakeOffset.X), MathF.Abs(shakeOffset.Y));
         var n = 0;
         DrawList? list = null;
         if (drawWorld)
@@ -277,7 +287,8 @@ public sealed class Renderer
         var w = r.Size.X * MathF.Abs(scale.X) * ppu;
         var h = r.Size.Y * MathF.Abs(scale.Y) * ppu;
         if (w <= 0f || h <= 0f) return false;
-        var at = camera.WorldToScreen(o.Position);
+        var at = camera.WorldToScreen(o.Position) + shakeOffset;
+        if (shakeGrow > 0f && w * h >= LargeQuad) { w += shakeGrow; h += shakeGrow; }
         var reach = (w + h) * 0.5f;
         if (at.X + reach < 0f || at.X - reach > Camera.CanvasWidth || at.Y + reach < 0f || at.Y - reach > Camera.CanvasHeight) return false;
 
@@ -330,7 +341,7 @@ public sealed class Renderer
         return atlas.TryGetSource(e.AtlasHandle, out src);
     }
 
-    private static bool ParticleQuad(ParticleEffect e, in ParticleEffect.Particle p, Camera camera, float ppu, out Rectangle dest, out Color colour)
+    private bool ParticleQuad(ParticleEffect e, in ParticleEffect.Particle p, Camera camera, float ppu, out Rectangle dest, out Color colour)
     {
         dest = default;
         colour = default;
@@ -338,7 +349,7 @@ public sealed class Renderer
         if (size <= 0f) return false;
         var c = e.ColourOf(p);
         if (c.A == 0) return false;
-        var at = camera.WorldToScreen(new Vector3(p.Position, 0f));
+        var at = camera.WorldToScreen(new Vector3(p.Position, 0f)) + shakeOffset;
         dest = new Rectangle(at.X, at.Y, size, size);
         colour = ToColor(c);
         return true;

@@ -127,6 +127,9 @@ public sealed class WindowHost : IDisposable
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     public World World => world;
+
+    /// <summary>The window's id on the X server (what desktop tools are told); 0 without one (Wayland).</summary>
+    public ulong NativeWindowId => x11?.FindWindowOf(Environment.ProcessId) ?? 0;
     public SpriteAtlas Atlas { get; private set; } = null!;
     public FontSet Fonts { get; private set; } = null!;
     public Renderer Renderer { get; private set; } = null!;

@@ -38,6 +38,45 @@ internal sealed partial class X11Connection : IDisposable
         catch (EntryPointNotFoundException) { checkable = false; return null; }
     }
 
+    /// <summary>
+    /// The id of a window of process <paramref name="pid"/> (its _NET_WM_PID), searched from the
+    /// root a few levels down (a window manager puts a frame around it); 0 when there is none.
+    /// </summary>
+    public unsafe ulong FindWindowOf(int pid)
+    {
+        if (display == IntPtr.Zero) return 0;
+        try
+        {
+            var atom = XInternAtom(display, "_NET_WM_PID", onlyIfExists: 1);
+            return atom == 0 ? 0 : Search(XDefaultRootWindow(display), atom, (ulong)pid, depth: 3);
+        }
+        catch (EntryPointNotFoundException) { return 0; }
+    }
+
+    private unsafe ulong Search(ulong window, ulong pidAtom, ulong pid, int depth)
+    {
+        if (XQueryTree(display, window, out _, out _, out var children, out var count) == 0) return 0;
+        try
+        {
+            var list = (ulong*)children;
+            for (var i = 0; i < count; i++)
+                if (PidOf(list[i], pidAtom) == pid) return list[i];
+            if (depth > 0)
+                for (var i = 0; i < count; i++)
+                    if (Search(list[i], pidAtom, pid, depth - 1) is var found and not 0) return found;
+            return 0;
+        }
+        finally { if (children != IntPtr.Zero) XFree(children); }
+    }
+
+    private unsafe ulong PidOf(ulong window, ulong pidAtom)
+    {
+        const ulong Cardinal = 6;
+        if (XGetWindowProperty(display, window, pidAtom, 0, 1, 0, Cardinal, out _, out var format, out var items, out _, out var data) != 0) return 0;
+        try { return format == 32 && items == 1 && data != IntPtr.Zero ? *(ulong*)data : 0; }
+        finally { if (data != IntPtr.Zero) XFree(data); }
+    }
+
     public void Dispose()
     {
         if (display == IntPtr.Zero) return;
@@ -50,4 +89,20 @@ internal sealed partial class X11Connection : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial ulong XDefaultRootWindow(IntPtr display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial ulong XInternAtom(IntPtr display, string name, int onlyIfExists);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XQueryTree(IntPtr display, ulong window, out ulong root, out ulong parent, out IntPtr children, out uint count);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XGetWindowProperty(IntPtr display, ulong window, ulong property, long offset, long length, int delete,
+        ulong type, out ulong actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out IntPtr data);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFree(IntPtr data);
 }

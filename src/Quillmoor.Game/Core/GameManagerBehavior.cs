@@ -309,7 +309,8 @@ public sealed class GameManagerBehavior : GameBehaviour
 
     protected override void OnFirstFrame()
     {
-        World.Services.KeepAwake.KeepScreenAwake(true);
+        // Only play holds the screen awake; a menu left alone may let it sleep.
+        World.Services.KeepAwake.KeepScreenAwake(scenesValue != 0);
         if (scenesValue == 0) return;
         Hud.Write(Level_Infor, Hud.LevelPrefix, scenesValue);
         TIME = 0;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Quillmoor.Engine.Audio;
 using Quillmoor.Engine.Core;
@@ -8,21 +9,33 @@ using Quillmoor.Game.Content.Art;
 using Quillmoor.Game.Content.Levels;
 using Quillmoor.Game.Core;
 using Quillmoor.Game.Menus;
+using Quillmoor.Game.Progress;
+using Quillmoor.Engine.Services;
 
 namespace Quillmoor.Game.Scenes;
 
 /// <summary>
-/// The main menu scene. For now a shell: the game manager (level number 0, which writes the
-/// first-run settings and starts the menu theme), the two audio managers that live on from here,
-/// the emblem, and two buttons into the levels until the full menu and the level map exist. The
-/// endless button waits, greyed, until the endless level has waves. The keyboard reaches the
-/// buttons too: Tab or the arrows move the focus, Enter presses.
+/// The main menu scene: the game manager (level number 0, which writes the first-run settings
+/// and starts the menu theme), the two audio managers that live on from here, a drifting
+/// backdrop, and the menu's screens: the title with its buttons, the settings panel, the exit
+/// dialog and the endless resume prompt, all driven by <see cref="Main"/>. The endless button
+/// waits, greyed, until the endless level has waves. The keyboard reaches the buttons too: Tab
+/// or the arrows move the focus, Enter presses; Escape closes the topmost panel and, on the bare
+/// menu, opens the exit dialog.
 /// </summary>
 public static class MainScene
 {
     public const string EndlessButtonName = "btn_StartEndLess";
+    public const string LockBadgeName = "btn_StartEndLess_lock";
     public const string ComingSoon = "coming soon";
     public const string CanvasName = "Menu";
+
+    /// <summary>The ad type of the free-coins button, and what its reward pays.</summary>
+    public const string FreeCoinsAdType = "BackAddCoinBg";
+    public const int FreeCoinsReward = 2000;
+
+    private static readonly Rgba TitleColour = new(255, 225, 140);
+    private static readonly Rgba Shade = new(0, 0, 10, 150);
 
     public static void Build(World world, GameAudio audio) =>
         Build(world, audio, CampaignLevels.HasContent(GameManagerBehavior.EndlessLevel));
@@ -34,6 +47,7 @@ public static class MainScene
         var camera = world.Camera;
         Hierarchy.Sprite(world, "Background", null, new Vector3(0, 0, 10), ArtNames.SkyBackground,
             new Vector2(camera.HalfWidth * 2, camera.HalfHeight * 2), -100);
+        world.CreateObject("Backdrop").Add(new MenuBackdrop());
 
         BuildMusicManager(world, audio);
         BuildSoundManager(world, audio);
@@ -41,22 +55,48 @@ public static class MainScene
 
         var canvas = world.CreateObject(CanvasName);
         canvas.Add(new Canvas());
-        var menu = UiBuilder.Build(world, canvas, Menu(endlessReady));
-        UiBinder.Bind(canvas.Add(new MenuShell()), menu);
+        var main = UiBuilder.Build(world, canvas, Menu(endlessReady));
+        var settings = UiBuilder.Build(world, canvas, Settings());
+        var exit = UiBuilder.Build(world, canvas, ExitDialog());
+        var resume = UiBuilder.Build(world, canvas, ResumePrompt());
+
+        world.BeginBuild();
+        try
+        {
+            // The two dialogs answer their own back key; Main only shows them.
+            var menu = canvas.Add(new Main { panel_Exit = exit.Root, panel_BeforeEndLess = resume.Root });
+            // Main wires its own buttons; the scene binds the leaderboard and free-coins ones.
+            UiBinder.Bind(menu, [main, settings], new BindOptions { WireByName = false });
+            var extras = canvas.Add(new MenuServices());
+            menu.btn_LeaderBoard.AddListener(extras.ShowLeaderboards);
+            menu.btn_Freecoins.AddListener(extras.WatchAdForCoins);
+
+            var dialog = exit.Root.Add(new Exit());
+            dialog.GameObjectMain = menu.gameobjectMain;
+            UiBinder.Bind(dialog, exit, new BindOptions { WireByName = false });
+            UiBinder.Bind(resume.Root.Add(new BeforeEndLess()), resume, new BindOptions { WireByName = false });
+            foreach (var key in SwitchKeys)
+                settings.Get("Row_" + key).Add(new SwitchPair { on = settings.Get<Button>("btn_" + key + "On"), off = settings.Get<Button>("btn_" + key + "Off") });
+        }
+        finally { world.EndBuild(); }
     }
 
-    /// <summary>The menu's panel: the emblem and title at the top, the buttons under them.</summary>
-    public static UiNode Menu(bool endlessReady) => new PanelNode("MenuRoot")
+    /// <summary>
+    /// The title screen, <c>gameobjectMain</c>: the emblem and title at the top, the two starts
+    /// under them, a row of round buttons along the bottom. The back key here opens the exit dialog.
+    /// </summary>
+    public static UiNode Menu(bool endlessReady) => new PanelNode("gameobjectMain")
     {
+        Back = nameof(Main.OnClick_Exit),
         Children =
         [
             new VStack("Header")
             {
-                Layout = UiLayout.At(Anchors.Top, 500, 390, 0, 150), Spacing = 10, Align = StackAlign.Centre,
+                Layout = UiLayout.At(Anchors.Top, 500, 390, 0, 130), Spacing = 10, Align = StackAlign.Centre,
                 Children =
                 [
                     new ImageNode("Emblem") { Sprite = ArtNames.Title, Layout = UiLayout.Sized(300, 300) },
-                    new TextNode("Title") { Text = "QUILLMOOR", FontSize = 64, Color = new Rgba(255, 225, 140), Layout = UiLayout.Sized(500, 80) },
+                    new TextNode("Title") { Text = "QUILLMOOR", FontSize = 64, Color = TitleColour, Layout = UiLayout.Sized(500, 80) },
                 ],
             },
             new VStack("Buttons")
@@ -65,22 +105,121 @@ public static class MainScene
                 Children =
                 [
                     new ButtonNode("btn_Start") { Sprite = ArtNames.MenuButton, Caption = "Play", CaptionSize = 40, Layout = UiLayout.Sized(0, 90) },
-                    new ButtonNode(EndlessButtonName)
-                    {
-                        Sprite = ArtNames.MenuButton, Caption = "Endless", CaptionSize = 40, Layout = UiLayout.Sized(0, 90),
-                        // Greyed by the button itself while it is not interactable; its caption dims with it.
-                        Interactable = endlessReady,
-                        CaptionColor = endlessReady ? Rgba.White : new Rgba(170, 170, 170),
-                        Children = endlessReady ? [] :
-                        [
-                            new TextNode(EndlessButtonName + "_soon")
-                            {
-                                Text = ComingSoon, FontSize = 22, Color = new Rgba(215, 215, 215),
-                                // Just under the button.
-                                Layout = new UiLayout { AnchorMin = Anchors.Bottom, AnchorMax = Anchors.Bottom, Pivot = Anchors.Top, Size = new(280, 30), Offset = new(0, 2) },
-                            },
-                        ],
-                    },
+                    EndlessButton(endlessReady),
+                ],
+            },
+            new HStack("Icons")
+            {
+                Layout = UiLayout.At(Anchors.Bottom, 460, 76, 0, -14), Spacing = 20, Align = StackAlign.Centre,
+                Children =
+                [
+                    Icon("btn_Setting", MenuArt.Settings),
+                    Icon("btn_Rate", MenuArt.Rate),
+                    Icon("btn_LeaderBoard", MenuArt.Leaderboard, nameof(Main.OnClick_LeaderBoard)),
+                    Icon("btn_Freecoins", MenuArt.FreeCoins, nameof(Main.OnClick_FreeCoins)),
+                    Icon("btn_Exit", MenuArt.Exit),
+                ],
+            },
+        ],
+    };
+
+    /// <summary>The endless start; its child 0 is the lock badge, hidden until the menu finds endless locked.</summary>
+    private static ButtonNode EndlessButton(bool ready)
+    {
+        var dim = new Rgba(170, 170, 170);
+        List<UiNode> children =
+        [
+            new ImageNode(LockBadgeName) { Sprite = MenuArt.Lock, Active = false, Layout = UiLayout.At(Anchors.Right, 50, 50, -10, -2) },
+            new TextNode(EndlessButtonName + "_caption") { Text = "Endless", FontSize = 40, Color = ready ? Rgba.White : dim, Layout = UiLayout.Fill() },
+        ];
+        if (!ready)
+            children.Add(new TextNode(EndlessButtonName + "_soon")
+            {
+                Text = ComingSoon, FontSize = 22, Color = new Rgba(215, 215, 215),
+                // Just under the button.
+                Layout = new UiLayout { AnchorMin = Anchors.Bottom, AnchorMax = Anchors.Bottom, Pivot = Anchors.Top, Size = new(280, 30), Offset = new(0, 2) },
+            });
+        return new ButtonNode(EndlessButtonName)
+        {
+            Sprite = ArtNames.MenuButton, Layout = UiLayout.Sized(0, 90),
+            // Greyed by the button itself while it is not interactable.
+            Interactable = ready,
+            Children = children,
+        };
+    }
+
+    private static ButtonNode Icon(string name, string sprite, string? handler = null) =>
+        new(name) { Sprite = sprite, Handler = handler, Layout = UiLayout.Sized(76, 76) };
+
+    /// <summary>
+    /// The settings panel: one row per switch, each a pair of buttons in one place, the on
+    /// button over the off one. The close button and the back key leave it.
+    /// </summary>
+    public static UiNode Settings() => new PanelNode("panel_Setting")
+    {
+        Active = false, Modal = true, Backdrop = Shade, Back = nameof(Main.OnClick_ExitSetting),
+        Layout = UiLayout.Centred(460, 500),
+        Frame = new UiLook(ArtNames.Panel, Rgba.White, Edges.All(24)),
+        Children =
+        [
+            // The panel picture is see-through; laid twice it hides the menu under it.
+            new ImageNode("panel_Setting_shade") { Sprite = ArtNames.Panel, Layout = UiLayout.Fill(), Slice = Edges.All(24) },
+            new TextNode("Setting_title") { Text = "Settings", FontSize = 48, Color = TitleColour, Layout = UiLayout.At(Anchors.Top, 360, 70, 0, 28) },
+            new ButtonNode("btn_ExitSetting") { Sprite = MenuArt.Close, Layout = UiLayout.At(Anchors.TopRight, 64, 64, 22, -22) },
+            new VStack("Switches")
+            {
+                Layout = UiLayout.At(Anchors.Top, 380, 330, 0, 130), Spacing = 30,
+                Children = [SwitchRow(SwitchKeys[0], "Sound"), SwitchRow(SwitchKeys[1], "Music"), SwitchRow(SwitchKeys[2], "Vibration")],
+            },
+        ],
+    };
+
+    private static readonly ImmutableArray<string> SwitchKeys = ["Sound", "Music", "Vibrate"];
+
+    private static UiNode SwitchRow(string key, string caption) => new PanelNode("Row_" + key)
+    {
+        Layout = UiLayout.Sized(0, 90),
+        Children =
+        [
+            new TextNode("Row_" + key + "_text") { Text = caption, FontSize = 36, Align = TextAlign.Left, Layout = UiLayout.At(Anchors.Left, 200, 60, 6, 0) },
+            // Later siblings are drawn and hit first: the on button lies over the off button.
+            Switch("btn_" + key + "Off", MenuArt.SwitchOff, "OFF", Anchors.Right),
+            Switch("btn_" + key + "On", MenuArt.SwitchOn, "ON", Anchors.Left),
+        ],
+    };
+
+    private static ButtonNode Switch(string name, string sprite, string word, Vector2 wordSide) => new(name)
+    {
+        Sprite = sprite, Layout = UiLayout.At(Anchors.Right, 150, 68, 0, 0),
+        Children =
+        [
+            // The word sits on the side the knob has left.
+            new TextNode(name + "_word") { Text = word, FontSize = 24, Layout = UiLayout.At(wordSide, 80, 40, wordSide.X == 0 ? 8 : -8, 0) },
+        ],
+    };
+
+    /// <summary>The exit dialog, over the menu: yes leaves the game, no and the back key close it.</summary>
+    public static UiNode ExitDialog() => Dialog("panel_Exit", "Leave Quillmoor?", "Yes", "No", nameof(Exit.OnClick_Exit));
+
+    /// <summary>The endless resume prompt: continue the saved run, or start a new one.</summary>
+    public static UiNode ResumePrompt() => Dialog("panel_BeforeEndLess", "Resume your endless run?", "Continue", "New run", nameof(BeforeEndLess.OnClick_Back));
+
+    private static UiNode Dialog(string name, string question, string yes, string no, string back) => new PanelNode(name)
+    {
+        Active = false, Modal = true, Backdrop = Shade, Back = back,
+        Layout = UiLayout.Centred(470, 300),
+        Frame = new UiLook(ArtNames.Panel, Rgba.White, Edges.All(24)),
+        Children =
+        [
+            new ImageNode(name + "_shade") { Sprite = ArtNames.Panel, Layout = UiLayout.Fill(), Slice = Edges.All(24) },
+            new TextNode(name + "_text") { Text = question, FontSize = 34, Layout = UiLayout.At(Anchors.Top, 430, 110, 0, 30) },
+            new HStack(name + "_buttons")
+            {
+                Layout = UiLayout.At(Anchors.Bottom, 410, 84, 0, -36), Spacing = 30,
+                Children =
+                [
+                    new ButtonNode("btn_Yes") { Sprite = ArtNames.MenuButton, Caption = yes, CaptionSize = 32, Layout = UiLayout.Flexible() },
+                    new ButtonNode("btn_No") { Sprite = ArtNames.MenuButton, Caption = no, CaptionSize = 32, Layout = UiLayout.Flexible() },
                 ],
             },
         ],
@@ -115,16 +254,56 @@ public static class MainScene
     }
 }
 
-/// <summary>The main menu's buttons: Play opens level 1, Endless the endless level (while it is interactable).</summary>
-public sealed class MenuShell : Behaviour
+/// <summary>
+/// Keeps the keyboard off the button a switch's on button covers: the focus stops once per
+/// switch, on the face the player sees.
+/// </summary>
+public sealed class SwitchPair : Behaviour
 {
-    public void OnClick_Start() => StartScene(SceneNames.Level(1));
+    public Button on = null!;
+    public Button off = null!;
 
-    public void OnClick_StartEndLess() => StartScene(SceneNames.Endless);
-
-    private void StartScene(string scene)
+    protected override void OnFrame()
     {
-        SoundManager.Of(World)?.Sound_ClickButton();
-        World.Scenes.Load(scene);
+        var onShown = on.Owner.ActiveSelf;
+        off.Focusable = !onShown;
+        // A switch flipped from the keyboard keeps the focus on its new face.
+        var focused = World.Ui.Focused;
+        if (onShown && focused == off) World.Ui.SetFocus(on);
+        else if (!onShown && focused == on) World.Ui.SetFocus(off);
+    }
+}
+
+/// <summary>
+/// What the menu's leaderboard and free-coins buttons start besides their click: the
+/// leaderboards (signing in first when needed) and a rewarded ad that pays gold.
+/// </summary>
+public sealed class MenuServices : GameBehaviour
+{
+    public void ShowLeaderboards()
+    {
+        var boards = World.Services.Leaderboards;
+        var log = World.Log;
+        if (boards.IsSignedIn)
+        {
+            boards.ShowAll(r => LogFailure(log, "leaderboards", r));
+            return;
+        }
+        boards.SignIn(r =>
+        {
+            if (r.Succeeded) boards.ShowAll(s => LogFailure(log, "leaderboards", s));
+            else LogFailure(log, "leaderboard sign-in", r);
+        });
+    }
+
+    public void WatchAdForCoins() =>
+        SendMsgAndroidUtil.Instance.ClickWatchAdBtn(MainScene.FreeCoinsAdType, AddRewardCoins);
+
+    private void AddRewardCoins() => Saved.AddInt(SavedState.Gold, MainScene.FreeCoinsReward);
+
+    // Failures are not the player's business, but they are worth a line when looking into one.
+    private static void LogFailure(ILog log, string what, ServiceResult r)
+    {
+        if (!r.Succeeded) log.Info($"{what}: {r.Message}");
     }
 }

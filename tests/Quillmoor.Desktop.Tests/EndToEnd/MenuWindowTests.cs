@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quillmoor.Desktop.Storage;
 using Quillmoor.Desktop.Tests.Window;
 using Xunit.Abstractions;
 
@@ -24,7 +25,7 @@ public sealed class MenuWindowTests
 
         var after = Shots.TempPng("menu-clicked");
         var game = Shots.Start("Main", after, 200);
-        var window = Xdotool("search", "--sync", "--name", "^Quillmoor$").Trim().Split('\n')[0];
+        var window = Window();
         Thread.Sleep(700);
         Xdotool("mousemove", "--window", window, EndlessX.ToString(), EndlessY.ToString(), "mousedown", "1", "sleep", "0.1", "mouseup", "1");
         var clicked = Shots.Finish(output, game, after);
@@ -37,20 +38,115 @@ public sealed class MenuWindowTests
     }
 
     [DisplayFact]
-    public void Tab_then_enter_opens_level_1_from_the_menu()
+    public void Tab_then_enter_starts_the_campaign_and_leaves_the_menu()
     {
+        var menu = Shots.Take(output, "Main", 200);
         var png = Shots.TempPng("menu-keys");
         var game = Shots.Start("Main", png, 360);
-        var window = Xdotool("search", "--sync", "--name", "^Quillmoor$").Trim().Split('\n')[0];
+        var window = Window();
         Thread.Sleep(1500);
         // Keys go to the focused window; each press spans frames (a bare "key" is missed).
         Xdotool("windowfocus", "--sync", window);
         Xdotool("keydown", "Tab", "sleep", "0.15", "keyup", "Tab", "sleep", "0.3", "keydown", "Return", "sleep", "0.15", "keyup", "Return");
-        var level = Shots.Finish(output, game, png);
+        var left = Shots.Finish(output, game, png);
 
-        // Level 1's HUD: the level counter at the top left, where the menu has nothing.
-        Assert.True(level.BrightPixels(22, 16, 80, 54) > 150, "still on the menu after Tab and Enter");
+        // The title and its emblem are gone with the menu.
+        var changed = left.DifferingPixels(menu, 120, 140, 420, 520);
+        output.WriteLine($"{changed} pixels of the title changed");
+        Assert.True(changed > 20_000, "still on the menu after Tab and Enter");
     }
+
+    // Where the menu's parts are, in canvas pixels.
+    private const int SettingsX = 78, IconsY = 907, ExitX = 461;
+    private const int MusicSwitchX = 385, MusicSwitchY = 525, NoX = 380, DialogButtonsY = 553;
+
+    [DisplayFact]
+    public void Music_switched_off_stays_off_after_a_restart_and_the_exit_dialog_cancels_back_to_the_menu()
+    {
+        var data = Path.Combine(Path.GetTempPath(), $"quillmoor-menu-data-{Environment.ProcessId}");
+        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        Directory.CreateDirectory(data);
+        try
+        {
+            // First run: settings, music off.
+            var first = Run(data, 330, (SettingsX, IconsY), (MusicSwitchX, MusicSwitchY));
+            Assert.True(IsGrey(first, MusicSwitchX - 50, MusicSwitchY), "the music switch did not turn off");
+            Assert.False(IsGrey(first, MusicSwitchX - 50, MusicSwitchY - 120), "the sound switch went off too");
+
+            // Second run on the same saved state: the settings show music still off.
+            var second = Run(data, 260, (SettingsX, IconsY));
+            Assert.True(IsGrey(second, MusicSwitchX - 50, MusicSwitchY), "music came back on after the restart");
+            Assert.False(IsGrey(second, MusicSwitchX - 50, MusicSwitchY + 120), "vibration reads as off");
+
+            // Third: the exit dialog opens over the menu; its no button closes it and the game runs on.
+            var dialog = Run(data, 260, (ExitX, IconsY));
+            Assert.True(IsBlueButton(dialog, NoX + 70, DialogButtonsY), "the exit dialog did not open");
+            var cancelled = Run(data, 330, (ExitX, IconsY), (NoX, DialogButtonsY));
+            Assert.False(IsBlueButton(cancelled, NoX + 70, DialogButtonsY), "the exit dialog stayed open");
+            Assert.True(cancelled.BrightPixels(130, 620, 410, 700) > 2000, "the menu's Play button is not back");
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+
+    [DisplayFact]
+    public void Yes_in_the_exit_dialog_ends_the_game_with_the_switches_saved()
+    {
+        var data = Path.Combine(Path.GetTempPath(), $"quillmoor-menu-quit-{Environment.ProcessId}");
+        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        Directory.CreateDirectory(data);
+        try
+        {
+            using var game = Executable.Start(["play", "--data-dir", data]);
+            Assert.True(game.WaitForStderr("first frame of 'Main'", TimeSpan.FromSeconds(40)), game.Stderr);
+            var window = Window();
+            Thread.Sleep(500);
+            // Settings, music off, close; then the exit dialog and its yes, quickly one after another.
+            foreach (var (x, y) in new[] { (SettingsX, IconsY), (MusicSwitchX, MusicSwitchY), (CloseX, CloseY), (ExitX, IconsY), (YesX, DialogButtonsY) })
+            {
+                Xdotool("mousemove", "--window", window, x.ToString(), y.ToString(), "mousedown", "1", "sleep", "0.08", "mouseup", "1");
+                Thread.Sleep(250);
+            }
+            var code = game.WaitForExit(TimeSpan.FromSeconds(20));
+            output.WriteLine(game.Stderr);
+            Assert.Equal(0, code);
+            using var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(data, FileStore.FileName)));
+            Assert.Equal(0, saved.RootElement.GetProperty("int").GetProperty("Music").GetInt32());
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+
+    private const int CloseX = 490, CloseY = 240, YesX = 160;
+
+    /// <summary>A shot of the menu on the saved state in <paramref name="data"/>, clicked at each point in turn.</summary>
+    private Picture Run(string data, int frames, params (int X, int Y)[] clicks)
+    {
+        var png = Shots.TempPng("menu-run");
+        var game = Shots.Start("Main", png, frames, "--data-dir", data);
+        var window = Window();
+        Thread.Sleep(1500);
+        foreach (var (x, y) in clicks)
+        {
+            Xdotool("mousemove", "--window", window, x.ToString(), y.ToString(), "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+            Thread.Sleep(700);
+        }
+        return Shots.Finish(output, game, png);
+    }
+
+    /// <summary>The off face of a switch is grey; the on face is green.</summary>
+    private static bool IsGrey(Picture p, int x, int y)
+    {
+        var (r, g, b) = p.At(x, y);
+        return Math.Abs(r - g) < 30 && Math.Abs(g - b) < 40 && r > 60;
+    }
+
+    /// <summary>A dialog button's face, clear of its caption.</summary>
+    private static bool IsBlueButton(Picture p, int x, int y)
+    {
+        var (r, g, b) = p.At(x, y);
+        return b > 180 && b > r + 60;
+    }
+
+    private static string Window() => Xdotool("search", "--sync", "--name", "^Quillmoor$").Trim().Split('\n')[0];
 
     private static string Xdotool(params string[] args)
     {

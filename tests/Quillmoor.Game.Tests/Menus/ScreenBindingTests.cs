@@ -87,13 +87,16 @@ public sealed class ScreenBindingTests
         menu.Step();
         Tap(menu, Key.Tab);
         Assert.Equal("btn_Start", menu.World.Ui.Focused?.Owner.Name);
-        // The endless button below is greyed: the focus does not go there.
+        // The endless button below is greyed: the focus passes it for the round button under it.
         Tap(menu, Key.Down);
+        Assert.Equal("btn_LeaderBoard", menu.World.Ui.Focused?.Owner.Name);
+        Tap(menu, Key.Up);
         Assert.Equal("btn_Start", menu.World.Ui.Focused?.Owner.Name);
 
         Tap(menu, Key.Enter);
         menu.Step();
-        Assert.Equal(SceneNames.Level(1), menu.World.CurrentScene.Name);
+        Assert.Equal("Map_level", menu.Saved.GetString(Quillmoor.Game.Progress.SavedState.ScenesName));
+        Assert.Equal(SceneNames.Loading, menu.World.CurrentScene.Name);
     }
 
     [Fact]
