@@ -74,7 +74,13 @@ public sealed class SavedState
     /// <summary>The saved state of a world (one per world, over its store).</summary>
     public static SavedState Of(World world)
     {
-        return world.Shared.GetOrAdd(() => new SavedState(world.Store));
+        // Looked up before it is made: a maker capturing the world would be new garbage on every
+        // read, and per-frame code reads the store.
+        var saved = world.Shared.Get<SavedState>();
+        if (saved != null) return saved;
+        saved = new SavedState(world.Store);
+        world.Shared.Set(saved);
+        return saved;
     }
 
     /// <summary>"HighScore_" followed by the level number in plain decimal (no padding).</summary>
