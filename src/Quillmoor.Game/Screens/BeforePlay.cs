@@ -61,6 +61,7 @@ public sealed class BeforePlay : GameBehaviour
     {
         SendMsgAndroidUtil.Instance.ClickOpenUIBtn("OnClick_Continue", true);
         SoundManager.Sound?.Sound_ClickButton();
+        // The boosts bought here are reset on the buttons and applied around this call once the shop sells them.
         Defeat.instance?.ContinueGame();
         Show(btn_Back);
         Show(btn_Start);
