@@ -59,7 +59,7 @@ public static class ResultScreens
     {
         var endless = gm.scenesValue == GameManagerBehavior.EndlessLevel;
         var shopPanel = UiBuilder.Build(world, canvas, ShopNode());
-        var victoryPanel = UiBuilder.Build(world, canvas, VictoryNode());
+        var victoryPanel = UiBuilder.Build(world, canvas, VictoryNode(endless));
         var defeatPanel = UiBuilder.Build(world, canvas, DefeatNode(endless));
 
         var shop = shopPanel.Root.Add(new BeforePlay());
@@ -76,7 +76,8 @@ public static class ResultScreens
         gm.panel_Defeat = defeatPanel.Root;
     }
 
-    public static UiNode VictoryNode() => new PanelNode("panel_Victory")
+    /// <param name="endless">The best row is the endless run's wave count.</param>
+    public static UiNode VictoryNode(bool endless = false) => new PanelNode("panel_Victory")
     {
         Active = false, Modal = true, Backdrop = Backdrop, Back = nameof(Victory.OnBackKey),
         Layout = UiLayout.Centred(PanelWidth, PanelHeight, 0, 20),
@@ -89,7 +90,7 @@ public static class ResultScreens
             Row("text_Time", "TIME", 1, shown: false),
             Row("text_Bonus", "TIME BONUS", 2, shown: false),
             Row("text_Total", "TOTAL", 3, shown: false, size: 40),
-            Row("text_HighScore", "BEST", 4),
+            Row("text_HighScore", endless ? "BEST WAVE" : "BEST", 4),
             new HStack("Gold")
             {
                 Layout = UiLayout.At(Anchors.Top, 300, 60, 0, RowTop + 5 * RowHeight + 14), Spacing = 12,
