@@ -143,4 +143,30 @@ public class ToolkitWidgetTests
         }
         Assert.Equal(["True/True", "True/True", "False/False"], seen);
     }
+
+    public enum Write { Text, Number, Prefixed }
+
+    [Theory]
+    [InlineData(Write.Text, "0", true, 0)]
+    [InlineData(Write.Text, "-260", true, -260)]
+    [InlineData(Write.Text, "21000", true, 21000)]
+    [InlineData(Write.Text, "2147483648", false, 0)] // beyond 32 bits
+    [InlineData(Write.Text, "", false, 0)]
+    [InlineData(Write.Text, "12 ", false, 0)]
+    [InlineData(Write.Text, "Score", false, 0)]
+    [InlineData(Write.Number, "", true, 2147483647)]
+    [InlineData(Write.Number, "", true, -5)]
+    [InlineData(Write.Prefixed, "X ", false, 3)] // "X 3" is no plain number
+    public void A_label_reads_back_the_whole_number_it_shows(Write write, string text, bool isNumber, int value)
+    {
+        var label = new Label();
+        switch (write)
+        {
+            case Write.Text: label.Text = text; break;
+            case Write.Number: label.SetNumber("", value); break;
+            default: label.SetNumber(text, value); break;
+        }
+        Assert.Equal(isNumber, label.TryGetNumber(out var read));
+        Assert.Equal(isNumber ? value : 0, read);
+    }
 }

@@ -4,6 +4,7 @@ using System.Text.Json;
 using Quillmoor.Engine.Core;
 using Quillmoor.Game.Autopilot;
 using Quillmoor.Game.Core;
+using Quillmoor.Game.Screens;
 
 namespace Quillmoor.Desktop.Cli;
 
@@ -11,7 +12,7 @@ namespace Quillmoor.Desktop.Cli;
 public sealed record SimReport(
     string Scene, int Frames, int Seed, float GameTime, double SimMicrosPerFrame,
     double AllocatedBytesPerFrame, int MeasuredFrames, int Objects, int Contacts, LevelSnapshot? Level = null,
-    BotResult? Bot = null)
+    BotResult? Bot = null, ResultSnapshot? Panel = null)
 {
     /// <summary>The slowest counted step, in microseconds.</summary>
     public double SlowestStepMicros { get; init; }
@@ -48,6 +49,14 @@ public sealed record SimReport(
                 w.WriteEndObject();
             }
             if (Level != null) WriteLevel(w, Level);
+            if (Panel != null)
+            {
+                w.WriteString("panel", Panel.Panel);
+                w.WriteStartObject("panelValues");
+                foreach (var (name, value) in Panel.Values) w.WriteNumber(name, value);
+                w.WriteBoolean("buttonsShown", Panel.ButtonsShown);
+                w.WriteEndObject();
+            }
             if (Bot != null)
             {
                 w.WriteString("outcome", Bot.OutcomeText);
@@ -92,17 +101,31 @@ public static class SimRunner
 {
     public static SimReport Run(World world, int frames, bool phases = false) => Measure(world, frames, null, phases, out _);
 
-    /// <summary>Lets the autopilot play until the level ends, the game time runs out or the frames do.</summary>
+    /// <summary>The most seconds a run goes on after the level's end for its result panel to count up.</summary>
+    public const float MostPanelSeconds = 60f;
+
+    /// <summary>
+    /// Lets the autopilot play until the level ends, the game time runs out or the frames do. A
+    /// level that ended runs on, unsteered, until its result panel has counted up and shows its
+    /// buttons, so the report has the panel's final numbers; the bot's result is the level's end.
+    /// </summary>
     public static SimReport RunBot(World world, int maxFrames, float maxSeconds, bool phases = false)
     {
         var session = new BotSession(world, maxSeconds, maxFrames);
+        BotResult? result = null;
+        var panelSteps = 0;
         var report = Measure(world, maxFrames, () =>
         {
-            if (session.IsOver) return false;
-            session.Steer();
-            return true;
+            if (result == null && session.IsOver) result = session.Result;
+            if (result == null)
+            {
+                session.Steer();
+                return true;
+            }
+            if (result.Outcome == BotOutcome.Timeout || ResultSnapshot.Settled(world)) return false;
+            return ++panelSteps <= MostPanelSeconds / Clock.StepSeconds;
         }, phases, out var steps);
-        return report with { Bot = session.Result, Frames = (int)steps };
+        return report with { Bot = result ?? session.Result, Frames = (int)steps };
     }
 
     /// <summary>
@@ -151,7 +174,7 @@ public static class SimRunner
             world.CurrentScene.Name, (int)steps, world.Random.Seed, world.Clock.GameTime,
             measured == 0 ? 0 : elapsed.TotalMicroseconds / measured,
             measured == 0 ? 0 : allocated / (double)measured,
-            measured, CountObjects(world), world.Physics.ActiveCount, LevelSnapshot.Of(world))
+            measured, CountObjects(world), world.Physics.ActiveCount, LevelSnapshot.Of(world), Panel: ResultSnapshot.Of(world))
         {
             SlowestStepMicros = TimeSpan.FromSeconds(slowest / (double)Stopwatch.Frequency).TotalMicroseconds,
             SlowestWarmUpStepMicros = TimeSpan.FromSeconds(slowestWarmUp / (double)Stopwatch.Frequency).TotalMicroseconds,

@@ -148,6 +148,20 @@ public sealed class Label : Widget
         Version++;
     }
 
+    /// <summary>
+    /// The whole text read as a decimal integer (an optional sign, then digits), without making
+    /// a string; false, with 0, for any other text or a number beyond 32 bits.
+    /// </summary>
+    public bool TryGetNumber(out int value)
+    {
+        if (showingNumber && numberPrefix!.Length == 0 && numberSuffix!.Length == 0)
+        {
+            value = numberValue;
+            return true;
+        }
+        return int.TryParse(Chars, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out value);
+    }
+
     protected internal override void EmitPrimitives(DrawList list)
     {
         if (Chars.IsEmpty || Color.A == 0) return;

@@ -7,8 +7,8 @@ using Quillmoor.Game.Core;
 namespace Quillmoor.Game.Scenes;
 
 /// <summary>The level's HUD: counters along the top, the wave notices in the middle, the endless
-/// stocks and the rocket button, and the result notices that lead back to the menu. The HUD and
-/// each notice are panel descriptions; the game manager's fields are bound to them by name.</summary>
+/// stocks and the rocket button, with the result panels over it (see ResultScreens). The HUD is a
+/// panel description; the game manager's fields are bound to it by name.</summary>
 public static class HudBuilder
 {
     public const string CanvasName = "HUD";
@@ -17,8 +17,6 @@ public static class HudBuilder
     private static readonly Vector2 WaveAnchor = new(0.5f, 0.42f);
 
     private static readonly Rgba FinalWaveColour = new(255, 210, 80);
-    private static readonly Rgba VictoryColour = new(255, 220, 90);
-    private static readonly Rgba DefeatColour = new(255, 110, 100);
 
     /// <summary>Builds the HUD canvas and binds <paramref name="gm"/>'s HUD fields to it (a missing name throws).</summary>
     public static void Build(World world, GameManagerBehavior gm)
@@ -28,10 +26,9 @@ public static class HudBuilder
         canvas.Add(new Canvas { KeyboardNavigation = false });
 
         var hud = UiBuilder.Build(world, canvas, Hud());
-        var victory = Notice(world, canvas, "panel_Victory", "VICTORY", VictoryColour);
-        var defeat = Notice(world, canvas, "panel_Defeat", "DEFEAT", DefeatColour);
+        ResultScreens.Build(world, canvas, gm);
         // The rocket button is the endless mode's; it has no handler on the manager.
-        UiBinder.Bind(gm, [hud, victory, defeat], new BindOptions { WireByName = false });
+        UiBinder.Bind(gm, hud, new BindOptions { WireByName = false });
     }
 
     /// <summary>The HUD without its notices: what <see cref="Build"/> lays over the field.</summary>
@@ -94,29 +91,4 @@ public static class HudBuilder
     {
         AnchorMin = WaveAnchor, AnchorMax = WaveAnchor, Size = new(width, height), Offset = new(dx, 0),
     };
-
-    /// <summary>
-    /// A result notice, hidden until the level ends. It is modal: the whole notice is one button
-    /// that returns to the menu, as do the back key and Enter (see <see cref="ResultReturn"/>).
-    /// </summary>
-    public static UiNode NoticeNode(string name, string text, Rgba colour) => new PanelNode(name)
-    {
-        Active = false, Modal = true, Backdrop = new Rgba(0, 0, 0, 90),
-        Layout = UiLayout.Centred(460, 240),
-        Children =
-        [
-            // The panel picture is see-through; laid twice it hides a wave notice still under it.
-            new ImageNode(name + "_shade") { Sprite = ArtNames.Panel, Layout = UiLayout.Fill() },
-            new ButtonNode(ResultReturn.ButtonName) { Sprite = ArtNames.Panel, Layout = UiLayout.Fill() },
-            new TextNode(name + "_text") { Text = text, FontSize = 64, Color = colour, Layout = UiLayout.Centred(420, 100, 0, -30) },
-            new TextNode(name + "_hint") { Text = ResultReturn.Hint, FontSize = 20, Layout = UiLayout.Centred(430, 36, 0, 68) },
-        ],
-    };
-
-    private static BuiltPanel Notice(World world, SceneObject canvas, string name, string text, Rgba colour)
-    {
-        var panel = UiBuilder.Build(world, canvas, NoticeNode(name, text, colour));
-        UiBinder.Bind(panel.Root.Add(new ResultReturn()), panel);
-        return panel;
-    }
 }

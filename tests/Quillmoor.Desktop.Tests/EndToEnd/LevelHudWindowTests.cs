@@ -48,38 +48,4 @@ public sealed class LevelHudWindowTests
         Assert.True(p.BrightPixels(66, 892, 130, 932) > 80, "the rocket count is missing");
         Assert.True(p.BrightPixels(250, 14, 320, 54) > 150, "分数 is missing");
     }
-
-    [DisplayTheory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void The_result_notice_is_drawn_over_the_level_with_its_hint(bool won)
-    {
-        var log = new MemoryLog();
-        var world = GameSetup.CreateWorld(new RecordingServices(log).Services);
-        GameSetup.StartAudioManagers(world);
-        world.Scenes.LoadNow(SceneNames.Level(1));
-        var png = Shots.TempPng(won ? "victory" : "defeat");
-        using (var host = new WindowHost(world, log))
-            host.Run(90, png, afterFrame: frame =>
-            {
-                if (frame != 10) return;
-                var gm = world.Find(ObjectNames.GameManager)!.GetComponent<GameManagerBehavior>()!;
-                if (won) gm.Victory();
-                else gm.Defeat();
-            });
-        output.WriteLine(png);
-        var (w, h, rgba) = ImageFiles.Load(png);
-        var p = new Picture(w, h, rgba);
-        // The hint line under the title, in the middle of the notice.
-        Assert.True(p.BrightPixels(60, 530, 480, 566) > 300, "the notice's hint is missing");
-        // The title in its colour: red or gold ink, plenty of it.
-        var ink = 0;
-        for (var y = 410; y < 490; y++)
-            for (var x = 70; x < 470; x++)
-            {
-                var (r, g, b) = p.At(x, y);
-                if (r > 200 && b < 160 && (won ? g > 170 : g < 150)) ink++;
-            }
-        Assert.True(ink > 800, $"the {(won ? "victory" : "defeat")} title is missing ({ink} pixels of its ink)");
-    }
 }

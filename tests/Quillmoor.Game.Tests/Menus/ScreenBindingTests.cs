@@ -12,10 +12,11 @@ namespace Quillmoor.Game.Tests.Menus;
 /// <summary>Every screen built headless and bound by name; the keys each screen answers to.</summary>
 public sealed class ScreenBindingTests
 {
-    /// <summary>The game manager's fields that point at HUD widgets.</summary>
-    private static IEnumerable<FieldInfo> HudFields() =>
+    /// <summary>The game manager's fields that point at HUD widgets (the result panels are handed to it by their builder).</summary>
+    private static IEnumerable<FieldInfo> HudFields(bool withPanels = false) =>
         typeof(GameManagerBehavior).GetFields(BindingFlags.Instance | BindingFlags.Public)
-            .Where(f => f.FieldType == typeof(SceneObject) || typeof(Widget).IsAssignableFrom(f.FieldType));
+            .Where(f => f.FieldType == typeof(SceneObject) || typeof(Widget).IsAssignableFrom(f.FieldType))
+            .Where(f => withPanels || f.Name is not ("panel_Victory" or "panel_Defeat"));
 
     public static TheoryData<string> HudFieldNames()
     {
@@ -40,10 +41,11 @@ public sealed class ScreenBindingTests
         if (scene.StartsWith(SceneNames.LevelPrefix, StringComparison.Ordinal))
         {
             var gm = fixture.Manager;
-            foreach (var f in HudFields()) Assert.True(f.GetValue(gm) != null, $"{f.Name} is not bound");
-            // The result notices take the back key themselves.
-            foreach (var notice in new[] { gm.panel_Victory!, gm.panel_Defeat! })
-                Assert.NotNull(notice.GetComponent<Panel>()!.BackHandler);
+            foreach (var f in HudFields(withPanels: true)) Assert.True(f.GetValue(gm) != null, $"{f.Name} is not bound");
+            // The result panels and the shop take the back key themselves.
+            var shop = gm.panel_Victory!.GetComponent<Game.Screens.Victory>()!.panel_BeforePlay!;
+            foreach (var panel in new[] { gm.panel_Victory!, gm.panel_Defeat!, shop })
+                Assert.NotNull(panel.GetComponent<Panel>()!.BackHandler);
         }
         else
         {
@@ -61,15 +63,53 @@ public sealed class ScreenBindingTests
         var world = RecordingServices.World();
         var canvas = world.CreateObject("HUD");
         canvas.Add(new Canvas());
-        var panels = new[]
-        {
-            UiBuilder.Build(world, canvas, Without(HudBuilder.Hud(), missing)),
-            UiBuilder.Build(world, canvas, Without(HudBuilder.NoticeNode("panel_Victory", "VICTORY", Rgba.White), missing)),
-            UiBuilder.Build(world, canvas, Without(HudBuilder.NoticeNode("panel_Defeat", "DEFEAT", Rgba.White), missing)),
-        };
-        var gm = world.CreateObject("GameManager").Add(new GameManagerBehavior());
+        var hud = UiBuilder.Build(world, canvas, Without(HudBuilder.Hud(), missing));
+        var gm = world.CreateObject("GameManager").Add(new GameManagerBehavior { panel_Victory = canvas, panel_Defeat = canvas });
 
-        var e = Assert.Throws<UiBindException>(() => UiBinder.Bind(gm, panels, new BindOptions { WireByName = false }));
+        var e = Assert.Throws<UiBindException>(() => UiBinder.Bind(gm, hud, new BindOptions { WireByName = false }));
+        Assert.Contains($"'{missing}'", e.Message);
+    }
+
+    /// <summary>Each result panel's behaviour with the panel it binds to, and the fields it gets by name.</summary>
+    public static TheoryData<string, string> ResultPanelFields()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var (panel, type) in new[] { ("victory", typeof(Game.Screens.Victory)), ("defeat", typeof(Game.Screens.Defeat)), ("defeat40", typeof(Game.Screens.Defeat)), ("shop", typeof(Game.Screens.BeforePlay)) })
+            foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
+                if ((f.FieldType == typeof(SceneObject) || typeof(Widget).IsAssignableFrom(f.FieldType))
+                    && f.Name is not ("panel_BeforePlay" or "Player_Ingame") && !f.IsDefined(typeof(UiOptionalAttribute), false))
+                    data.Add(panel, f.Name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ResultPanelFields))]
+    public void A_result_panel_without_one_of_its_names_is_a_loud_error_naming_it(string panel, string missing)
+    {
+        var world = RecordingServices.World();
+        var canvas = world.CreateObject("HUD");
+        canvas.Add(new Canvas());
+        var node = panel switch
+        {
+            "victory" => ResultScreens.VictoryNode(),
+            "defeat" => ResultScreens.DefeatNode(endless: false),
+            "defeat40" => ResultScreens.DefeatNode(endless: true),
+            _ => ResultScreens.ShopNode(),
+        };
+        var complete = UiBuilder.Build(world, canvas, node);
+        var built = UiBuilder.Build(world, canvas, Without(node, missing));
+        Component Make() => panel switch
+        {
+            "victory" => canvas.Add(new Game.Screens.Victory { panel_BeforePlay = canvas }),
+            "shop" => canvas.Add(new Game.Screens.BeforePlay()),
+            _ => canvas.Add(new Game.Screens.Defeat { panel_BeforePlay = canvas, Player_Ingame = canvas }),
+        };
+        var options = new BindOptions { WireByName = false };
+
+        var whole = Make();
+        UiBinder.Bind(whole, whole.GetType(), [complete], options);
+        var short_ = Make();
+        var e = Assert.Throws<UiBindException>(() => UiBinder.Bind(short_, short_.GetType(), [built], options));
         Assert.Contains($"'{missing}'", e.Message);
     }
 
@@ -115,12 +155,15 @@ public sealed class ScreenBindingTests
 
         level.Manager.Defeat();
         level.Advance(1f);
-        // The open notice is modal: the arrows now move the focus onto it, and Space presses it.
+        // The open panel is modal: the arrows now move the focus onto its buttons, and Space presses one.
+        var defeat = level.Manager.panel_Defeat!.GetComponent<Game.Screens.Defeat>()!;
+        Assert.Equal(1, defeat.countUnHideBtn);
         Tap(level, Key.Down);
-        Assert.Equal(ResultReturn.ButtonName, level.World.Ui.Focused?.Owner.Name);
+        var focused = level.World.Ui.Focused?.Owner;
+        Assert.True(focused == defeat.btn_Replay!.Owner || focused == defeat.btn_Back!.Owner, $"the focus is on '{focused?.Name}'");
         Tap(level, Key.Space);
         level.Step();
-        Assert.Equal(SceneNames.Main, level.World.CurrentScene.Name);
+        Assert.False(defeat.panel_Defeat!.ActiveSelf && level.World.CurrentScene.Name == SceneNames.Level(1), "the press did nothing");
     }
 
     private static void Tap(LevelFixture f, Key key)
