@@ -75,6 +75,12 @@ public sealed class FontSet : IDisposable
         return FaceSizes[^1];
     }
 
+    /// <summary>Whether the face text of <paramref name="fontSize"/> pixels is drawn from is made.</summary>
+    public bool IsPrepared(float fontSize) => faces[Array.IndexOf(FaceSizes, FaceSizeFor(fontSize))] != null;
+
+    /// <summary>Makes the face text of <paramref name="fontSize"/> pixels is drawn from, if it is not made yet.</summary>
+    public void Prepare(float fontSize) => Face(FaceSizeFor(fontSize));
+
     /// <summary>Lays <paramref name="text"/> out at <paramref name="fontSize"/> canvas pixels into <paramref name="into"/>.</summary>
     public void Layout(string? text, float fontSize, TextLayout into) => Layout((text ?? "").AsSpan(), fontSize, into);
 

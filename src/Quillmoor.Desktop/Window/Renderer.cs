@@ -94,6 +94,7 @@ public sealed class Renderer
     public void Render(RenderTexture2D canvas, bool drawWorld)
     {
         Prepare();
+        if (drawWorld) PrepareScene();
         shakeOffset = Shake?.Offset() ?? Vector2.Zero;
         shakeGrow = 2f * MathF.Max(MathF.Abs(shakeOffset.X), MathF.Abs(shakeOffset.Y));
         var n = 0;
@@ -127,6 +128,35 @@ public sealed class Renderer
         Raylib.EndTextureMode();
         canvasId = canvas.Id;
         canvasSignature = signature;
+    }
+
+    private Scene? preparedScene;
+    private readonly List<Label> sceneLabels = new();
+    private readonly List<float> facesToMake = new();
+
+    /// <summary>
+    /// Makes the font faces of every label a scene holds, shown or not, so a panel that opens
+    /// later (a victory, a pause) shows at once instead of rasterising a whole face, megabytes of
+    /// glyphs, in the middle of play. The sizes are gathered at the scene's first frame and the
+    /// faces made one a frame from the next, so the scene's first picture is not held up.
+    /// </summary>
+    private void PrepareScene()
+    {
+        if (world.CurrentScene != preparedScene)
+        {
+            preparedScene = world.CurrentScene;
+            facesToMake.Clear();
+            sceneLabels.Clear();
+            world.FindAllOfIncludingInactive(sceneLabels);
+            foreach (var label in sceneLabels)
+                if (!fonts.IsPrepared(label.FontSize) && !facesToMake.Contains(FontSet.FaceSizeFor(label.FontSize)))
+                    facesToMake.Add(FontSet.FaceSizeFor(label.FontSize));
+            sceneLabels.Clear();
+            return;
+        }
+        if (facesToMake.Count == 0) return;
+        fonts.Prepare(facesToMake[^1]);
+        facesToMake.RemoveAt(facesToMake.Count - 1);
     }
 
     /// <summary>Forgets what the canvas holds, so the next frame is drawn in full.</summary>

@@ -107,6 +107,13 @@ internal sealed class ObjectIndex
             if (c.IsActive && (!c.Owner.staged || SeeStaged) && c is T t) results.Add(t);
     }
 
+    public void FindAllOfType<T>(List<T> results) where T : class
+    {
+        if (!byType.TryGetValue(typeof(T), out var list)) return;
+        foreach (var c in list)
+            if (!c.Owner.destroyRequested && (!c.Owner.staged || SeeStaged) && c is T t) results.Add(t);
+    }
+
     private Type[] ChainOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.Interfaces)] Type type)
     {
         if (typeChains.TryGetValue(type, out var chain)) return chain;

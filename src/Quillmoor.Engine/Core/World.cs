@@ -281,6 +281,9 @@ public sealed class World
     public T? FindObjectOf<T>() where T : class => Index.FindActiveOfType<T>();
     public void FindAllOf<T>(List<T> results) where T : class => Index.FindAllActiveOfType(results);
 
+    /// <summary>Every component of the type in the world, active or not (a host preparing what a scene may show).</summary>
+    public void FindAllOfIncludingInactive<T>(List<T> results) where T : class => Index.FindAllOfType(results);
+
     public void Quit()
     {
         QuitRequested = true;

@@ -538,6 +538,28 @@ public sealed class WindowHostTests
     }
 
     [DisplayFact]
+    public void A_hidden_panel_finds_its_text_faces_made_in_the_first_frames_and_opens_without_allocating()
+    {
+        var scene = BuildScene();
+        var world = scene.World;
+        var canvas = world.CreateObject("PanelCanvas");
+        canvas.Add(new Canvas());
+        var panel = world.CreateObject("Panel", canvas, active: false);
+        var big = panel.Add(new Label { Text = "VICTORY 12345", FontSize = 150f, Size = new Vector2(500, 160) });
+        using var host = new WindowHost(world, scene.Log);
+        Assert.False(host.Fonts.IsPrepared(150f));
+        host.Run(maxFrames: 10);
+        Assert.True(host.Fonts.IsPrepared(150f));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        panel.SetActive(true);
+        host.Redraw();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // A new label's layout is a few small lists; a face would be megabytes of glyphs.
+        Assert.True(allocated < 16 * 1024, $"opening the panel allocated {allocated} bytes");
+    }
+
+    [DisplayFact]
     public void Only_one_window_at_a_time()
     {
         var log = new MemoryLog();
