@@ -21,10 +21,11 @@ public static class DesktopSession
             host.Run(beforeStep: steer, afterFrame: frame =>
             {
                 // Memory at the first frame and once the scene has settled (ten seconds in).
-                if (frame == 600) log.Debug("memory after 600 frames: " + MemoryFigures.Describe());
+                // Only when asked for: the figures are read from files, which a frame in play should not do.
+                if (frame == 600 && log.Wants(LogLevel.Debug)) log.Debug("memory after 600 frames: " + MemoryFigures.Describe());
                 if (frame != 0) return;
                 log.Info($"first frame of '{scene}' drawn {WindowHost.SinceStart.TotalMilliseconds:0} ms after start");
-                log.Debug("memory at the first frame: " + MemoryFigures.Describe());
+                if (log.Wants(LogLevel.Debug)) log.Debug("memory at the first frame: " + MemoryFigures.Describe());
             });
             return Commands.Ok;
         });

@@ -8,6 +8,7 @@ public sealed class ConsoleLog : ILog
     private readonly LogLevel minimum;
     private readonly object gate = new();
     public ConsoleLog(LogLevel minimum = LogLevel.Info) => this.minimum = minimum;
+    public bool Wants(LogLevel level) => level >= minimum;
     public void Write(LogLevel level, string message)
     {
         if (level < minimum) return;

@@ -131,6 +131,10 @@ public sealed class Renderer
     }
 
     private Scene? preparedScene;
+
+    /// <summary>Whether the faces of the scene's labels are all made (see <see cref="PrepareScene"/>).</summary>
+    public bool HasPrepared(Scene scene) => ReferenceEquals(scene, preparedScene) && facesToMake.Count == 0;
+
     private readonly List<Label> sceneLabels = new();
     private readonly List<float> facesToMake = new();
 

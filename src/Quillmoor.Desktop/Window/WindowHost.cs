@@ -205,7 +205,8 @@ public sealed class WindowHost : IDisposable
 
                 world.Audio.UpdateBackend();
                 afterFrame?.Invoke(frame);
-                if (!ReferenceEquals(world.CurrentScene, settledScene))
+                // Once the scene's first frames have made what it needs (its text faces too).
+                if (!ReferenceEquals(world.CurrentScene, settledScene) && Renderer.HasPrepared(world.CurrentScene))
                 {
                     settledScene = world.CurrentScene;
                     ReturnBuildMemory();

@@ -6,6 +6,9 @@ public enum LogLevel { Debug, Info, Warning, Error }
 public interface ILog
 {
     void Write(LogLevel level, string message);
+
+    /// <summary>Whether lines of this level are kept; a caller may skip building a costly one that is not.</summary>
+    bool Wants(LogLevel level) => true;
 }
 
 public static class LogExtensions
