@@ -267,6 +267,8 @@ public sealed class WindowHost : IDisposable
 
     private static double Micros(long ticks) => ticks * 1_000_000.0 / System.Diagnostics.Stopwatch.Frequency;
 
+    private TextureFilter canvasFilter = TextureFilter.Bilinear;
+
     /// <summary>Draws the world into the canvas and the canvas into the window.</summary>
     private void DrawFrame()
     {
@@ -283,6 +285,15 @@ public sealed class WindowHost : IDisposable
         var box = CurrentLetterbox;
         // Only the bars need clearing: where the canvas covers the whole window, it is all that is seen.
         if (box.OffsetX >= 0.5f || box.OffsetY >= 0.5f) Raylib.ClearBackground(Color.Black);
+        // Shown at its own size, each canvas pixel is one window pixel: sampled nearest, which
+        // software GL does at about half the cost of blending four, for the same picture.
+        var filter = box.Scale == 1f && box.OffsetX == MathF.Floor(box.OffsetX) && box.OffsetY == MathF.Floor(box.OffsetY)
+            ? TextureFilter.Point : TextureFilter.Bilinear;
+        if (filter != canvasFilter)
+        {
+            Raylib.SetTextureFilter(canvas.Texture, filter);
+            canvasFilter = filter;
+        }
         // The canvas is opaque: copied without blending, the window's pixels are never read.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
