@@ -131,6 +131,8 @@ public static class MapLevelScene
             var buttons = shopPanel.Root.Add(new MapShopButtons { shop = shop, EscapeGOMain = escapePanel.Root });
             Rebind(shop.btn_Start, buttons.OnClick_StartBeforePlay);
             Rebind(shop.btn_Back, buttons.OnClick_BackBeforePlay);
+            // On the map the shop's back stays on the map.
+            if (shopPanel.TryGet("btn_Back_caption", out var caption) && caption.GetComponent<Label>() is { } label) label.Text = "Back";
             shopPanel.Root.GetComponent<Panel>()!.BackHandler = buttons.OnClick_BackBeforePlay;
 
             var scroll = screen.Get(ScrollName);
