@@ -139,6 +139,9 @@ public static class MapLevelScene
             scroll.Add(new ScrollMain());
             scroll.Add(new MapScrollKeys { map = map });
 
+            var pin = screen.Get(MarkerPictureName);
+            pin.Add(new MarkerBob { pin = pin.GetComponent<Image>(), glow = screen.Get("SaveZone_glow").GetComponent<Image>() });
+
             // The marker places itself (on the chosen button); only its children are laid out.
             var marker = screen.Get(MarkerName).GetComponent<Image>()!;
             marker.Layout = null;
@@ -213,6 +216,14 @@ public static class MapLevelScene
             {
                 Sprite = MapArt.Regions[r].Ground,
                 Layout = UiLayout.At(Anchors.TopLeft, Width, bottom - top, 0, top),
+            });
+        }
+        for (var r = 0; r + 1 < MapArt.Regions.Count; r++)
+        {
+            var (top, _) = RegionSpan(r);
+            children.Add(new ImageNode("fade" + r.ToString(CultureInfo.InvariantCulture))
+            {
+                Sprite = MapArt.Fade(r), Layout = UiLayout.At(Anchors.TopLeft, Width, 80, 0, top - 80),
             });
         }
         Landmarks(children);
@@ -410,5 +421,23 @@ public sealed class MapScrollKeys : GameBehaviour
             var button = map.btn_Level[map.LastIndex];
             if (button.Interactable) button.Click();
         }
+    }
+}
+
+/// <summary>The marker's pin bobs over its button and the glow under it breathes, so the eye finds it.</summary>
+public sealed class MarkerBob : GameBehaviour
+{
+    public Image? pin;
+    public Image? glow;
+
+    /// <summary>Where the pin hangs over the button's centre, and how far it moves.</summary>
+    public const float Rest = -54f;
+    public const float Lift = 5f;
+
+    protected override void OnFrame()
+    {
+        var t = Clock.GameTime;
+        if (pin?.Layout is { } layout) layout.Offset = new Vector2(0f, Rest - Lift * (0.5f + 0.5f * MathF.Sin(t * 4f)));
+        if (glow != null) glow.Tint = Rgba.White with { A = (byte)(170 + 60 * MathF.Sin(t * 2.5f)) };
     }
 }

@@ -22,6 +22,9 @@ public static class MapArt
     public const string AddAdCoin = "map_icon_adcoin";
     public const string Back = "map_icon_back";
 
+    /// <summary>The soft edge laid over the foot of the region above region <paramref name="r"/>.</summary>
+    public static string Fade(int r) => "map_fade_" + r.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     public const int GroundWidth = 108;
     public const int GroundHeight = 240;
 
@@ -47,6 +50,17 @@ public static class MapArt
             var region = Regions[r];
             var index = r;
             pictures.Paint(region.Ground, GroundWidth, GroundHeight, p => PaintGround(p, region, index));
+        }
+        for (var r = 0; r < Regions.Count; r++)
+        {
+            var light = Regions[r].Light;
+            pictures.Paint(Fade(r), 4, 32, p =>
+            {
+                // The region's own top colour, fading out upwards over the region above.
+                for (var y = 0; y < p.Height; y++)
+                    for (var x = 0; x < p.Width; x++)
+                        p.Blend(x, y, light with { A = (byte)(255 * MathF.Pow((y + 0.5f) / p.Height, 1.5f)) }, 1f);
+            });
         }
         pictures.Paint("map_tree", 96, 96, PaintTree);
         pictures.Paint("map_barn", 144, 128, PaintBarn);
