@@ -393,6 +393,40 @@ public sealed class SelectLevelTests
         Assert.Equal(2, f.Saved.GetInt(SavedState.Level));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(9)]
+    [InlineData(24)]
+    [InlineData(32)]
+    public void The_map_draws_painted_pictures_on_opaque_ground_with_little_see_through_on_top(int done)
+    {
+        var f = Map(done, allContent: true);
+        var pictures = f.World.Pictures;
+        var canvas = new RectF(0, 0, Engine.Core.Camera.CanvasWidth, Engine.Core.Camera.CanvasHeight);
+        float groundArea = 0f, seeThroughArea = 0f;
+        foreach (ref readonly var p in f.World.Ui.BuildDrawList().Items)
+        {
+            if (p.Kind is not (DrawKind.Quad or DrawKind.NineSlice)) continue;
+            var on = Intersect(p.Rect, canvas);
+            if (p.Sprite.Length == 0) { seeThroughArea += on; continue; }
+            var picture = pictures.Get(p.Sprite);
+            Assert.True(picture != null, $"'{p.Sprite}' is drawn but never painted");
+            var opaque = p.Tint.A == 255 && Enumerable.Range(0, picture.Width * picture.Height).All(i => picture.Pixels[i * 4 + 3] == 255);
+            if (opaque) groundArea += on; else seeThroughArea += on;
+        }
+        // The ground covers the view (the scroll view's clip keeps the rest off screen) ...
+        Assert.True(groundArea >= canvas.Width * canvas.Height, $"opaque ground covers {groundArea} pixels");
+        // ... and what blends over it stays well under one more screen.
+        Assert.True(seeThroughArea < canvas.Width * canvas.Height, $"{seeThroughArea} see-through pixels");
+    }
+
+    private static float Intersect(RectF a, RectF b)
+    {
+        var w = MathF.Min(a.X + a.Width, b.X + b.Width) - MathF.Max(a.X, b.X);
+        var h = MathF.Min(a.Y + a.Height, b.Y + b.Height) - MathF.Max(a.Y, b.Y);
+        return w > 0 && h > 0 ? w * h : 0f;
+    }
+
     [Fact]
     public void The_map_plays_its_own_track()
     {
