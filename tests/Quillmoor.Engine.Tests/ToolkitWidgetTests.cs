@@ -129,6 +129,34 @@ public class ToolkitWidgetTests
         world.Step();
     }
 
+    [Theory]
+    // notches turned, where the pointer is, a modal panel open over the view, the position after (from 0.5; range 700)
+    [InlineData(1f, "view", false, 0.5f + 90f / 700f)]
+    [InlineData(-2f, "view", false, 0.5f - 180f / 700f)]
+    [InlineData(20f, "view", false, 1f)]
+    [InlineData(1f, "outside", false, 0.5f)]
+    [InlineData(1f, "view", true, 0.5f)]
+    [InlineData(float.NaN, "view", false, 0.5f)]
+    [InlineData(float.PositiveInfinity, "view", false, 0.5f)]
+    public void The_wheel_scrolls_the_view_under_the_pointer_only(float notches, string where, bool modalOpen, float expected)
+    {
+        var world = Kit.NewWorld(out _);
+        UiNode[] rows = [.. Enumerable.Range(0, 10).Select(i => new ButtonNode($"row{i}") { Layout = UiLayout.Sized(0, 100) })];
+        var panel = world.Screen(new ScrollNode("scroll") { Layout = UiLayout.Centred(300, 300), Children = rows, Position = 0.5f });
+        var view = panel.Get<ScrollView>("scroll");
+        if (modalOpen) world.Screen(new PanelNode("dialog") { Modal = true, Layout = UiLayout.Centred(100, 100) }, sortOrder: 1);
+        world.Ui.UpdateLayout();
+        var at = where == "view" ? view.Rect.Centre : new Vector2(view.Rect.X - 20, view.Rect.Y - 20);
+        world.Input.SetPointerPresent(true);
+        world.Input.SetPointer(false, at);
+        world.Input.AddWheel(notches);
+        world.Step();
+        Assert.Equal(expected, view.NormalizedPosition, 4);
+        // A notch counts once, in the step after it was turned.
+        world.Step();
+        Assert.Equal(expected, view.NormalizedPosition, 4);
+    }
+
     [Fact]
     public void A_key_tapped_between_two_steps_is_pressed_for_one_step_each_time()
     {

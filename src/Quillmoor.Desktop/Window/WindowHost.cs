@@ -55,12 +55,13 @@ public sealed class WindowHost : IDisposable
         (KeyboardKey.W, Key.W), (KeyboardKey.A, Key.A), (KeyboardKey.S, Key.S), (KeyboardKey.D, Key.D),
         (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
         (KeyboardKey.Tab, Key.Tab), (KeyboardKey.LeftShift, Key.Shift), (KeyboardKey.RightShift, Key.Shift),
+        (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
     };
 
     private readonly World world;
     private readonly ILog log;
     private readonly Action drawFrame;
-    private readonly bool[] keyScratch = new bool[(int)Key.Shift + 1];
+    private readonly bool[] keyScratch = new bool[(int)Key.PageDown + 1];
     private RenderTexture2D canvas;
     private X11Connection? x11;
     private readonly StepPacer pacer;
@@ -244,6 +245,7 @@ public sealed class WindowHost : IDisposable
         input.SetPointer(down, at);
         // Hover: the position written while no button is down counts only while the mouse is here.
         input.SetPointerPresent(Raylib.IsCursorOnScreen());
+        input.AddWheel(Raylib.GetMouseWheelMove());
 
         Array.Clear(keyScratch);
         foreach (var (rk, key) in KeyMap)

@@ -12,7 +12,7 @@ public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase P
 /// </summary>
 public enum Key
 {
-    Left, Right, Up, Down, W, A, S, D, Space, Enter, Tab, Shift,
+    Left, Right, Up, Down, W, A, S, D, Space, Enter, Tab, Shift, PageUp, PageDown,
 }
 
 /// <summary>
@@ -23,7 +23,7 @@ public enum Key
 /// </summary>
 public sealed class InputState
 {
-    private const int KeyCount = (int)Key.Shift + 1;
+    private const int KeyCount = (int)Key.PageDown + 1;
     private readonly bool[] rawKeys = new bool[KeyCount];
     private readonly bool[] rawKeyWentDown = new bool[KeyCount];
     private readonly bool[] keyPressed = new bool[KeyCount];
@@ -35,6 +35,7 @@ public sealed class InputState
     private bool rawPressedSinceSample;
     private bool rawReleasedSinceSample;
     private int rawBackPresses;
+    private float rawWheel;
     private bool down;
     private bool pendingPress;
     private bool pendingRelease;
@@ -69,6 +70,13 @@ public sealed class InputState
     /// <summary>The back key went down (Escape on the desktop).</summary>
     public void PressBack() => rawBackPresses++;
 
+    /// <summary>The mouse wheel turned by some notches since the last call (positive: away from the user).</summary>
+    public void AddWheel(float notches)
+    {
+        // A broken device reporting NaN or infinity must not poison a scroll position.
+        if (float.IsFinite(notches)) rawWheel += notches;
+    }
+
     // ---- game side ----
 
     /// <summary>Touches down this step: 1 while the pointer is held (or was pressed this step), else 0.</summary>
@@ -85,6 +93,9 @@ public sealed class InputState
     public bool PointerReleased { get; private set; }
 
     public bool BackPressed { get; private set; }
+
+    /// <summary>Wheel notches turned since the previous step (positive: away from the user, to see what is above).</summary>
+    public float Wheel { get; private set; }
 
     /// <summary>A hovering pointer is over the canvas at <see cref="PointerPosition"/>.</summary>
     public bool PointerPresent { get; private set; }
@@ -148,5 +159,7 @@ public sealed class InputState
         PointerPresent = rawPresent;
         BackPressed = rawBackPresses > 0;
         rawBackPresses = 0;
+        Wheel = rawWheel;
+        rawWheel = 0f;
     }
 }

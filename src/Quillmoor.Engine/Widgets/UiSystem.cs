@@ -188,10 +188,30 @@ public sealed partial class UiSystem
         var input = world.Input;
         var at = input.PointerPosition;
         UpdateHover(input);
+        if (input.Wheel != 0f) Wheel(at, input.Wheel);
         if (input.PointerPressed) Press(at);
         else if (input.TouchCount > 0) Hold(at);
         if (input.PointerReleased) Release(at);
         lastPointer = at;
+    }
+
+    /// <summary>Pixels a scroll view moves per wheel notch.</summary>
+    public const float WheelStep = 90f;
+
+    /// <summary>The wheel scrolls the scroll view under the pointer (only inside the topmost modal panel while one is open).</summary>
+    private void Wheel(Vector2 at, float notches)
+    {
+        var list = CollectDrawOrder();
+        var modal = TopModal;
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (list[i] is not ScrollView { IsActive: true } view || !view.Rect.Contains(at)) continue;
+            if (modal != null && !IsInside(view.Owner, modal.Owner)) continue;
+            view.velocity = 0f;
+            view.CancelSnap();
+            view.ScrollBy(notches * WheelStep);
+            return;
+        }
     }
 
     private void Press(Vector2 at)

@@ -111,7 +111,7 @@ public sealed class LoadingTests
         var f = Open(handedOver);
         f.Step(6);
         Assert.Equal(SceneNames.MapLevel, f.World.CurrentScene.Name);
-        Assert.NotNull(f.World.FindObjectOf<LevelList>());
+        Assert.NotNull(f.World.FindObjectOf<SelectLevel>());
     }
 
     [Theory]
