@@ -24,10 +24,10 @@ public sealed class Renderer
     private readonly World world;
     private readonly SpriteAtlas atlas;
     private readonly FontSet fonts;
-    private readonly List<ParticleEffect> effects = new();
+    private readonly List<ParticleEffect> effects = new(128);
     private readonly ConditionalWeakTable<Label, LabelText> labelTexts = new();
     private readonly ConditionalWeakTable<Label, LabelText>.CreateValueCallback newLabelText = static _ => new LabelText();
-    private SpriteRenderer[] sorted = new SpriteRenderer[256];
+    private SpriteRenderer[] sorted = new SpriteRenderer[1024];
     private int shapesTextureFor = -1;
     private readonly TextLayout noticeLayout = new();
     private string? notice;
@@ -153,8 +153,12 @@ public sealed class Renderer
             sceneLabels.Clear();
             world.FindAllOfIncludingInactive(sceneLabels);
             foreach (var label in sceneLabels)
+            {
+                // Its layout's record too, so a label first shown in play makes none.
+                labelTexts.GetValue(label, newLabelText);
                 if (!fonts.IsPrepared(label.FontSize) && !facesToMake.Contains(FontSet.FaceSizeFor(label.FontSize)))
                     facesToMake.Add(FontSet.FaceSizeFor(label.FontSize));
+            }
             sceneLabels.Clear();
             return;
         }

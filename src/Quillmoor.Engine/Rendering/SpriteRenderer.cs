@@ -42,7 +42,8 @@ public sealed class SpriteRenderer : Component, ISlotted
 /// <summary>The active sprite renderers; the host sorts and draws them.</summary>
 public sealed class SpriteSet
 {
-    private readonly SlotList<SpriteRenderer> items = new();
+    // Room for a busy level (its sky layers alone are some 140 sprites), so play does not grow it.
+    private readonly SlotList<SpriteRenderer> items = new(1024);
 
     public int Count => items.Count;
 
