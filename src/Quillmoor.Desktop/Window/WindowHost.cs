@@ -269,7 +269,14 @@ public sealed class WindowHost : IDisposable
 
     private static double Micros(long ticks) => ticks * 1_000_000.0 / System.Diagnostics.Stopwatch.Frequency;
 
-    private TextureFilter canvasFilter = TextureFilter.Bilinear;
+    private const int GlColourBufferBit = 0x4000;
+    private const uint GlReadFramebuffer = 0x8CA8;
+    private const uint GlDrawFramebuffer = 0x8CA9;
+
+    /// <summary>Whether the window's drawing surface is exactly the canvas, unscaled and unmoved.</summary>
+    private static bool ShowsCanvasAsItIs(Letterbox box) =>
+        box.Scale == 1f && box.OffsetX == 0f && box.OffsetY == 0f
+        && Raylib.GetRenderWidth() == Camera.CanvasWidth && Raylib.GetRenderHeight() == Camera.CanvasHeight;
 
     /// <summary>Draws the world into the canvas and the canvas into the window.</summary>
     private void DrawFrame()
@@ -287,22 +294,26 @@ public sealed class WindowHost : IDisposable
         var box = CurrentLetterbox;
         // Only the bars need clearing: where the canvas covers the whole window, it is all that is seen.
         if (box.OffsetX >= 0.5f || box.OffsetY >= 0.5f) Raylib.ClearBackground(Color.Black);
-        // Shown at its own size, each canvas pixel is one window pixel: sampled nearest, which
-        // software GL does at about half the cost of blending four, for the same picture.
-        var filter = box.Scale == 1f && box.OffsetX == MathF.Floor(box.OffsetX) && box.OffsetY == MathF.Floor(box.OffsetY)
-            ? TextureFilter.Point : TextureFilter.Bilinear;
-        if (filter != canvasFilter)
+        Rlgl.DrawRenderBatchActive();
+        if (ShowsCanvasAsItIs(box))
         {
-            Raylib.SetTextureFilter(canvas.Texture, filter);
-            canvasFilter = filter;
+            // The window is the canvas's size: its pixels are copied as they are, a plain copy
+            // rather than a textured quad through the rasteriser. Both are stored bottom row first,
+            // so no flip is needed.
+            Rlgl.BindFramebuffer(GlReadFramebuffer, canvas.Id);
+            Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+            CanvasCopy.Blit(0, 0, Camera.CanvasWidth, Camera.CanvasHeight, 0, 0, Camera.CanvasWidth, Camera.CanvasHeight, GlColourBufferBit);
+            Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
         }
-        // The canvas is opaque: copied without blending, the window's pixels are never read.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, Camera.CanvasWidth, -Camera.CanvasHeight),
-            box.Destination, Vector2.Zero, 0f, Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        else
+        {
+            // The canvas is opaque: drawn without blending, the window's pixels are never read.
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, Camera.CanvasWidth, -Camera.CanvasHeight),
+                box.Destination, Vector2.Zero, 0f, Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
         if (captureTo != null)
         {
             // Read the finished frame before it is swapped away.
