@@ -55,12 +55,13 @@ public sealed class WindowHost : IDisposable
         (KeyboardKey.W, Key.W), (KeyboardKey.A, Key.A), (KeyboardKey.S, Key.S), (KeyboardKey.D, Key.D),
         (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
         (KeyboardKey.Tab, Key.Tab), (KeyboardKey.LeftShift, Key.Shift), (KeyboardKey.RightShift, Key.Shift),
+        (KeyboardKey.P, Key.P), (KeyboardKey.R, Key.R), (KeyboardKey.G, Key.G),
     };
 
     private readonly World world;
     private readonly ILog log;
     private readonly Action drawFrame;
-    private readonly bool[] keyScratch = new bool[(int)Key.Shift + 1];
+    private readonly bool[] keyScratch = new bool[InputState.KeyCount];
     private RenderTexture2D canvas;
     private X11Connection? x11;
     private readonly StepPacer pacer;
