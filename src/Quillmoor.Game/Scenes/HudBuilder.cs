@@ -72,7 +72,7 @@ public static class HudBuilder
     public static UiNode PauseNode() => new PanelNode("panel_Pause")
     {
         Active = false, Modal = true, Backdrop = ResultScreens.Backdrop, Back = nameof(PauseInGame.OnClick_Resume),
-        Layout = UiLayout.Centred(440, 560),
+        Layout = UiLayout.Centred(440, 470),
         Frame = ResultScreens.PanelLook,
         Children =
         [
