@@ -64,7 +64,8 @@ public sealed class PlayScenes : GameBehaviour
     protected override void OnFrame()
     {
         var input = World.Input;
-        if (World.Ui.TopModal != null) return;
+        // An open panel has the keys; once the level has ended, pausing would only hold up its result.
+        if (World.Ui.TopModal != null || gameManager is { gameOver: true }) return;
         if (input.BackPressed || input.WasKeyPressed(Key.P))
         {
             if (btn_Pause is { IsActive: true }) PauseGame();
