@@ -184,6 +184,8 @@ public sealed class PauseInGame : GameBehaviour
     {
         SoundManager.Sound?.Sound_ClickButton();
         World.TimeScale = 1f;
+        // As the exit dialog does: nothing written so far is left to chance.
+        Saved.Flush();
         World.Quit();
     }
 

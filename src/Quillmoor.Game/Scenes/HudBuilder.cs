@@ -85,15 +85,16 @@ public static class HudBuilder
                     PanelButton("btn_Resume", "Resume"),
                     PanelButton("btn_Shopping", "Shop"),
                     PanelButton("btn_Home", "Home"),
-                    PanelButton("btn_Quit", "Quit"),
+                    // Kept hidden (its handler stays wired); hidden from the start, it never flashes up.
+                    PanelButton("btn_Quit", "Quit", shown: false),
                 ],
             },
         ],
     };
 
-    private static UiNode PanelButton(string name, string caption) => new ButtonNode(name)
+    private static UiNode PanelButton(string name, string caption, bool shown = true) => new ButtonNode(name)
     {
-        Sprite = ArtNames.MenuButton, Caption = caption, CaptionSize = 34, Handler = "", Layout = UiLayout.Sized(0, 78),
+        Active = shown, Sprite = ArtNames.MenuButton, Caption = caption, CaptionSize = 34, Handler = "", Layout = UiLayout.Sized(0, 78),
     };
 
     /// <summary>The key that does what a HUD button does, shown in a corner of the button.</summary>

@@ -67,5 +67,13 @@ public sealed class ShopKit
         Level.Step();
     }
 
+    /// <summary>A button of the HUD by its name, shown or not.</summary>
+    public Button HudButton(string name)
+    {
+        var buttons = new List<Button>();
+        World.Find(HudBuilder.CanvasName)!.GetComponentsInChildren(buttons, includeInactive: true);
+        return buttons.First(b => b.Owner.Name == name);
+    }
+
     public string[] HostTexts => Level.Fakes.Host.Invoked.ToArray();
 }
