@@ -34,7 +34,7 @@ public static class ShopBuilder
     public const string ShopTitle = "SHOP";
 
     /// <summary>What each boost is called and does, in one line (the power boost differs in endless mode).</summary>
-    public static readonly (string Name, string Info)[] BoostTexts =
+    public static readonly System.Collections.Immutable.ImmutableArray<(string Name, string Info)> BoostTexts =
     [
         ("Firepower", "3 gun upgrades fall at the start"),
         ("Power-up", "a power-up falls at the start"),

@@ -24,7 +24,7 @@ public static class ShopArt
         pictures.PaintArt(BoostPlate, 64, 64, PaintPlate);
         pictures.PaintArt(Tick, 56, 56, PaintTick);
         pictures.PaintArt(PauseButton, 112, 112, p => PaintRound(p, new Rgba(96, 170, 255), new Rgba(24, 60, 170), PauseSymbol));
-        pictures.PaintArt(StyleButton, 112, 112, p => PaintRound(p, new Rgba(120, 236, 170), new Rgba(16, 120, 96), StyleSymbol));
+        pictures.PaintArt(StyleButton, 112, 112, p => PaintRound(p, new Rgba(214, 150, 255), new Rgba(96, 34, 170), StyleSymbol));
     }
 
     private static Rgba Mix(Rgba a, Rgba b, float t) => Rgba.Lerp(a, b, Math.Clamp(t, 0f, 1f));
