@@ -64,8 +64,9 @@ public sealed class PlayScenesTests
         Assert.Equal(power, ship.timePower);
         Assert.Equal(at, egg.Position);
         Assert.False(waited);
-        // The keys belong to the panel now: a second P or a rocket key does nothing on the field.
-        k.Key(Key.P);
+        // The keys belong to the panel now: the style key does nothing on the field.
+        k.Key(Key.G);
+        Assert.Equal(1, ship.numberStypeLast);
         Assert.True(k.Play.panel_Pause.ActiveSelf);
 
         k.World.Audio.ClearHistory();
