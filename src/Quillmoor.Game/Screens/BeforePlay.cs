@@ -52,6 +52,9 @@ public sealed class BeforePlay : GameBehaviour
     public Label? text_Level;
     public int gold;
 
+    /// <summary>What the boosts bought in this opening cost; the balance owes it until it is written back.</summary>
+    public int spent;
+
     /// <summary>Raised after every change of <see cref="gold"/> the panel shows, so the look can follow it.</summary>
     public event Action? GoldShown;
 
@@ -87,6 +90,7 @@ public sealed class BeforePlay : GameBehaviour
         if (Saved.GetInt(SavedState.EndLess) == 1) Hud.SetText(text_Level, EndlessCaption);
         else Hud.Write(text_Level, LevelCaptionPrefix, unchecked(Saved.GetInt(SavedState.Level) + 1));
         gold = Saved.GetInt(SavedState.Gold);
+        spent = 0;
         ShowGold();
         Saved.SetInt(SavedState.Bought, 0);
         Saved.SetInt(SavedState.BoughtItem1, 0);
@@ -116,16 +120,21 @@ public sealed class BeforePlay : GameBehaviour
             if (button.Owner.ChildCount > 0) button.Owner.GetChild(0).SetActive(true);
         }
         gold -= boost.Price;
+        spent += boost.Price;
         ShowGold();
     }
 
     /// <summary>Whether boost <paramref name="index"/> is marked bought for the next start.</summary>
     public bool IsBought(int index) => BoostOf(index) is { } b && Saved.GetInt(b.Key) == 1;
 
-    /// <summary>The gold a rewarded ad added meanwhile: the balance is read again.</summary>
+    /// <summary>
+    /// The gold a rewarded ad added meanwhile: the balance is read again. The boosts already
+    /// bought in this opening stay paid for: read back bare, the stored gold would hand them
+    /// out for nothing once a start wrote it back.
+    /// </summary>
     public void refresh()
     {
-        gold = Saved.GetInt(SavedState.Gold);
+        gold = unchecked(Saved.GetInt(SavedState.Gold) - spent);
         ShowGold();
     }
 

@@ -229,6 +229,23 @@ public sealed class ShopTests
         Assert.True(shop.Owner.ActiveSelf);
     }
 
+    [Fact]
+    public void Gold_from_an_ad_after_a_purchase_leaves_the_purchase_paid_for()
+    {
+        var (k, shop) = Opened(9000);
+        k.Press(shop.btn_Bullet!);
+        k.Press(shop.btn_BonusGOLD!);
+        k.Press(ButtonNamed(shop, ShopBuilder.WatchAdName));
+        Assert.Equal(6000, shop.gold);
+        k.Level.Ads.Pending.Dequeue()(ServiceResult.Ok());
+        Assert.Equal(11000, k.Saved.GetInt(SavedState.Gold));
+        Assert.Equal(8000, shop.gold);
+        k.Press(ButtonNamed(shop, "btn_CloseBonusGOLD"));
+        k.Press(shop.btn_Start!);
+        Assert.Equal(8000, k.Saved.GetInt(SavedState.Gold));
+        Assert.Equal(1, k.Saved.GetInt(SavedState.BoughtItem1));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
