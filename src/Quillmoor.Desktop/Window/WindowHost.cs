@@ -56,12 +56,13 @@ public sealed class WindowHost : IDisposable
         (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
         (KeyboardKey.Tab, Key.Tab), (KeyboardKey.LeftShift, Key.Shift), (KeyboardKey.RightShift, Key.Shift),
         (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
+        (KeyboardKey.P, Key.P), (KeyboardKey.R, Key.R), (KeyboardKey.G, Key.G),
     };
 
     private readonly World world;
     private readonly ILog log;
     private readonly Action drawFrame;
-    private readonly bool[] keyScratch = new bool[(int)Key.PageDown + 1];
+    private readonly bool[] keyScratch = new bool[InputState.KeyCount];
     private RenderTexture2D canvas;
     private X11Connection? x11;
     private readonly StepPacer pacer;

@@ -13,6 +13,8 @@ public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase P
 public enum Key
 {
     Left, Right, Up, Down, W, A, S, D, Space, Enter, Tab, Shift, PageUp, PageDown,
+    // The in-level shortcuts: pause, rocket, gun style.
+    P, R, G,
 }
 
 /// <summary>
@@ -23,7 +25,7 @@ public enum Key
 /// </summary>
 public sealed class InputState
 {
-    private const int KeyCount = (int)Key.PageDown + 1;
+    public const int KeyCount = (int)Key.G + 1;
     private readonly bool[] rawKeys = new bool[KeyCount];
     private readonly bool[] rawKeyWentDown = new bool[KeyCount];
     private readonly bool[] keyPressed = new bool[KeyCount];

@@ -2,7 +2,10 @@ using System.Numerics;
 using Quillmoor.Engine.Core;
 using Quillmoor.Engine.Widgets;
 using Quillmoor.Game.Content.Art;
+using Quillmoor.Game.Content.Templates;
 using Quillmoor.Game.Core;
+using Quillmoor.Game.Play;
+using Quillmoor.Game.Screens;
 
 namespace Quillmoor.Game.Scenes;
 
@@ -26,10 +29,80 @@ public static class HudBuilder
         canvas.Add(new Canvas { KeyboardNavigation = false });
 
         var hud = UiBuilder.Build(world, canvas, Hud());
-        ResultScreens.Build(world, canvas, gm);
-        // The rocket button is the endless mode's; it has no handler on the manager.
+        var play = canvas.Add(new PlayScenes
+        {
+            WDD = hud.Get(NoticeName),
+            btn_Pause = hud.Get<Button>(PauseButtonName),
+            btn_Rocket = hud.Get<Button>(RocketButtonName),
+            btn_shopping = hud.Get<Button>(ShopButtonName),
+            Player_Ingame = world.Find(ObjectNames.PlayerRoot),
+            prefab_Rocket = CombatTemplates.Rocket,
+        });
+        // The shop that asked for the gold ad is the one refreshed when the gold arrives.
+        void WatchAd(BeforePlay shop)
+        {
+            play.beforePlay = shop;
+            play.AddADCoin();
+        }
+        var replayShop = ResultScreens.Build(world, canvas, gm, WatchAd);
+        play.beforePlay = replayShop;
+        var pauseShop = ShopBuilder.Build(world, canvas, ShopSetting.Pause, WatchAd, ShopBuilder.PauseShopName);
+        var pause = UiBuilder.Build(world, canvas, PauseNode());
+        var pauseIn = pause.Root.Add(new PauseInGame { panel_Pause = pause.Root, panel_Shopping = pauseShop.Owner });
+        UiBinder.Bind(pauseIn, pause, new BindOptions { WireByName = false });
+        pauseShop.panel_Pause = pause.Root;
+        play.panel_Pause = pause.Root;
+        play.panel_shopping = pauseShop.Owner;
+
+        // The rocket button's handler is the play screen's; the manager only shows it in endless mode.
         UiBinder.Bind(gm, hud, new BindOptions { WireByName = false });
+        hud.Get<Button>(RocketButtonName).AddListener(play.Onclick_Rocket);
+        hud.Get<Button>(StyleButtonName).AddListener(play.ChangeStype);
     }
+
+    public const string PauseButtonName = "btn_Pause";
+    public const string RocketButtonName = "btn_rocket";
+    public const string StyleButtonName = "btn_GunStyle";
+    public const string ShopButtonName = "btn_shopping";
+    public const string NoticeName = "WDD";
+    public const string NoRocketText = "NO ROCKET";
+    public const string PauseTitle = "PAUSED";
+
+    /// <summary>The pause panel: resume, the shop, home, and quit (kept hidden).</summary>
+    public static UiNode PauseNode() => new PanelNode("panel_Pause")
+    {
+        Active = false, Modal = true, Backdrop = ResultScreens.Backdrop, Back = nameof(PauseInGame.OnClick_Resume),
+        Layout = UiLayout.Centred(440, 470),
+        Frame = ResultScreens.PanelLook,
+        Children =
+        [
+            ResultScreens.Title("Pause", PauseTitle, new Rgba(150, 190, 255)),
+            new VStack("PauseButtons")
+            {
+                Layout = UiLayout.At(Anchors.Top, 300, 4 * 78 + 3 * 18, 0, 160), Spacing = 18,
+                Children =
+                [
+                    PanelButton("btn_Resume", "Resume"),
+                    PanelButton("btn_Shopping", "Shop"),
+                    PanelButton("btn_Home", "Home"),
+                    // Kept hidden (its handler stays wired); hidden from the start, it never flashes up.
+                    PanelButton("btn_Quit", "Quit", shown: false),
+                ],
+            },
+        ],
+    };
+
+    private static UiNode PanelButton(string name, string caption, bool shown = true) => new ButtonNode(name)
+    {
+        Active = shown, Sprite = ArtNames.MenuButton, Caption = caption, CaptionSize = 34, Handler = "", Layout = UiLayout.Sized(0, 78),
+    };
+
+    /// <summary>The key that does what a HUD button does, shown in a corner of the button.</summary>
+    private static UiNode KeyHint(string button, string keys) => new TextNode(button + "_key")
+    {
+        Text = keys, FontSize = 18, Color = new Rgba(230, 236, 255), Align = TextAlign.Centre,
+        Layout = UiLayout.At(Anchors.Bottom, 90, 22, 0, 16),
+    };
 
     /// <summary>The HUD without its notices: what <see cref="Build"/> lays over the field.</summary>
     public static UiNode Hud() => new PanelNode("HudRoot")
@@ -83,7 +156,31 @@ public static class HudBuilder
                     },
                 ],
             },
-            new ButtonNode("btn_rocket") { Sprite = ArtNames.RocketButton, Handler = "", Active = false, Layout = UiLayout.At(Anchors.BottomRight, 104, 104, -18, -18) },
+            // The play buttons keep to the edges: pause under the counters' right end, the gun
+            // style and (in endless mode) the rocket in the bottom-right corner, clear of the
+            // ship's middle lane. Their keys are written under them.
+            new ButtonNode(PauseButtonName)
+            {
+                Sprite = ShopArt.PauseButton, Handler = "", Layout = UiLayout.At(Anchors.TopRight, 72, 72, -16, 122),
+                Children = [KeyHint(PauseButtonName, "P / Esc")],
+            },
+            new ButtonNode(ShopButtonName)
+            {
+                Sprite = ArtNames.MenuButton, Caption = "Shop", CaptionSize = 24, Handler = "",
+                Layout = UiLayout.At(Anchors.TopRight, 110, 56, -100, 130),
+            },
+            new ButtonNode(RocketButtonName)
+            {
+                Sprite = ArtNames.RocketButton, Handler = "", Active = false, Layout = UiLayout.At(Anchors.BottomRight, 104, 104, -18, -40),
+                Children = [KeyHint(RocketButtonName, "R / Space")],
+            },
+            new ButtonNode(StyleButtonName)
+            {
+                Sprite = ShopArt.StyleButton, Handler = "", Layout = UiLayout.At(Anchors.BottomRight, 80, 80, -30, -178),
+                Children = [KeyHint(StyleButtonName, "G")],
+            },
+            // The notice of a rocket button pressed with none in stock.
+            new TextNode(NoticeName) { Text = NoRocketText, FontSize = 44, Color = new Rgba(255, 120, 100), Active = false, Layout = UiLayout.At(new(0.5f, 0.6f), 420, 64) },
         ],
     };
 

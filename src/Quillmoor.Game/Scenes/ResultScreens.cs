@@ -19,7 +19,6 @@ public static class ResultScreens
 {
     public const string VictoryTitle = "VICTORY";
     public const string DefeatTitle = "DEFEAT";
-    public const string ShopTitle = "READY?";
     public const string RecordText = "NEW RECORD!";
 
     public static readonly Rgba Backdrop = new(4, 6, 20, 185);
@@ -55,25 +54,24 @@ public static class ResultScreens
     /// Builds the three panels on the HUD canvas, hidden, binds their behaviours and hands the
     /// game manager its two result panels.
     /// </summary>
-    public static void Build(World world, SceneObject canvas, GameManagerBehavior gm)
+    /// <param name="watchAd">What the shop's gold-ad button does, given the shop it was pressed in.</param>
+    public static BeforePlay Build(World world, SceneObject canvas, GameManagerBehavior gm, Action<BeforePlay>? watchAd = null)
     {
         var endless = gm.scenesValue == GameManagerBehavior.EndlessLevel;
-        var shopPanel = UiBuilder.Build(world, canvas, ShopNode());
+        var shop = ShopBuilder.Build(world, canvas, ShopSetting.InLevel, watchAd);
         var victoryPanel = UiBuilder.Build(world, canvas, VictoryNode(endless));
         var defeatPanel = UiBuilder.Build(world, canvas, DefeatNode(endless));
 
-        var shop = shopPanel.Root.Add(new BeforePlay());
-        UiBinder.Bind(shop, shopPanel, new BindOptions { WireByName = false });
-
         // The buttons the code wires itself are left to it (before each panel's first frame).
-        var victory = victoryPanel.Root.Add(new Victory { particle = Celebration, panel_BeforePlay = shopPanel.Root });
+        var victory = victoryPanel.Root.Add(new Victory { particle = Celebration, panel_BeforePlay = shop.Owner });
         UiBinder.Bind(victory, victoryPanel, new BindOptions { WireByName = false });
 
-        var defeat = defeatPanel.Root.Add(new Defeat { panel_BeforePlay = shopPanel.Root, Player_Ingame = world.Find(ObjectNames.PlayerRoot) });
+        var defeat = defeatPanel.Root.Add(new Defeat { panel_BeforePlay = shop.Owner, Player_Ingame = world.Find(ObjectNames.PlayerRoot) });
         UiBinder.Bind(defeat, defeatPanel, new BindOptions { WireByName = false });
 
         gm.panel_Victory = victoryPanel.Root;
         gm.panel_Defeat = defeatPanel.Root;
+        return shop;
     }
 
     /// <param name="endless">The best row is the endless run's wave count.</param>
@@ -146,42 +144,12 @@ public static class ResultScreens
         ],
     };
 
-    /// <summary>The in-level shop: the level, the gold, and start, continue and back.</summary>
-    public static UiNode ShopNode() => new PanelNode("panel_BeforePlay")
-    {
-        Active = false, Modal = true, Backdrop = Backdrop, Back = nameof(BeforePlay.OnBackKey),
-        Layout = UiLayout.Centred(PanelWidth, 520),
-        Frame = PanelLook,
-        Children =
-        [
-            Title("Shop", ShopTitle, new Rgba(120, 200, 255)),
-            new TextNode("text_Level") { Text = "", FontSize = 44, Layout = UiLayout.At(Anchors.Top, 400, 60, 0, 170) },
-            new HStack("Gold")
-            {
-                Layout = UiLayout.At(Anchors.Top, 300, 60, 0, 250), Spacing = 12,
-                Align = StackAlign.Centre, Justify = StackAlign.Centre,
-                Children =
-                [
-                    new ImageNode("Gold_coin") { Sprite = ResultArt.Coin, Layout = UiLayout.Sized(52, 52) },
-                    new TextNode("text_Gold") { Text = "0", FontSize = 40, Color = VictoryColour, Align = TextAlign.Left, Layout = UiLayout.Sized(200, 52) },
-                ],
-            },
-            new HStack("Buttons")
-            {
-                Layout = UiLayout.At(Anchors.Bottom, 420, 78, 0, -34), Spacing = 16,
-                Children =
-                [
-                    Button("btn_Start", "Start", nameof(BeforePlay.OnClick_StartInGame)),
-                    Button("btn_Continue", "Continue", nameof(BeforePlay.OnClick_Continue), shown: false),
-                    Button("btn_Back", "Map", nameof(BeforePlay.OnClick_BackInGame)),
-                ],
-            },
-        ],
-    };
+    /// <summary>The in-level shop a replay or a granted continue opens.</summary>
+    public static UiNode ShopNode() => ShopBuilder.Node(ShopSetting.InLevel);
 
-    private static UiLook PanelLook => new(ResultArt.Panel, Rgba.White, Edges.All(ResultArt.PanelCorner));
+    internal static UiLook PanelLook => new(ResultArt.Panel, Rgba.White, Edges.All(ResultArt.PanelCorner));
 
-    private static UiNode Title(string name, string text, Rgba colour) => new ImageNode(name + "_ribbon")
+    internal static UiNode Title(string name, string text, Rgba colour) => new ImageNode(name + "_ribbon")
     {
         Sprite = ResultArt.Ribbon, Tint = colour, Layout = UiLayout.At(Anchors.Top, 420, 118, 0, 22),
         Children =
@@ -217,7 +185,7 @@ public static class ResultScreens
         ],
     };
 
-    private static UiNode Button(string name, string caption, string handler = "", bool shown = true) => new ButtonNode(name)
+    internal static UiNode Button(string name, string caption, string handler = "", bool shown = true) => new ButtonNode(name)
     {
         Sprite = ArtNames.MenuButton, Caption = caption, CaptionSize = 30, Handler = handler, Active = shown,
         Layout = UiLayout.Flexible(),

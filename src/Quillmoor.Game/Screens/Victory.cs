@@ -111,7 +111,8 @@ public sealed class Victory : GameBehaviour
     protected override void OnFrame()
     {
         var gm = gameManager;
-        if (gm == null) return;
+        // The count-up stands still with the clock, as everything on the field does.
+        if (gm == null || World.TimeScale == 0f) return;
         var score = gm.Score;
         var time = gm.TIME;
         var s = CountUp.Read(text_Score);

@@ -74,7 +74,7 @@ public sealed class ScreenBindingTests
     public static TheoryData<string, string> ResultPanelFields()
     {
         var data = new TheoryData<string, string>();
-        foreach (var (panel, type) in new[] { ("victory", typeof(Game.Screens.Victory)), ("defeat", typeof(Game.Screens.Defeat)), ("defeat40", typeof(Game.Screens.Defeat)), ("shop", typeof(Game.Screens.BeforePlay)) })
+        foreach (var (panel, type) in new[] { ("victory", typeof(Game.Screens.Victory)), ("defeat", typeof(Game.Screens.Defeat)), ("defeat40", typeof(Game.Screens.Defeat)), ("shop", typeof(Game.Screens.BeforePlay)), ("shop-pause", typeof(Game.Screens.BeforePlay)), ("shop-map", typeof(Game.Screens.BeforePlay)) })
             foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
                 if ((f.FieldType == typeof(SceneObject) || typeof(Widget).IsAssignableFrom(f.FieldType))
                     && f.Name is not ("panel_BeforePlay" or "Player_Ingame") && !f.IsDefined(typeof(UiOptionalAttribute), false))
@@ -94,6 +94,8 @@ public sealed class ScreenBindingTests
             "victory" => ResultScreens.VictoryNode(),
             "defeat" => ResultScreens.DefeatNode(endless: false),
             "defeat40" => ResultScreens.DefeatNode(endless: true),
+            "shop-pause" => ShopBuilder.Node(ShopSetting.Pause),
+            "shop-map" => ShopBuilder.Node(ShopSetting.Map),
             _ => ResultScreens.ShopNode(),
         };
         var complete = UiBuilder.Build(world, canvas, node);
@@ -101,7 +103,7 @@ public sealed class ScreenBindingTests
         Component Make() => panel switch
         {
             "victory" => canvas.Add(new Game.Screens.Victory { panel_BeforePlay = canvas }),
-            "shop" => canvas.Add(new Game.Screens.BeforePlay()),
+            "shop" or "shop-pause" or "shop-map" => canvas.Add(new Game.Screens.BeforePlay()),
             _ => canvas.Add(new Game.Screens.Defeat { panel_BeforePlay = canvas, Player_Ingame = canvas }),
         };
         var options = new BindOptions { WireByName = false };
@@ -117,7 +119,8 @@ public sealed class ScreenBindingTests
     private static UiNode Without(UiNode node, string name) =>
         (node.Name == name ? node with { Name = name + "_renamed" } : node) with
         {
-            Children = node.Children.Where(c => c.Name != name).Select(c => Without(c, name)).ToArray(),
+            // A container of that name is renamed rather than dropped, so what it holds stays.
+            Children = node.Children.Where(c => c.Name != name || c.Children.Count > 0).Select(c => Without(c, name)).ToArray(),
         };
 
     [Fact]

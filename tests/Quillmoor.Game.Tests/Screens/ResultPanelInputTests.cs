@@ -98,6 +98,10 @@ public sealed class ResultPanelInputTests
         {
             Give(level, way, PanelCentre);
             Assert.Equal(SceneNames.Level(1), level.World.CurrentScene.Name);
+            // The back key during play pauses it; play goes on from the pause panel.
+            var play = level.World.Find(HudBuilder.CanvasName)!.GetComponent<Game.Play.PlayScenes>()!;
+            Assert.Equal(way == Way.Back, play.panel_Pause!.ActiveSelf);
+            if (way == Way.Back) play.panel_Pause.GetComponent<Game.Play.PauseInGame>()!.OnClick_Resume();
         }
 
         // Ended, but the panel is still waiting out its delay.

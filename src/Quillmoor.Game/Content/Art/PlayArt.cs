@@ -71,6 +71,7 @@ public static class PlayArt
         pictures.Paint(ArtNames.MenuButton, 280, 96, PaintMenuButton);
         pictures.Paint(ArtNames.Title, 300, 300, p => PaintEmblem(p, ship, flame));
         ResultArt.Paint(pictures);
+        ShopArt.Paint(pictures);
     }
 
     /// <summary>
