@@ -129,14 +129,7 @@ public sealed class SelectLevel : GameBehaviour
         Saved.AddInt(SavedState.Gold, AdCoinReward);
         if (Owner.IsDestroyed) return;
         ShowGold();
-        if (beforePlay != null && !beforePlay.Owner.IsDestroyed) RefreshShop(beforePlay);
-    }
-
-    /// <summary>The shop shows the stored gold again (its own refresh, once it has one).</summary>
-    private void RefreshShop(BeforePlay shop)
-    {
-        shop.gold = Saved.GetInt(SavedState.Gold);
-        CountUp.Write(shop.text_Gold, shop.gold);
+        if (beforePlay != null && !beforePlay.Owner.IsDestroyed) beforePlay.refresh();
     }
 
     private void ShowGold()

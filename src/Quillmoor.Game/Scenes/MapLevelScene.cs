@@ -90,13 +90,14 @@ public static class MapLevelScene
         canvas.Add(new Canvas { KeyboardNavigation = false });
         var screen = UiBuilder.Build(world, canvas, Screen());
         var escapePanel = UiBuilder.Build(world, canvas, new PanelNode(EscapeName) { BlocksPointer = false });
-        var shopPanel = UiBuilder.Build(world, canvas, ResultScreens.ShopNode());
+        // The shop opened on a level's choice starts it or goes back to the map; its gold ad is the map's.
+        SelectLevel? selectLevel = null;
+        var shop = ShopBuilder.Build(world, canvas, ShopSetting.Map, watchAd: _ => selectLevel?.AddADCoin());
+        shop.EscapeGOMain = escapePanel.Root;
 
         world.BeginBuild();
         try
         {
-            var shop = shopPanel.Root.Add(new BeforePlay());
-            UiBinder.Bind(shop, shopPanel, new BindOptions { WireByName = false });
 
             var back = escapePanel.Root.Add(new EscapeEvent { sceneName = SceneNames.Main });
             escapePanel.Root.GetComponent<Panel>()!.BackHandler = back.OnBack;
@@ -109,7 +110,7 @@ public static class MapLevelScene
                 btn_Level = new Button[Levels],
                 ConnectLV = new SceneObject[Levels - 1],
                 tag_Soon = new SceneObject?[Levels],
-                panelStart = shopPanel.Root,
+                panelStart = shop.panel_BeforePlay,
                 ImageCheck = screen.Get(MarkerPictureName),
                 SaveZone = screen.Get(MarkerName),
                 EscapeGO = escapePanel.Root,
@@ -124,16 +125,10 @@ public static class MapLevelScene
             }
             map.ComingSoonLook = new UiLook(MapArt.NodeOpen, new Rgba(150, 150, 160));
             screen.Root.Add(map);
+            selectLevel = map;
             screen.Get<Button>(AddCoinName).AddListener(map.AddCoin);
             screen.Get<Button>(AddAdCoinName).AddListener(map.AddADCoin);
 
-            // The shop on the map starts the chosen level and goes back to the map.
-            var buttons = shopPanel.Root.Add(new MapShopButtons { shop = shop, EscapeGOMain = escapePanel.Root });
-            Rebind(shop.btn_Start, buttons.OnClick_StartBeforePlay);
-            Rebind(shop.btn_Back, buttons.OnClick_BackBeforePlay);
-            // On the map the shop's back stays on the map.
-            if (shopPanel.TryGet("btn_Back_caption", out var caption) && caption.GetComponent<Label>() is { } label) label.Text = "Back";
-            shopPanel.Root.GetComponent<Panel>()!.BackHandler = buttons.OnClick_BackBeforePlay;
 
             var scroll = screen.Get(ScrollName);
             scroll.Add(new ScrollMain());
@@ -148,13 +143,6 @@ public static class MapLevelScene
             marker.Size = new Vector2(NodeSize, NodeSize);
         }
         finally { world.EndBuild(); }
-    }
-
-    private static void Rebind(Button? button, Action handler)
-    {
-        if (button == null) return;
-        button.RemoveAllListeners();
-        button.AddListener(handler);
     }
 
     public static UiNode Screen() => new PanelNode("MapRoot")
@@ -348,43 +336,6 @@ public static class MapLevelScene
                 Sprite = sprite, Layout = Place(new Vector2(x, y + wobble), w, h),
             });
         }
-    }
-}
-
-/// <summary>
-/// The shop's start and back on the map: start hands over the chosen level's scene through the
-/// loading scene and keeps the gold the shop left; back closes the shop and gives the map its
-/// back key again.
-/// </summary>
-public sealed class MapShopButtons : GameBehaviour
-{
-    public BeforePlay? shop;
-    public SceneObject? EscapeGOMain;
-
-    public void OnClick_StartBeforePlay()
-    {
-        SendMsgAndroidUtil.Instance.ClickOpenUIBtn(nameof(OnClick_StartBeforePlay), true);
-        // The start right after a victory shows no ad: the victory panel has just shown one.
-        if (Saved.GetInt(SavedState.CountVictory) != 0) Saved.SetInt(SavedState.CountVictory, 0);
-        else World.Services.Interstitials.ShowInterstitial();
-        SoundManager.Sound?.Sound_ClickButton();
-        var index = Saved.GetInt(SavedState.Level);
-        // The map stores only indexes of its buttons; anything else is a damaged store, and level 1 is played.
-        if ((uint)index >= SceneNames.CampaignLevels)
-        {
-            World.Log.Warn($"saved \"{SavedState.Level}\" is {index}, no campaign level; starting level 1");
-            index = 0;
-        }
-        SceneHandOff.Go(World, SceneNames.Level(index + 1));
-        if (shop != null) Saved.SetInt(SavedState.Gold, shop.gold);
-    }
-
-    public void OnClick_BackBeforePlay()
-    {
-        SendMsgAndroidUtil.Instance.ClickOpenUIBtn(nameof(OnClick_BackBeforePlay), true);
-        SoundManager.Sound?.Sound_ClickButton();
-        Show(shop?.panel_BeforePlay, false);
-        Show(EscapeGOMain);
     }
 }
 
