@@ -3,6 +3,8 @@ using Quillmoor.Desktop.Storage;
 using Quillmoor.Desktop.Tests.Window;
 using Xunit.Abstractions;
 
+using static Quillmoor.Desktop.Tests.EndToEnd.XdoTool;
+
 namespace Quillmoor.Desktop.Tests.EndToEnd;
 
 /// <summary>The level map in the real window: the marker where the progress is, a level opened by a click, the wheel.</summary>
@@ -66,7 +68,7 @@ public sealed class MapWindowTests
 
             var png = Shots.TempPng("map-clicked");
             var game = Shots.Start("Map_Level", png, 240, "--data-dir", data);
-            var window = Window();
+            var window = GameWindow();
             Thread.Sleep(1200);
             // Level 2, open, just below level 3 and its marker.
             Xdotool("mousemove", "--window", window, "415", "330", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
@@ -77,7 +79,7 @@ public sealed class MapWindowTests
 
             png = Shots.TempPng("map-wheel");
             game = Shots.Start("Map_Level", png, 240, "--data-dir", data);
-            window = Window();
+            window = GameWindow();
             Thread.Sleep(1200);
             Xdotool("mousemove", "--window", window, "270", "600");
             for (var i = 0; i < 4; i++) Xdotool("click", "--window", window, "4");
@@ -87,18 +89,5 @@ public sealed class MapWindowTests
             Assert.True(changed > 60_000, "the wheel did not scroll the map");
         }
         finally { Directory.Delete(data, recursive: true); }
-    }
-
-    private static string Window() => Xdotool("search", "--sync", "--name", "^Quillmoor$").Trim().Split('\n')[0];
-
-    private static string Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var text = p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(20_000), "xdotool did not answer");
-        Assert.True(p.ExitCode == 0, "xdotool failed: " + p.StandardError.ReadToEnd());
-        return text;
     }
 }

@@ -3,6 +3,8 @@ using Quillmoor.Desktop.Storage;
 using Quillmoor.Desktop.Tests.Window;
 using Xunit.Abstractions;
 
+using static Quillmoor.Desktop.Tests.EndToEnd.XdoTool;
+
 namespace Quillmoor.Desktop.Tests.EndToEnd;
 
 /// <summary>The main menu in the real window, clicked with xdotool.</summary>
@@ -25,7 +27,7 @@ public sealed class MenuWindowTests
 
         var after = Shots.TempPng("menu-clicked");
         var game = Shots.Start("Main", after, 200);
-        var window = Window();
+        var window = GameWindow();
         Thread.Sleep(700);
         Xdotool("mousemove", "--window", window, EndlessX.ToString(), EndlessY.ToString(), "mousedown", "1", "sleep", "0.1", "mouseup", "1");
         var clicked = Shots.Finish(output, game, after);
@@ -43,7 +45,7 @@ public sealed class MenuWindowTests
         var menu = Shots.Take(output, "Main", 200);
         var png = Shots.TempPng("menu-keys");
         var game = Shots.Start("Main", png, 360);
-        var window = Window();
+        var window = GameWindow();
         Thread.Sleep(1500);
         // Keys go to the focused window; each press spans frames (a bare "key" is missed).
         Xdotool("windowfocus", "--sync", window);
@@ -98,7 +100,7 @@ public sealed class MenuWindowTests
         {
             using var game = Executable.Start(["play", "--data-dir", data]);
             Assert.True(game.WaitForStderr("first frame of 'Main'", TimeSpan.FromSeconds(40)), game.Stderr);
-            var window = Window();
+            var window = GameWindow();
             Thread.Sleep(500);
             // Settings, music off, close; then the exit dialog and its yes, quickly one after another.
             foreach (var (x, y) in new[] { (SettingsX, IconsY), (MusicSwitchX, MusicSwitchY), (CloseX, CloseY), (ExitX, IconsY), (YesX, DialogButtonsY) })
@@ -122,7 +124,7 @@ public sealed class MenuWindowTests
     {
         var png = Shots.TempPng("menu-run");
         var game = Shots.Start("Main", png, frames, "--data-dir", data);
-        var window = Window();
+        var window = GameWindow();
         Thread.Sleep(1500);
         foreach (var (x, y) in clicks)
         {
@@ -144,18 +146,5 @@ public sealed class MenuWindowTests
     {
         var (r, g, b) = p.At(x, y);
         return b > 180 && b > r + 60;
-    }
-
-    private static string Window() => Xdotool("search", "--sync", "--name", "^Quillmoor$").Trim().Split('\n')[0];
-
-    private static string Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var text = p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(20_000), "xdotool did not answer");
-        Assert.True(p.ExitCode == 0, "xdotool failed: " + p.StandardError.ReadToEnd());
-        return text;
     }
 }

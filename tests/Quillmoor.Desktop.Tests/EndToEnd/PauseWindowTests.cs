@@ -2,6 +2,8 @@ using System.Diagnostics;
 using Quillmoor.Desktop.Tests.Window;
 using Xunit.Abstractions;
 
+using static Quillmoor.Desktop.Tests.EndToEnd.XdoTool;
+
 namespace Quillmoor.Desktop.Tests.EndToEnd;
 
 /// <summary>The pause panel and its shop in the real window, reached with the keys and the mouse.</summary>
@@ -22,7 +24,7 @@ public sealed class PauseWindowTests
 
         var pausedPng = Shots.TempPng("paused");
         var game = Shots.Start("Level1", pausedPng, 240);
-        var window = Window();
+        var window = GameWindow();
         Thread.Sleep(1500);
         Xdotool("windowfocus", "--sync", window);
         Xdotool("keydown", "p", "sleep", "0.15", "keyup", "p");
@@ -34,7 +36,7 @@ public sealed class PauseWindowTests
 
         var shopPng = Shots.TempPng("pause-shop");
         game = Shots.Start("Level1", shopPng, 300);
-        window = Window();
+        window = GameWindow();
         Thread.Sleep(1500);
         Xdotool("windowfocus", "--sync", window);
         Xdotool("keydown", "p", "sleep", "0.15", "keyup", "p", "sleep", "0.5",
@@ -45,18 +47,5 @@ public sealed class PauseWindowTests
         var lower = shop.DifferingPixels(paused, 40, 720, 500, 900);
         output.WriteLine($"{lower} pixels of the lower field differ between the shop and the pause panel");
         Assert.True(lower > 30_000, "the pause panel's shop button opened no shop");
-    }
-
-    private static string Window() => Xdotool("search", "--sync", "--name", "^Quillmoor$").Trim().Split('\n')[0];
-
-    private static string Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var text = p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(20_000), "xdotool did not answer");
-        Assert.True(p.ExitCode == 0, "xdotool failed: " + p.StandardError.ReadToEnd());
-        return text;
     }
 }

@@ -3,6 +3,8 @@ using Quillmoor.Desktop.Tests.Window;
 using Quillmoor.Desktop.Window;
 using Xunit.Abstractions;
 
+using static Quillmoor.Desktop.Tests.EndToEnd.XdoTool;
+
 namespace Quillmoor.Desktop.Tests.EndToEnd;
 
 /// <summary>
@@ -61,16 +63,5 @@ public sealed class SandboxWindowTests
         var changed = clicked.DifferingPixels(unclicked, 20, StatusLabelY - 22, 520, StatusLabelY + 22);
         output.WriteLine($"{changed} pixels of the status line changed");
         Assert.True(changed > 200, "the button did not react to the click");
-    }
-
-    private static string Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var text = p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(20_000), "xdotool did not answer");
-        Assert.True(p.ExitCode == 0, "xdotool failed: " + p.StandardError.ReadToEnd());
-        return text;
     }
 }
