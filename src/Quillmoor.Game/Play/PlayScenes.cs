@@ -27,10 +27,10 @@ public sealed class PlayScenes : GameBehaviour
     public const float NoticeSeconds = 1f;
 
     /// <summary>The gold a watched ad gives.</summary>
-    public const int AdGold = 2000;
+    public const int AdGold = GoldAd.Reward;
 
     /// <summary>The ad type of the gold ad, as the host knows it.</summary>
-    public const string GoldAdType = "BackAddCoinBg";
+    public const string GoldAdType = GoldAd.AdType;
 
     public SceneObject? WDD;
     [UiOptional] public BeforePlay? beforePlay;

@@ -22,8 +22,8 @@ public sealed class SelectLevel : GameBehaviour
     public const int LevelCount = SceneNames.CampaignLevels;
 
     /// <summary>The ad type of the map's rewarded-gold button, and what its reward pays.</summary>
-    public const string AdCoinType = "BackAddCoinBg";
-    public const int AdCoinReward = 2000;
+    public const string AdCoinType = GoldAd.AdType;
+    public const int AdCoinReward = GoldAd.Reward;
 
     /// <summary>The shop panel's behaviour, refreshed after a gold reward.</summary>
     [UiOptional] public BeforePlay? beforePlay;

@@ -31,8 +31,8 @@ public static class MainScene
     public const string CanvasName = "Menu";
 
     /// <summary>The ad type of the free-coins button, and what its reward pays.</summary>
-    public const string FreeCoinsAdType = "BackAddCoinBg";
-    public const int FreeCoinsReward = 2000;
+    public const string FreeCoinsAdType = GoldAd.AdType;
+    public const int FreeCoinsReward = GoldAd.Reward;
 
     private static readonly Rgba TitleColour = new(255, 225, 140);
     private static readonly Rgba Shade = new(0, 0, 10, 150);

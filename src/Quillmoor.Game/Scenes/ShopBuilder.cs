@@ -128,11 +128,11 @@ public static class ShopBuilder
                 Children =
                 [
                     new TextNode("Bonus_text") { Text = "Watch a short video", FontSize = 34, Layout = UiLayout.At(Anchors.Top, 440, 48, 0, 170) },
-                    new TextNode("Bonus_text2") { Text = "and get 2000 gold", FontSize = 34, Color = ResultScreens.VictoryColour, Layout = UiLayout.At(Anchors.Top, 440, 48, 0, 220) },
+                    new TextNode("Bonus_text2") { Text = $"and get {Progress.GoldAd.Reward} gold", FontSize = 34, Color = ResultScreens.VictoryColour, Layout = UiLayout.At(Anchors.Top, 440, 48, 0, 220) },
                     new ImageNode("Bonus_coin") { Sprite = ResultArt.Coin, Layout = UiLayout.At(Anchors.Top, 150, 150, 0, 300) },
                     new ButtonNode(WatchAdName)
                     {
-                        Sprite = ArtNames.MenuButton, Caption = "Watch  +2000", CaptionSize = 30, Handler = "",
+                        Sprite = ArtNames.MenuButton, Caption = $"Watch  +{Progress.GoldAd.Reward}", CaptionSize = 30, Handler = "",
                         Layout = UiLayout.At(Anchors.Top, 320, 80, 0, 490),
                     },
                     new ButtonNode("btn_CloseBonusGOLD")
