@@ -79,7 +79,7 @@ internal sealed class Scheduler
     private bool routinesDirty;
 
     /// <summary>Records made up front, so the first busy moments of play do not allocate them.</summary>
-    private const int ReadyRecords = 32;
+    private const int ReadyRecords = 128;
 
     public Scheduler(World world)
     {

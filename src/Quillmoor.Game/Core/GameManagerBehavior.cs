@@ -1,4 +1,3 @@
-using System.Collections;
 using Quillmoor.Engine.Core;
 using Quillmoor.Engine.Widgets;
 using Quillmoor.Game.Enemies;

@@ -1,4 +1,3 @@
-using System.Collections;
 using Quillmoor.Engine.Core;
 using Quillmoor.Engine.Services;
 using Quillmoor.Game.Core;
