@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillmoor.Engine.Core;
 using Quillmoor.Engine.Effects;
+using Quillmoor.Engine.Services;
 using Quillmoor.Game.Content.Art;
 using Quillmoor.Game.Content.Levels;
 using Quillmoor.Game.Content.Templates;
@@ -30,13 +31,21 @@ public static class LevelScene
             if (CampaignLevels.TryGet(level, out var data))
                 scenes.RegisterStaged(SceneNames.Level(level), w => Stages(w, data));
             else
-                scenes.Register(SceneNames.Level(level), w => Build(w, level));
+                scenes.Register(SceneNames.Level(level), w => BuildShell(w, level));
         }
         // The endless level plays its data once it has some, like a campaign level.
         if (CampaignLevels.TryGet(GameManagerBehavior.EndlessLevel, out var endless))
             scenes.RegisterStaged(SceneNames.Endless, w => Stages(w, endless));
         else
-            scenes.Register(SceneNames.Endless, w => Build(w, GameManagerBehavior.EndlessLevel));
+            scenes.Register(SceneNames.Endless, w => BuildShell(w, GameManagerBehavior.EndlessLevel));
+    }
+
+    /// <summary>The shell, saying in the log why a level whose data was set aside has nothing to play.</summary>
+    private static void BuildShell(World world, int level)
+    {
+        if (CampaignLevels.Rejected.TryGetValue(level, out var fault))
+            world.Log.Error($"level {level} was set aside, its data is wrong:{Environment.NewLine}{fault.Message}");
+        Build(world, level);
     }
 
     /// <summary>

@@ -8,26 +8,54 @@ namespace Quillmoor.Game.Content.Levels;
 /// <summary>
 /// The authored campaign levels. Level 1 is gentle (few chickens, slow eggs, no hunting), level 2
 /// brings the hunters, the shooters and the chickens that wait in place, and level 3 asks for all
-/// of it faster and tougher. Each level is checked once, the first time the levels are read.
+/// of it faster and tougher. Each level is checked once, the first time the levels are read; a level with a fault is set
+/// aside alone.
 /// </summary>
 public static partial class CampaignLevels
 {
     /// <summary>Room between two slots: a chicken is 0.7 × 0.6.</summary>
     private static readonly Vector2 Gap = new(0.72f, 0.6f);
 
-    private static readonly Lazy<IReadOnlyDictionary<int, LevelData>> Levels = new(() =>
-    {
-        var levels = new Dictionary<int, LevelData>();
-        foreach (var level in new[] { Level1(), Level2(), Level3(), Level5() })
-        {
-            LevelCheck.Check(level);
-            levels.Add(level.Number, level);
-        }
-        return levels.AsReadOnly();
-    });
+    private static readonly Lazy<Catalogue> Levels = new(() => Catalogue.Read(Makers()));
 
-    /// <summary>Every authored level, by number (checked).</summary>
-    public static IReadOnlyDictionary<int, LevelData> All => Levels.Value;
+    /// <summary>
+    /// Every level's maker, by number. Each group of levels lives in its own file and adds its
+    /// makers here; a group not written yet adds nothing.
+    /// </summary>
+    private static List<(int Number, Func<LevelData> Make)> Makers()
+    {
+        var makers = new List<(int, Func<LevelData>)>();
+        AddOpeningLevels(makers);
+        AddLaterLevels(makers);
+        AddEndlessLevel(makers);
+        return makers;
+    }
+
+    /// <summary>Levels 1 … 16.</summary>
+    static partial void AddOpeningLevels(List<(int Number, Func<LevelData> Make)> makers);
+
+    /// <summary>Levels 17 … 32.</summary>
+    static partial void AddLaterLevels(List<(int Number, Func<LevelData> Make)> makers);
+
+    /// <summary>The endless level (40).</summary>
+    static partial void AddEndlessLevel(List<(int Number, Func<LevelData> Make)> makers);
+
+    static partial void AddOpeningLevels(List<(int Number, Func<LevelData> Make)> makers)
+    {
+        makers.Add((1, Level1));
+        makers.Add((2, Level2));
+        makers.Add((3, Level3));
+        makers.Add((5, Level5));
+    }
+
+    /// <summary>Every authored level that passed its check, by number.</summary>
+    public static IReadOnlyDictionary<int, LevelData> All => Levels.Value.Sound;
+
+    /// <summary>
+    /// The levels whose data is wrong, by number, with every fault found. Such a level is left out
+    /// of <see cref="All"/> alone: the others still play, and its scene logs why it is empty.
+    /// </summary>
+    public static IReadOnlyDictionary<int, LevelDataException> Rejected => Levels.Value.Faulty;
 
     public static bool TryGet(int number, out LevelData level) => All.TryGetValue(number, out level!);
 
