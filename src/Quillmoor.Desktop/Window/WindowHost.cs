@@ -247,6 +247,7 @@ public sealed class WindowHost : IDisposable
         // Hover: the position written while no button is down counts only while the mouse is here.
         input.SetPointerPresent(Raylib.IsCursorOnScreen());
         input.AddWheel(Raylib.GetMouseWheelMove());
+        input.SetWindowFocused(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
 
         Array.Clear(keyScratch);
         foreach (var (rk, key) in KeyMap)

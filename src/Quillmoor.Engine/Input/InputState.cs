@@ -38,6 +38,8 @@ public sealed class InputState
     private bool rawReleasedSinceSample;
     private int rawBackPresses;
     private float rawWheel;
+    private bool rawFocused = true;
+    private bool rawFocusLostSinceSample;
     private bool down;
     private bool pendingPress;
     private bool pendingRelease;
@@ -72,6 +74,16 @@ public sealed class InputState
     /// <summary>The back key went down (Escape on the desktop).</summary>
     public void PressBack() => rawBackPresses++;
 
+    /// <summary>
+    /// Whether the window has the player's attention: focused and not minimised. A loss between
+    /// two steps is never missed, even when the focus is back by the next step.
+    /// </summary>
+    public void SetWindowFocused(bool focused)
+    {
+        if (!focused && rawFocused) rawFocusLostSinceSample = true;
+        rawFocused = focused;
+    }
+
     /// <summary>The mouse wheel turned by some notches since the last call (positive: away from the user).</summary>
     public void AddWheel(float notches)
     {
@@ -98,6 +110,12 @@ public sealed class InputState
 
     /// <summary>Wheel notches turned since the previous step (positive: away from the user, to see what is above).</summary>
     public float Wheel { get; private set; }
+
+    /// <summary>The window has the player's attention (always, for a host without windows).</summary>
+    public bool WindowFocused { get; private set; } = true;
+
+    /// <summary>The window lost the player's attention since the previous step (focus lost or minimised).</summary>
+    public bool FocusLost { get; private set; }
 
     /// <summary>A hovering pointer is over the canvas at <see cref="PointerPosition"/>.</summary>
     public bool PointerPresent { get; private set; }
@@ -163,5 +181,8 @@ public sealed class InputState
         rawBackPresses = 0;
         Wheel = rawWheel;
         rawWheel = 0f;
+        FocusLost = rawFocusLostSinceSample;
+        WindowFocused = rawFocused && !rawFocusLostSinceSample;
+        rawFocusLostSinceSample = false;
     }
 }

@@ -13,7 +13,8 @@ namespace Quillmoor.Game.Play;
 /// switch, the gold ad and putting the ship back. Pausing and the shop stop the clock (time
 /// scale 0), so every wait, timer and movement that counts game time stands still. On the
 /// desktop the same actions have keys: P or the back key pause, R or Space fire a rocket, G
-/// switches the gun style; they act only while no panel is open over the field.
+/// switches the gun style; they act only while no panel is open over the field. The game pauses
+/// itself, the same way, when its window loses the focus or is minimised.
 /// </summary>
 public sealed class PlayScenes : GameBehaviour
 {
@@ -66,7 +67,9 @@ public sealed class PlayScenes : GameBehaviour
         var input = World.Input;
         // An open panel has the keys; once the level has ended, pausing would only hold up its result.
         if (World.Ui.TopModal != null || gameManager is { gameOver: true }) return;
-        if (input.BackPressed || input.WasKeyPressed(Key.P))
+        // A player who looks away (another window, the window minimised) finds the game paused,
+        // and only the pause panel's resume takes it on again.
+        if (input.BackPressed || input.WasKeyPressed(Key.P) || input.FocusLost)
         {
             if (btn_Pause is { IsActive: true }) PauseGame();
             return;

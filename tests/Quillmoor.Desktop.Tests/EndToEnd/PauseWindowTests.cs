@@ -48,4 +48,26 @@ public sealed class PauseWindowTests
         output.WriteLine($"{lower} pixels of the lower field differ between the shop and the pause panel");
         Assert.True(lower > 30_000, "the pause panel's shop button opened no shop");
     }
+
+    [DisplayFact]
+    public void The_level_pauses_itself_when_its_window_loses_the_focus_and_stays_paused_when_it_comes_back()
+    {
+        var playing = Shots.Take(output, "Level1", 300);
+
+        var png = Shots.TempPng("focus-lost");
+        var game = Shots.Start("Level1", png, 300);
+        var window = GameWindow();
+        Thread.Sleep(1500);
+        Xdotool("windowfocus", "--sync", window);
+        Thread.Sleep(500);
+        // The focus goes to the desktop (the root window) and comes back.
+        var root = Xdotool("search", "--maxdepth", "0", "").Trim().Split('\n')[0];
+        Xdotool("windowfocus", root);
+        Thread.Sleep(500);
+        Xdotool("windowfocus", "--sync", window);
+        var paused = Shots.Finish(output, game, png);
+        var covered = paused.DifferingPixels(playing, 90, 300, 450, 700);
+        output.WriteLine($"{covered} pixels of the middle changed after the focus left and came back");
+        Assert.True(covered > 60_000, "the level did not pause when its window lost the focus");
+    }
 }

@@ -15,7 +15,7 @@ namespace Quillmoor.Game.Tests.Play;
 /// </summary>
 public sealed class PlayScenesTests
 {
-    public enum PauseWay { Button, KeyP, BackKey }
+    public enum PauseWay { Button, KeyP, BackKey, WindowLeft, WindowLeftAndBack }
 
     private static void PauseBy(ShopKit k, PauseWay way)
     {
@@ -23,6 +23,16 @@ public sealed class PlayScenesTests
         {
             case PauseWay.Button: k.Press(k.Play.btn_Pause!); break;
             case PauseWay.KeyP: k.Key(Key.P); break;
+            case PauseWay.WindowLeft:
+                k.World.Input.SetWindowFocused(false);
+                k.Level.Step(2);
+                break;
+            case PauseWay.WindowLeftAndBack:
+                // Away and back between two steps: still a look away.
+                k.World.Input.SetWindowFocused(false);
+                k.World.Input.SetWindowFocused(true);
+                k.Level.Step(2);
+                break;
             default:
                 k.World.Input.PressBack();
                 k.Level.Step(2);
@@ -34,6 +44,8 @@ public sealed class PlayScenesTests
     [InlineData(PauseWay.Button)]
     [InlineData(PauseWay.KeyP)]
     [InlineData(PauseWay.BackKey)]
+    [InlineData(PauseWay.WindowLeft)]
+    [InlineData(PauseWay.WindowLeftAndBack)]
     public void Pausing_freezes_the_timer_the_power_up_the_waits_the_field_and_resuming_sets_them_going(PauseWay way)
     {
         var k = new ShopKit(1, sound: true);
