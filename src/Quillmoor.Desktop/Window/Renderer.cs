@@ -32,9 +32,16 @@ public sealed class Renderer
     private readonly TextLayout noticeLayout = new();
     private string? notice;
     private bool noticeCentred;
-    // What the canvas holds now: the signature of the frame last drawn into it.
+    // What the canvas holds now: the signature of the frame last drawn into it, and its items.
     private ulong canvasSignature;
+    private ulong canvasGlobals;
     private uint canvasId;
+    private readonly CanvasPatches patches = new();
+    // This frame's sprite quads and where each item draws, found once for the signature and
+    // used again for the drawing.
+    private SpriteDraw[] spriteDraws = new SpriteDraw[1024];
+    private RectF[] effectBounds = new RectF[128];
+    private RectF[] primitiveBounds = new RectF[256];
 
     public Renderer(World world, SpriteAtlas atlas, FontSet fonts)
     {
@@ -63,6 +70,12 @@ public sealed class Renderer
 
     /// <summary>Frames that drew nothing new: the canvas already held exactly that picture.</summary>
     public long FramesReused { get; private set; }
+
+    /// <summary>Frames that drew only the places that changed (see <see cref="CanvasPatches"/>).</summary>
+    public long FramesPatched { get; private set; }
+
+    /// <summary>Canvas pixels drawn again by the last patched frame.</summary>
+    public float LastPatchedArea { get; private set; }
 
     /// <summary>The notice drawn over the game, if any (see <see cref="ShowNotice"/>).</summary>
     public string? Notice => notice;
@@ -107,27 +120,51 @@ public sealed class Renderer
             SortEffects();
             list = world.Ui.BuildDrawList();
         }
-        var signature = Signature(n, list);
-        if (canvas.Id != 0 && canvas.Id == canvasId && signature == canvasSignature)
+        var globals = Globals(list != null);
+        var signature = Signature(n, list, globals);
+        var holds = canvas.Id != 0 && canvas.Id == canvasId && globals == canvasGlobals;
+        if (holds && signature == canvasSignature)
         {
             FramesReused++;
             return;
         }
+        var patched = holds && list != null && patches.TryPatch();
         Raylib.BeginTextureMode(canvas);
         // Colour blends as usual; alpha adds up towards opaque so the canvas stays opaque.
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        Raylib.ClearBackground(ToColor(Background));
-        if (list != null)
+        if (patched)
         {
-            DrawWorld(n);
-            DrawWidgets(list);
+            // Only where something changed: each place cleared and drawn again from the bottom
+            // up with just the items that reach it, the scissor keeping the rest of the canvas.
+            foreach (var patch in patches.Patches)
+            {
+                Scissor(patch);
+                Raylib.ClearBackground(ToColor(Background));
+                DrawWorld(n, patch);
+                DrawWidgets(list!, patch);
+                DrawNotice();
+            }
+            Raylib.EndScissorMode();
+            FramesPatched++;
+            LastPatchedArea = patches.PatchedArea;
         }
-        DrawNotice();
+        else
+        {
+            Raylib.ClearBackground(ToColor(Background));
+            if (list != null)
+            {
+                DrawWorld(n, null);
+                DrawWidgets(list, null);
+            }
+            DrawNotice();
+        }
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         canvasId = canvas.Id;
         canvasSignature = signature;
+        canvasGlobals = globals;
+        patches.Drawn();
     }
 
     private Scene? preparedScene;
@@ -168,7 +205,11 @@ public sealed class Renderer
     }
 
     /// <summary>Forgets what the canvas holds, so the next frame is drawn in full.</summary>
-    public void Invalidate() => canvasId = 0;
+    public void Invalidate()
+    {
+        canvasId = 0;
+        patches.Forget();
+    }
 
     /// <summary>Rebuilds the atlas if the pictures changed; call outside of any drawing.</summary>
     public void Prepare()
@@ -184,56 +225,171 @@ public sealed class Renderer
     // ---- the frame's signature ----------------------------------------------------------------
 
     /// <summary>
-    /// A 64-bit digest of every quad and text run the frame would draw, with its texture, place,
-    /// rotation and colour, in order; equal digests draw the same picture.
+    /// What changes every pixel when it changes: the atlas, whether the world is drawn, the
+    /// notice and the shake. A canvas drawn under other globals is drawn again whole.
     /// </summary>
-    private ulong Signature(int spriteCount, DrawList? list)
+    private ulong Globals(bool drawWorld)
     {
         var h = new Digest();
         h.Add(atlas.BuiltVersion);
-        h.Add(list != null ? 1 : 0);
+        h.Add(drawWorld ? 1 : 0);
         h.Add(notice != null ? (ulong)notice.GetHashCode() : 0);
         h.Add(noticeCentred ? 1 : 0);
+        h.Add(shakeOffset.X); h.Add(shakeOffset.Y);
+        return h.Value;
+    }
+
+    /// <summary>
+    /// A 64-bit digest of every quad and text run the frame would draw, with its texture, place,
+    /// rotation and colour, in order; equal digests draw the same picture. On the way each item
+    /// is listed with its own digest and its bounds (see <see cref="CanvasPatches"/>), and the
+    /// sprites' quads are kept for the drawing.
+    /// </summary>
+    private ulong Signature(int spriteCount, DrawList? list, ulong globals)
+    {
+        var h = new Digest();
+        h.Add(globals);
+        patches.Begin();
         if (list == null) return h.Value;
         var camera = world.Camera;
         var ppu = camera.PixelsPerUnit;
+        if (spriteDraws.Length < spriteCount) Array.Resize(ref spriteDraws, Math.Max(spriteCount, spriteDraws.Length * 2));
+        if (effectBounds.Length < effects.Count) Array.Resize(ref effectBounds, Math.Max(effects.Count, effectBounds.Length * 2));
+        if (primitiveBounds.Length < list.Count) Array.Resize(ref primitiveBounds, Math.Max(list.Count, primitiveBounds.Length * 2));
         var nextEffect = 0;
         for (var i = 0; i < spriteCount; i++)
         {
             var r = sorted[i];
-            while (nextEffect < effects.Count && effects[nextEffect].Order < r.Order) AddEffect(ref h, effects[nextEffect++], camera, ppu);
-            if (SpriteQuad(r, camera, ppu, out var src, out var dest, out var rotation, out var tint)) AddQuad(ref h, src, dest, rotation, tint);
+            while (nextEffect < effects.Count && effects[nextEffect].Order < r.Order) AddEffect(ref h, nextEffect++, camera, ppu);
+            ref var d = ref spriteDraws[i];
+            d.Shown = SpriteQuad(r, camera, ppu, out d.Src, out d.Dest, out d.Rotation, out d.Tint);
+            if (!d.Shown)
+            {
+                // Still an item, so that a sprite leaving the canvas or coming back changes one
+                // item rather than the count.
+                d.Bounds = default;
+                h.Add(0);
+                patches.Add(0, default);
+                continue;
+            }
+            // Large opaque pictures go down without blending, which the item's digest covers
+            // through its size, its tint and its picture.
+            d.Opaque = d.Tint.A == 255 && d.Dest.Width * d.Dest.Height >= LargeQuad && atlas.IsOpaque(r.AtlasHandle);
+            d.Bounds = QuadBounds(d.Dest, d.Rotation);
+            var item = new Digest();
+            AddQuad(ref item, d.Src, d.Dest, d.Rotation, d.Tint);
+            h.Add(item.Value);
+            patches.Add(item.Value, d.Bounds);
         }
-        while (nextEffect < effects.Count) AddEffect(ref h, effects[nextEffect++], camera, ppu);
-        foreach (ref readonly var p in list.Items)
+        while (nextEffect < effects.Count) AddEffect(ref h, nextEffect++, camera, ppu);
+
+        var clip = 0UL;
+        var items = list.Items;
+        for (var i = 0; i < items.Length; i++)
         {
-            h.Add((ulong)p.Kind | (ulong)p.Flags << 8 | (p.HasClip ? 1UL << 16 : 0));
-            h.Add(p.Rect);
-            h.Add((ulong)p.Sprite.GetHashCode());
-            h.Add(p.Tint);
-            h.Add(p.Fill);
-            h.Add(p.Slice.Left); h.Add(p.Slice.Top); h.Add(p.Slice.Right); h.Add(p.Slice.Bottom);
-            h.Add(p.TextScale.X); h.Add(p.TextScale.Y);
-            h.Add(p.Thickness);
-            h.Add(p.Clip);
+            ref readonly var p = ref items[i];
+            var item = new Digest();
+            item.Add((ulong)p.Kind | (ulong)p.Flags << 8 | (p.HasClip ? 1UL << 16 : 0));
+            item.Add(p.Rect);
+            item.Add((ulong)p.Sprite.GetHashCode());
+            item.Add(p.Tint);
+            item.Add(p.Fill);
+            item.Add(p.Slice.Left); item.Add(p.Slice.Top); item.Add(p.Slice.Right); item.Add(p.Slice.Bottom);
+            item.Add(p.TextScale.X); item.Add(p.TextScale.Y);
+            item.Add(p.Thickness);
+            item.Add(p.Clip);
             if (p.Label is { } label)
             {
-                h.Add((ulong)RuntimeHelpers.GetHashCode(label));
-                h.Add(label.Version);
-                h.Add(label.FontSize);
-                h.Add((ulong)label.Align | (label.Outline ? 1UL << 8 : 0));
+                item.Add((ulong)RuntimeHelpers.GetHashCode(label));
+                item.Add(label.Version);
+                item.Add(label.FontSize);
+                item.Add((ulong)label.Align | (label.Outline ? 1UL << 8 : 0));
             }
+            // What shows of an item depends on the clip it is drawn under.
+            if (p.Kind is DrawKind.PushClip or DrawKind.PopClip)
+            {
+                var c = new Digest();
+                c.Add(p.Kind == DrawKind.PushClip || p.HasClip ? 1 : 0);
+                c.Add(p.Clip);
+                clip = c.Value;
+            }
+            item.Add(clip);
+            var b = PrimitiveBounds(p);
+            primitiveBounds[i] = b;
+            h.Add(item.Value);
+            patches.Add(item.Value, b);
         }
         return h.Value;
     }
 
-    private void AddEffect(ref Digest h, ParticleEffect e, Camera camera, float ppu)
+    /// <summary>Where a primitive can leave pixels; empty for the clips, which draw nothing.</summary>
+    private RectF PrimitiveBounds(in DrawPrimitive p)
     {
-        h.Add((ulong)RuntimeHelpers.GetHashCode(e));
-        if (!EffectSource(e, out var src)) return;
-        var particles = e.Particles;
-        for (var i = 0; i < particles.Length; i++)
-            if (ParticleQuad(e, particles[i], camera, ppu, out var dest, out var colour)) AddQuad(ref h, src, dest, -particles[i].Angle, colour);
+        var r = p.Rect;
+        switch (p.Kind)
+        {
+            case DrawKind.Quad:
+                return new RectF(r.X, r.Y, r.Width * Math.Clamp(p.Fill, 0f, 1f), r.Height);
+            case DrawKind.NineSlice:
+            case DrawKind.Frame:
+                return r;
+            case DrawKind.Text:
+                if (p.Label is not { } label || label.Chars.IsEmpty) return default;
+                var layout = LaidOut(label).Layout;
+                // As the font set places the lines (centred on the rectangle's middle, aligned
+                // across it), with a line's height to spare for glyphs that reach past their
+                // advance and for the outline.
+                var lineHeight = layout.LineHeight * p.TextScale.Y;
+                var width = 0f;
+                for (var l = 0; l < layout.LineCount; l++) width = MathF.Max(width, layout.LineWidths[l] * p.TextScale.X);
+                var x = label.Align switch
+                {
+                    TextAlign.Left => r.X,
+                    TextAlign.Right => r.X + r.Width - width,
+                    _ => r.X + (r.Width - width) * 0.5f,
+                };
+                var height = layout.LineCount * lineHeight;
+                var y = r.Y + r.Height * 0.5f - height * 0.5f;
+                return new RectF(x - lineHeight, y - lineHeight, width + 2 * lineHeight, height + 2 * lineHeight);
+            default:
+                return default;
+        }
+    }
+
+    /// <summary>Sure to hold a quad of <paramref name="dest"/> (placed by its centre) turned by <paramref name="rotation"/>.</summary>
+    private static RectF QuadBounds(in Rectangle dest, float rotation)
+    {
+        float hw = MathF.Abs(dest.Width) * 0.5f, hh = MathF.Abs(dest.Height) * 0.5f;
+        if (rotation != 0f)
+        {
+            // Any turn stays within the circle through the corners.
+            hw = hh = MathF.Sqrt(hw * hw + hh * hh);
+        }
+        return new RectF(dest.X - hw, dest.Y - hh, 2 * hw, 2 * hh);
+    }
+
+    private void AddEffect(ref Digest h, int index, Camera camera, float ppu)
+    {
+        var e = effects[index];
+        var item = new Digest();
+        item.Add((ulong)RuntimeHelpers.GetHashCode(e));
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        if (EffectSource(e, out var src))
+        {
+            var particles = e.Particles;
+            for (var i = 0; i < particles.Length; i++)
+            {
+                if (!ParticleQuad(e, particles[i], camera, ppu, out var dest, out var colour)) continue;
+                AddQuad(ref item, src, dest, -particles[i].Angle, colour);
+                var b = QuadBounds(dest, -particles[i].Angle);
+                x0 = MathF.Min(x0, b.X); y0 = MathF.Min(y0, b.Y);
+                x1 = MathF.Max(x1, b.X + b.Width); y1 = MathF.Max(y1, b.Y + b.Height);
+            }
+        }
+        var bounds = x1 > x0 ? new RectF(x0, y0, x1 - x0, y1 - y0) : default;
+        effectBounds[index] = bounds;
+        h.Add(item.Value);
+        patches.Add(item.Value, bounds);
     }
 
     private static void AddQuad(ref Digest h, Rectangle src, Rectangle dest, float rotation, Color tint)
@@ -242,6 +398,16 @@ public sealed class Renderer
         h.Add(dest.X); h.Add(dest.Y); h.Add(dest.Width); h.Add(dest.Height);
         h.Add(rotation);
         h.Add((ulong)tint.R | (ulong)tint.G << 8 | (ulong)tint.B << 16 | (ulong)tint.A << 24);
+    }
+
+    /// <summary>A sprite's quad as this frame draws it.</summary>
+    private struct SpriteDraw
+    {
+        public bool Shown, Opaque;
+        public Rectangle Src, Dest;
+        public float Rotation;
+        public Color Tint;
+        public RectF Bounds;
     }
 
     /// <summary>FNV-1a over 64-bit words, with a final mix.</summary>
@@ -268,7 +434,7 @@ public sealed class Renderer
     // ---- world --------------------------------------------------------------------------------
 
     /// <summary>Draws the <paramref name="n"/> collected sprites and the gathered effects.</summary>
-    private void DrawWorld(int n)
+    private void DrawWorld(int n, RectF? patch)
     {
         var camera = world.Camera;
         var ppu = camera.PixelsPerUnit;
@@ -281,17 +447,18 @@ public sealed class Renderer
         {
             var r = sorted[i];
             if (nextEffect < effects.Count && effects[nextEffect].Order < r.Order) SetBlending(true);
-            while (nextEffect < effects.Count && effects[nextEffect].Order < r.Order) DrawEffect(effects[nextEffect++], camera, ppu);
-            if (!SpriteQuad(r, camera, ppu, out var src, out var dest, out var rotation, out var tint)) continue;
+            while (nextEffect < effects.Count && effects[nextEffect].Order < r.Order) DrawEffect(nextEffect++, camera, ppu, patch);
+            ref readonly var d = ref spriteDraws[i];
+            if (!d.Shown || patch is { } p && !CanvasPatches.Meet(d.Bounds, p)) continue;
             // A large opaque picture (the sky behind a level) covers what is under it: drawn
             // without blending, software GL never reads the pixels under it. The result is the
             // same; small sprites keep the batch unbroken instead.
-            SetBlending(!(tint.A == 255 && dest.Width * dest.Height >= LargeQuad && atlas.IsOpaque(r.AtlasHandle)));
-            Raylib.DrawTexturePro(tex, src, dest, new Vector2(dest.Width * 0.5f, dest.Height * 0.5f), rotation, tint);
+            SetBlending(!d.Opaque);
+            Raylib.DrawTexturePro(tex, d.Src, d.Dest, new Vector2(d.Dest.Width * 0.5f, d.Dest.Height * 0.5f), d.Rotation, d.Tint);
             drawn++;
         }
         SetBlending(true);
-        while (nextEffect < effects.Count) DrawEffect(effects[nextEffect++], camera, ppu);
+        while (nextEffect < effects.Count) DrawEffect(nextEffect++, camera, ppu, patch);
         SpritesDrawn = drawn;
     }
 
@@ -358,8 +525,10 @@ public sealed class Renderer
         }
     }
 
-    private void DrawEffect(ParticleEffect e, Camera camera, float ppu)
+    private void DrawEffect(int index, Camera camera, float ppu, RectF? patch)
     {
+        var e = effects[index];
+        if (patch is { } p && !CanvasPatches.Meet(effectBounds[index], p)) return;
         if (!EffectSource(e, out var src)) return;
         var tex = atlas.Texture;
         var particles = e.Particles;
@@ -396,28 +565,55 @@ public sealed class Renderer
     // ---- widgets ------------------------------------------------------------------------------
 
     /// <summary>Plays back the UI's draw list: the widgets only say what to draw, never how.</summary>
-    private void DrawWidgets(DrawList list)
+    private void DrawWidgets(DrawList list, RectF? patch)
     {
         var count = 0;
         var clipped = false;
-        foreach (ref readonly var p in list.Items)
+        var items = list.Items;
+        for (var i = 0; i < items.Length; i++)
         {
+            ref readonly var p = ref items[i];
+            if (p.Kind is DrawKind.PushClip or DrawKind.PopClip)
+            {
+                if (p.Kind == DrawKind.PushClip || p.HasClip)
+                {
+                    Scissor(patch is { } within ? Intersect(p.Clip, within) : p.Clip);
+                    clipped = true;
+                }
+                else
+                {
+                    // Back to the patch being drawn, or to no scissor at all.
+                    if (patch is { } within) Scissor(within);
+                    else Raylib.EndScissorMode();
+                    clipped = false;
+                }
+                continue;
+            }
+            if (patch is { } bounds && !CanvasPatches.Meet(primitiveBounds[i], bounds)) continue;
             switch (p.Kind)
             {
                 case DrawKind.Quad: DrawQuad(p); count++; break;
                 case DrawKind.NineSlice: DrawNineSlice(p); count++; break;
                 case DrawKind.Text: DrawText(p); count++; break;
                 case DrawKind.Frame: DrawFrame(p); break;
-                case DrawKind.PushClip: Scissor(p.Clip); clipped = true; break;
-                case DrawKind.PopClip:
-                    if (p.HasClip) Scissor(p.Clip);
-                    else { Raylib.EndScissorMode(); clipped = false; }
-                    break;
             }
         }
-        // A list cut short by a failing widget still leaves the scissor off for the notice.
-        if (clipped) Raylib.EndScissorMode();
+        // A list cut short by a failing widget still leaves the scissor as it found it for the notice.
+        if (clipped)
+        {
+            if (patch is { } within) Scissor(within);
+            else Raylib.EndScissorMode();
+        }
         WidgetsDrawn = count;
+    }
+
+    private static RectF Intersect(in RectF a, in RectF b)
+    {
+        var x0 = MathF.Max(a.X, b.X);
+        var y0 = MathF.Max(a.Y, b.Y);
+        var x1 = MathF.Min(a.X + a.Width, b.X + b.Width);
+        var y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new RectF(x0, y0, MathF.Max(x1 - x0, 0f), MathF.Max(y1 - y0, 0f));
     }
 
     private static void Scissor(RectF r)
@@ -471,15 +667,20 @@ public sealed class Renderer
         if (label == null) return;
         var text = label.Chars;
         if (text.IsEmpty || p.Tint.A == 0) return;
+        fonts.Draw(LaidOut(label).Layout, p.Rect, label.Align, p.Tint, label.Outline, p.TextScale.X, p.TextScale.Y);
+    }
+
+    /// <summary>The label's layout, laid out again only when its text or its size changed.</summary>
+    private LabelText LaidOut(Label label)
+    {
         var cached = labelTexts.GetValue(label, newLabelText);
-        // Laid out again only when the text or its size changed.
         if (cached.Version != label.Version || cached.FontSize != label.FontSize)
         {
-            fonts.Layout(text, label.FontSize, cached.Layout);
+            fonts.Layout(label.Chars, label.FontSize, cached.Layout);
             cached.Version = label.Version;
             cached.FontSize = label.FontSize;
         }
-        fonts.Draw(cached.Layout, p.Rect, label.Align, p.Tint, label.Outline, p.TextScale.X, p.TextScale.Y);
+        return cached;
     }
 
     private static void DrawFrame(in DrawPrimitive p)

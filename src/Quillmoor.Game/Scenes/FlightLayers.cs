@@ -18,7 +18,7 @@ public static class FlightLayers
     public const string SpecksName = "BackgroundSpecks";
     public const string CloudsName = "BackgroundClouds";
     public const int SpecksPerTile = 60;
-    public const int CloudsPerTile = 9;
+    public const int CloudsPerTile = 6;
 
     public static void Build(World world, float speckSpeed, float cloudSpeed)
     {
