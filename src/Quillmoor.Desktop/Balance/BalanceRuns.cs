@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
-using Quillmoor.Desktop.Cli;
 using Quillmoor.Desktop.Platform;
 using Quillmoor.Engine.Services;
 using Quillmoor.Game;
@@ -41,7 +40,14 @@ public sealed record BalancePlan(int FirstLevel, int LastLevel, int Seeds, float
 /// <summary>Plays every run of a plan in parallel, each in a world of its own.</summary>
 public static class BalanceRuns
 {
-    /// <summary>Plays one level with the autopilot, headless and silent, in a fresh world.</summary>
+    /// <summary>Steps at the start of a run left out of its busiest step, as <c>sim</c> leaves them out: the pools and caches fill there.</summary>
+    public const int WarmUpSteps = 600;
+
+    /// <summary>
+    /// Plays one level with the autopilot, headless and silent, in a fresh world: the same
+    /// steering and steps as <c>sim --level N --bot --seed S</c>, stopped at the level's end
+    /// (the result panel's count-up is not waited for).
+    /// </summary>
     public static BalanceRun Play(int level, int seed, float maxSeconds)
     {
         var log = new ErrorLines();
@@ -50,11 +56,19 @@ public static class BalanceRuns
             var services = DesktopServices.Headless(log);
             var world = GameSetup.CreateWorld(services.Services, seed);
             world.Scenes.LoadNow(SceneNames.Level(level));
-            var report = SimRunner.RunBot(world, int.MaxValue, maxSeconds);
-            var bot = report.Bot!;
-            var state = report.Level;
+            var session = new BotSession(world, maxSeconds);
+            Action step = () => world.Step();
+            double busiest = 0;
+            for (var steps = 0; !session.IsOver; steps++)
+            {
+                session.Steer();
+                var cost = StepCost.Measure(step);
+                if (steps >= WarmUpSteps) busiest = Math.Max(busiest, cost);
+            }
+            var bot = session.Result;
+            var state = LevelSnapshot.Of(world);
             return new BalanceRun(level, seed, bot.Outcome, bot.GameTime, bot.Kills, state?.Score ?? 0, bot.ShipHits,
-                report.SlowestStepMicros, (state?.Wave ?? bot.WavesCleared) + 1) { Errors = log.Lines };
+                busiest, (state?.Wave ?? bot.WavesCleared) + 1) { Errors = log.Lines };
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

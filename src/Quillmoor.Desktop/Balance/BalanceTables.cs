@@ -91,7 +91,11 @@ public sealed class BalanceTables
         var b = new StringBuilder();
         b.Append(Invariant($"# Balance: levels {Plan.FirstLevel}-{Plan.LastLevel}, seeds 1-{Plan.Seeds}\n\n"));
         b.Append(Invariant($"The autopilot played each level once per seed (a campaign run is cut at {Plan.LevelSeconds:0} s of game time, an endless run at {Plan.EndlessSeconds:0} s). "))
-            .Append("Medians are over every run that played to its end; the busiest step is the slowest step of any seed, timed after the warm-up.\n\n");
+            .Append("Medians are over every run that played to its end. The busiest step is the most any one step of any seed cost, after the first ")
+            .Append(Invariant($"{BalanceRuns.WarmUpSteps} steps: "))
+            .Append(StepCost.IsCpuTime
+                ? "the CPU time of its own thread, less compiling code on first use, so the runs side by side do not slow each other's figures.\n\n"
+                : "wall time, less compiling code on first use (this system's thread clock could not be read).\n\n");
         b.Append("| level | status | runs | win rate | median duration (s) | median kills | median score | median ship hits | busiest step (µs) |\n");
         b.Append("|---:|---|---:|---:|---:|---:|---:|---:|---:|\n");
         foreach (var r in Rows)

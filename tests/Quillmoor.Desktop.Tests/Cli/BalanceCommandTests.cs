@@ -174,6 +174,35 @@ public sealed class BalanceCommandTests : IDisposable
         Assert.True(colours >= 5, $"the chart has {colours} colours");
     }
 
+    [Fact]
+    public void A_run_plays_as_sim_does_and_reports_the_level_end()
+    {
+        var run = BalanceRuns.Play(1, 3, 900f);
+        var world = Quillmoor.Game.GameSetup.CreateWorld(Quillmoor.Desktop.Platform.DesktopServices.Headless(new Quillmoor.Engine.Services.MemoryLog()).Services, 3);
+        world.Scenes.LoadNow("Level1");
+        var sim = SimRunner.RunBot(world, int.MaxValue, 900f);
+        Assert.Null(run.Failure);
+        Assert.Equal((sim.Bot!.Outcome, sim.Bot.Kills, sim.Bot.ShipHits, sim.Level!.Score, sim.Level.Wave + 1),
+            (run.Outcome, run.Kills, run.ShipHits, run.Score, run.WaveReached));
+        Assert.Equal(sim.Bot.GameTime, run.DurationSeconds);
+        Assert.InRange(run.SlowestStepMicros, 0.1, 100_000);
+    }
+
+    [Fact]
+    public void A_step_costs_its_threads_work_not_the_time_it_stood_still()
+    {
+        // The suite runs on Linux, whose thread clock is always there.
+        Assert.True(StepCost.IsCpuTime);
+        var idle = StepCost.Measure(() => Thread.Sleep(60));
+        var busy = StepCost.Measure(() =>
+        {
+            var until = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency / 25;
+            while (System.Diagnostics.Stopwatch.GetTimestamp() < until) { }
+        });
+        Assert.InRange(idle, 0, 10_000);
+        Assert.InRange(busy, 30_000, 1_000_000);
+    }
+
     // ---- refused command lines -----------------------------------------------------------------
 
     public static TheoryData<string[], string> Refused => new()
