@@ -10,7 +10,9 @@ using Quillmoor.Game.Scenes;
 
 namespace Quillmoor.Desktop.Balance;
 
-/// <summary>One level played once by the autopilot with one seed: what <c>sim --level N --bot --seed S</c> reports of it.</summary>
+/// <summary>One level played once by the autopilot with one seed, as <c>sim --level N --bot --seed S</c> plays it.</summary>
+/// <param name="SlowestStepMicros">The costliest step after the warm-up, in µs; NaN for a run that ended within the warm-up.</param>
+/// <param name="WaveReached">The wave the run was in at its end, counted from 1 as the result panel shows it.</param>
 public sealed record BalanceRun(
     int Level, int Seed, BotOutcome Outcome, float DurationSeconds, int Kills, int Score, int ShipHits,
     double SlowestStepMicros, int WaveReached)
@@ -58,12 +60,13 @@ public static class BalanceRuns
             world.Scenes.LoadNow(SceneNames.Level(level));
             var session = new BotSession(world, maxSeconds);
             Action step = () => world.Step();
-            double busiest = 0;
+            // A run over within the warm-up has no busiest step to give.
+            var busiest = double.NaN;
             for (var steps = 0; !session.IsOver; steps++)
             {
                 session.Steer();
                 var cost = StepCost.Measure(step);
-                if (steps >= WarmUpSteps) busiest = Math.Max(busiest, cost);
+                if (steps >= WarmUpSteps) busiest = double.IsNaN(busiest) ? cost : Math.Max(busiest, cost);
             }
             var bot = session.Result;
             var state = LevelSnapshot.Of(world);
@@ -163,8 +166,8 @@ public sealed class BalanceProgress(TextWriter stderr, Func<TimeSpan> elapsed)
     /// <summary>"12/340 runs, 0:05 elapsed, eta 2:16": the eta assumes the runs left cost what the done ones did.</summary>
     public static string Line(int done, int total, TimeSpan elapsed)
     {
-        var eta = done == 0 ? "eta unknown"
-            : done == total ? "done"
+        var eta = done == total ? "done"
+            : done == 0 ? "eta unknown"
             : "eta " + Clock(TimeSpan.FromTicks(elapsed.Ticks / done * (total - done)));
         return $"balance: {done}/{total} runs, {Clock(elapsed)} elapsed, {eta}";
     }

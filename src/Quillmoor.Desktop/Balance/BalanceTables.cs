@@ -57,7 +57,7 @@ public sealed class BalanceTables
             Median(ok.Select(r => (double)r.Kills)),
             Median(ok.Select(r => (double)r.Score)),
             Median(ok.Select(r => (double)r.ShipHits)),
-            ok.Length == 0 ? double.NaN : ok.Max(r => r.SlowestStepMicros));
+            ok.Select(r => r.SlowestStepMicros).Where(v => !double.IsNaN(v)).DefaultIfEmpty(double.NaN).Max());
     }
 
     /// <summary>The middle value, or the mean of the two middle ones; NaN for none.</summary>

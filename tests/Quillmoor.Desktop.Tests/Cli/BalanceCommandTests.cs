@@ -39,8 +39,9 @@ public sealed class BalanceCommandTests : IDisposable
         if (level == 40)
             return new BalanceRun(level, seed, seed == 3 ? BotOutcome.Timeout : BotOutcome.Defeat, seed == 3 ? cap : 100f * seed,
                 0, 100 * seed, 0, 0, seed + 2);
+        // Level 1 seed 3 ended within the warm-up: it has no step cost, and the others give the busiest.
         return new BalanceRun(level, seed, seed % 2 == 1 ? BotOutcome.Victory : BotOutcome.Defeat, 10 * level + seed + 0.3f,
-            10 * level + seed * seed, 100 * seed, seed / 2, 100 * seed + level, 4)
+            10 * level + seed * seed, 100 * seed, seed / 2, level == 1 && seed == 3 ? double.NaN : 100 * seed + level, 4)
         {
             Errors = level == 1 && seed == 3 ? ["a hook threw"] : [],
         };
@@ -70,7 +71,7 @@ public sealed class BalanceCommandTests : IDisposable
 
         Assert.Equal("""
             level,status,runs,failed,win_rate,median_duration_s,median_kills,median_score,median_ship_hits,busiest_step_us
-            1,played,3,0,0.667,12.3,14,200,1,301
+            1,played,3,0,0.667,12.3,14,200,1,201
             2,no content,0,0,,,,,,
             3,rejected,0,0,,,,,,
             4,played,3,1,0.667,42.3,45,200,0.5,304
@@ -90,7 +91,7 @@ public sealed class BalanceCommandTests : IDisposable
         Assert.Equal("|---:|---|---:|---:|---:|---:|---:|---:|---:|", lines[head + 1]);
         Assert.Equal(
         [
-            "| 1 | played | 3 | 67% | 12.3 | 14 | 200 | 1 | 301 |",
+            "| 1 | played | 3 | 67% | 12.3 | 14 | 200 | 1 | 201 |",
             "| 2 | no content | 0 | – | – | – | – | – | – |",
             "| 3 | rejected | 0 | – | – | – | – | – | – |",
             "| 4 | played, 1 failed | 3 | 67% | 42.3 | 45 | 200 | 0.5 | 304 |",
@@ -127,6 +128,7 @@ public sealed class BalanceCommandTests : IDisposable
     [InlineData(4, 10, 8, "balance: 4/10 runs, 0:08 elapsed, eta 0:12")]
     [InlineData(1, 400, 3700, "balance: 1/400 runs, 1:01:40 elapsed, eta 410:05:00")]
     [InlineData(10, 10, 75, "balance: 10/10 runs, 1:15 elapsed, done")]
+    [InlineData(0, 0, 0, "balance: 0/0 runs, 0:00 elapsed, done")]
     public void The_progress_line_says_done_of_total_elapsed_and_eta(int done, int total, int seconds, string line) =>
         Assert.Equal(line, BalanceProgress.Line(done, total, TimeSpan.FromSeconds(seconds)));
 
@@ -194,13 +196,14 @@ public sealed class BalanceCommandTests : IDisposable
         // The suite runs on Linux, whose thread clock is always there.
         Assert.True(StepCost.IsCpuTime);
         var idle = StepCost.Measure(() => Thread.Sleep(60));
+        // Twenty million dependent steps take milliseconds of CPU however busy the machine is.
+        var sink = 1UL;
         var busy = StepCost.Measure(() =>
         {
-            var until = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency / 25;
-            while (System.Diagnostics.Stopwatch.GetTimestamp() < until) { }
+            for (var i = 0; i < 20_000_000; i++) sink = sink * 6364136223846793005UL + 1442695040888963407UL;
         });
         Assert.InRange(idle, 0, 10_000);
-        Assert.InRange(busy, 30_000, 1_000_000);
+        Assert.InRange(busy, 2_000, 5_000_000);
     }
 
     // ---- refused command lines -----------------------------------------------------------------
