@@ -14,7 +14,7 @@ using Quillmoor.Game.Content.Sounds;
 namespace Quillmoor.Desktop.Cli;
 
 /// <summary>
-/// The command line: play (no subcommand), sim, shot, sounds, art. Each run goes the same way:
+/// The command line: play (no subcommand), sim, shot, sounds, art, balance. Each run goes the same way:
 /// the arguments are parsed and checked, the scene name is checked against the game's list, the
 /// data folder is opened, then the services are made once and one world is built on them.
 /// </summary>
@@ -75,6 +75,7 @@ public static class Commands
         root.Add(ShotCommand());
         root.Add(OutCommand("sounds", SoundsCommand.Description, "folder to write the WAV files into", SoundsCommand.Run));
         root.Add(OutCommand("art", ArtCommand.Description, "folder to write the pictures into", ArtCommand.Run));
+        root.Add(BalanceCommand.Create());
         return root;
     }
 
@@ -178,7 +179,7 @@ public static class Commands
     private static Option<string?> FrameLogOption() =>
         Text("--frame-log", "FILE", "write a CSV line per drawn frame: " + FrameLog.Header);
 
-    private static Option<string?> Text(string name, string helpName, string description, bool required = false) =>
+    internal static Option<string?> Text(string name, string helpName, string description, bool required = false) =>
         new(name)
         {
             Description = description,
@@ -205,7 +206,7 @@ public static class Commands
         new(name) { Description = description, Arity = ArgumentArity.Zero };
 
     /// <summary>A whole number in a range; anything else is refused with the value echoed safely.</summary>
-    private static Option<int?> Whole(string name, int min, int max, string helpName, string description, bool required = false) =>
+    internal static Option<int?> Whole(string name, int min, int max, string helpName, string description, bool required = false) =>
         new(name)
         {
             Description = description,

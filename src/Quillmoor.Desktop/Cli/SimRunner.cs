@@ -62,6 +62,7 @@ public sealed record SimReport(
                 w.WriteString("outcome", Bot.OutcomeText);
                 w.WriteNumber("wavesCleared", Bot.WavesCleared);
                 w.WriteNumber("kills", Bot.Kills);
+                w.WriteNumber("shipHits", Bot.ShipHits);
             }
             w.WriteEndObject();
         }

@@ -8,6 +8,9 @@ public enum BotOutcome { Victory, Defeat, Timeout }
 
 public sealed record BotResult(BotOutcome Outcome, int WavesCleared, int Kills, float GameTime, long Steps)
 {
+    /// <summary>Times the ship was struck (see <see cref="CombatStats.ShipHits"/>).</summary>
+    public int ShipHits { get; init; }
+
     public string OutcomeText => Outcome switch
     {
         BotOutcome.Victory => "victory",
@@ -64,7 +67,10 @@ public sealed class BotSession
         get
         {
             var gm = GameManagerBehavior.Find(world);
-            return new BotResult(Outcome, gm?.Wave ?? 0, CombatStats.Kills(world), world.Clock.GameTime, Steps);
+            return new BotResult(Outcome, gm?.Wave ?? 0, CombatStats.Kills(world), world.Clock.GameTime, Steps)
+            {
+                ShipHits = CombatStats.ShipHits(world),
+            };
         }
     }
 }

@@ -13,6 +13,8 @@ public static class ShipHit
     /// <summary>The shield, hiding the ship, Defeat, sound and effect, for the ship p.</summary>
     public static void Run(World world, Player p, Template? effect)
     {
+        var gameManager = p.gameManager ?? GameManagerBehavior.Find(world);
+        if (gameManager is not { gameOver: true } and not { death: true }) CombatStats.AddShipHit(world);
         if (p.saveZone)
         {
             // The shield takes the hit and nothing else happens to the ship.
@@ -21,7 +23,6 @@ public static class ShipHit
             return;
         }
 
-        var gameManager = p.gameManager ?? GameManagerBehavior.Find(world);
         var saved = SavedState.Of(world);
         var livesLeft = saved.GetInt(SavedState.EndLess) != 0 && gameManager is { healthPlayerEndless: > 0 };
         if (!livesLeft)
