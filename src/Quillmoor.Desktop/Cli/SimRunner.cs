@@ -23,6 +23,9 @@ public sealed record SimReport(
     /// <summary>Average microseconds per step of each phase of the step.</summary>
     public (string Phase, double Micros)[] Phases { get; init; } = [];
 
+    /// <summary>The promotion panel of the scene, when it has one.</summary>
+    public PromoSnapshot? Promo { get; init; }
+
     public string ToJson()
     {
         var buffer = new MemoryStream();
@@ -57,6 +60,7 @@ public sealed record SimReport(
                 w.WriteBoolean("buttonsShown", Panel.ButtonsShown);
                 w.WriteEndObject();
             }
+            Promo?.Write(w);
             if (Bot != null)
             {
                 w.WriteString("outcome", Bot.OutcomeText);
@@ -179,6 +183,7 @@ public static class SimRunner
             SlowestStepMicros = TimeSpan.FromSeconds(slowest / (double)Stopwatch.Frequency).TotalMicroseconds,
             SlowestWarmUpStepMicros = TimeSpan.FromSeconds(slowestWarmUp / (double)Stopwatch.Frequency).TotalMicroseconds,
             Phases = profile == null ? [] : Enum.GetValues<StepPhase>().Select(phase => (phase.ToString(), profile.MicrosPerStep(phase))).ToArray(),
+            Promo = PromoSnapshot.Of(world),
         };
     }
 
