@@ -106,7 +106,8 @@ public static class Commands
             step cost (timed after a short warm-up). With --bot the autopilot plays the level
             through the keys, until it is won or lost, or the game time or the frames run out; the
             report then adds the outcome ("victory", "defeat" or "timeout"), the waves cleared and
-            the kills.
+            the kills. A scene with the promotion panel reports it ("promo"); given --probe-url or
+            --promo-server, the run fetches for real and its steps keep to real time (60 a second).
             """);
         var scene = Text("--scene", "NAME", "scene to run");
         var level = Whole("--level", 1, 40, "N", "the level scene of campaign level N (1 … 32), or 40 for endless");
@@ -337,10 +338,13 @@ public static class Commands
         var owned = new List<IDisposable>();
         var services = RunServices(log, store, dataDir, promo, owned);
         using var client = owned.Count > 0 ? owned[0] : null;
+        // Downloaded icons are decoded by the image library, whose notes would go into the report on stdout.
+        if (promo.Any) Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
         var world = GameSetup.CreateWorld(services.Services, seed);
         promo.Apply(world);
         world.Scenes.LoadNow(scene);
-        var report = bot ? SimRunner.RunBot(world, frames, maxSeconds, phases) : SimRunner.Run(world, frames, phases);
+        var report = bot ? SimRunner.RunBot(world, frames, maxSeconds, phases)
+            : SimRunner.Run(world, frames, phases, promo.Any ? SimRunner.RealTimePacing() : null);
         stdout.WriteLine(json ? report.ToJson() : report.ToText());
         return Ok;
     }

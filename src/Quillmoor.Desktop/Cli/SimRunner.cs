@@ -103,7 +103,24 @@ public sealed record SimReport(
 /// </summary>
 public static class SimRunner
 {
-    public static SimReport Run(World world, int frames, bool phases = false) => Measure(world, frames, null, phases, out _);
+    public static SimReport Run(World world, int frames, bool phases = false, Func<bool>? beforeStep = null) => Measure(world, frames, beforeStep, phases, out _);
+
+    /// <summary>
+    /// Holds each step back to its moment in real time (60 a second), for a run that waits on
+    /// the network: unpaced, hundreds of steps pass before an answer could arrive.
+    /// </summary>
+    public static Func<bool> RealTimePacing()
+    {
+        var clock = Stopwatch.StartNew();
+        long step = 0;
+        return () =>
+        {
+            var due = TimeSpan.FromSeconds(step++ / 60.0);
+            var wait = due - clock.Elapsed;
+            if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+            return true;
+        };
+    }
 
     /// <summary>The most seconds a run goes on after the level's end for its result panel to count up.</summary>
     public const float MostPanelSeconds = 60f;
