@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Collections.Immutable;
 using System.IO.Compression;
 using Quillmoor.Engine.Services;
 
@@ -10,7 +11,7 @@ namespace Quillmoor.Engine.Rendering;
 /// </summary>
 public static class Png
 {
-    private static readonly byte[] Signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+    private static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
     /// <summary>Colour type 2: truecolour, three bytes a pixel, no alpha.</summary>
     public const byte ColourTypeRgb = 2;
@@ -75,9 +76,9 @@ public static class Png
     /// <summary>The CRC-32 of PNG chunks (and zip), table-driven.</summary>
     public static class Crc32
     {
-        private static readonly uint[] Table = MakeTable();
+        private static readonly ImmutableArray<uint> Table = MakeTable();
 
-        private static uint[] MakeTable()
+        private static ImmutableArray<uint> MakeTable()
         {
             var t = new uint[256];
             for (uint n = 0; n < 256; n++)
@@ -86,13 +87,13 @@ public static class Png
                 for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
                 t[n] = c;
             }
-            return t;
+            return [.. t];
         }
 
         /// <summary>Runs the register over <paramref name="data"/>; start with all ones and invert at the end.</summary>
         public static uint Update(uint crc, ReadOnlySpan<byte> data)
         {
-            foreach (var b in data) crc = Table[(crc ^ b) & 0xFF] ^ (crc >> 8);
+            foreach (var b in data) crc = Table[(int)((crc ^ b) & 0xFF)] ^ (crc >> 8);
             return crc;
         }
 
