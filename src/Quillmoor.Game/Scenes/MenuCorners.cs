@@ -15,6 +15,8 @@ public static class MenuCorners
     public const string PromoName = "showads";
     public const string ShareButtonName = "btn_Share";
 
+    private const float NameWidth = 180f;
+
     private static readonly Rgba CaptionColour = new(196, 206, 236);
 
     /// <summary>Builds both corners under <paramref name="titleScreen"/>; their behaviours go on <paramref name="holder"/>, which stays active.</summary>
@@ -26,6 +28,7 @@ public static class MenuCorners
             showads = built.Get(PromoName),
             icon = built.Get<Image>("showads_icon"),
             placeholderIcon = ShareArt.PromoPlaceholder,
+            nameWidth = NameWidth,
         });
         built.Get<Button>(PromoName).AddListener(promo.ClicAds);
         var share = holder.Add(new ShareImage());
@@ -43,12 +46,12 @@ public static class MenuCorners
             {
                 Active = false,
                 Sprite = ArtNames.Panel, Slice = Edges.All(24),
-                Layout = UiLayout.At(Anchors.TopLeft, 150, 168, 12, 12),
+                Layout = UiLayout.At(Anchors.TopLeft, 196, 150, 12, 12),
                 Children =
                 [
-                    new TextNode("showads_caption") { Text = "More games", FontSize = 18, Color = CaptionColour, Layout = UiLayout.At(Anchors.Top, 140, 24, 0, 10) },
-                    new ImageNode("showads_icon") { Sprite = ShareArt.PromoPlaceholder, Layout = UiLayout.At(Anchors.Top, 84, 84, 0, 36) },
-                    new TextNode("name") { Text = "", FontSize = 20, Layout = UiLayout.At(Anchors.Bottom, 140, 30, 0, -12) },
+                    new TextNode("showads_caption") { Text = "More games", FontSize = 18, Color = CaptionColour, Layout = UiLayout.At(Anchors.Top, 184, 24, 0, 10) },
+                    new ImageNode("showads_icon") { Sprite = ShareArt.PromoPlaceholder, Layout = UiLayout.At(Anchors.Top, 76, 76, 0, 34) },
+                    new TextNode("name") { Text = "", FontSize = 20, Layout = UiLayout.At(Anchors.Bottom, NameWidth, 28, 0, -10) },
                 ],
             },
             new ButtonNode(ShareButtonName) { Sprite = ShareArt.ShareIcon, Layout = UiLayout.At(Anchors.TopRight, 76, 76, -14, 14) },

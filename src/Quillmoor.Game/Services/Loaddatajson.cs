@@ -55,7 +55,7 @@ public sealed class Loaddatajson : GameBehaviour
     public const int MaxEntries = 100;
 
     /// <summary>Longest name shown, in characters.</summary>
-    public const int MaxNameLength = 32;
+    public const int MaxNameLength = 24;
 
     /// <summary>Side of the square picture the icon is fitted into.</summary>
     public const int IconSize = 128;
@@ -78,8 +78,13 @@ public sealed class Loaddatajson : GameBehaviour
     public string urlimg = "";
     public string urlicon = "";
 
+    /// <summary>Width of the name's label, in canvas pixels: a name too long for it is drawn smaller (0: never).</summary>
+    public float nameWidth;
+
     /// <summary>The icon picture shown until a downloaded one arrives.</summary>
     public string placeholderIcon = "";
+
+    private float nameFontSize;
 
     private PromoSettings Settings => PromoSettings.Of(World);
 
@@ -223,7 +228,13 @@ public sealed class Loaddatajson : GameBehaviour
         }
         var game = Listlinkgame[World.Random.Range(0, Listlinkgame.Count)];
         var label = showads.FindChild("name")?.GetComponent<Label>();
-        if (label != null) label.Text = game.Name;
+        if (label != null)
+        {
+            label.Text = game.Name;
+            // Labels do not wrap: a long name is drawn smaller so that it stays on the card.
+            if (nameFontSize <= 0f) nameFontSize = label.FontSize;
+            label.FontSize = nameWidth <= 0f ? nameFontSize : MathF.Min(nameFontSize, nameWidth / (0.55f * Math.Max(1, game.Name.Length)));
+        }
         urlimg = game.Link;
         urlicon = game.Linkimg;
         // The last entry's icon must not stand beside this one's name.
