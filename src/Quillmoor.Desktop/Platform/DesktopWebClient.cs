@@ -95,8 +95,9 @@ public sealed class DesktopWebClient : IWebClient, IDisposable
         {
             Fail(fetch, uri, $"no whole answer within {limits.Total.TotalSeconds:0.#} s");
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or ObjectDisposedException or InvalidOperationException)
+        catch (Exception e)
         {
+            // Whatever went wrong, the fetch ends: a routine waiting on it must not wait for ever.
             Fail(fetch, uri, e.Message);
         }
     }

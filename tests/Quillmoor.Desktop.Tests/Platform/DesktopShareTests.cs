@@ -104,6 +104,8 @@ public sealed class DesktopShareTests : IDisposable
         Assert.Equal(540, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)));
         Assert.Equal(960, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20)));
         Assert.Equal((8, 2), (bytes[24], bytes[25]));
+        // Compressed: well under the raw 24-bit screen.
+        Assert.InRange(bytes.Length, 1000, 540 * 960 * 3 / 2);
         var (w, h, rgba) = ImageFiles.Load(file);
         Assert.Equal((540, 960), (w, h));
         var differing = 0;

@@ -69,13 +69,17 @@ public sealed class PromotionListTests
     [MemberData(nameof(Documents))]
     public void A_list_keeps_its_usable_entries_in_order_and_shows_one_of_them(string what, string document, string[] names)
     {
-        var menu = Open(document);
+        // Several draws, so an entry drawn past the usable ones would show.
+        for (var seed = 1; seed <= 12; seed++)
+        {
+            var menu = Open(document, seed);
 
-        Assert.True(menu.Shown, what);
-        Assert.Equal(names, menu.Promo.Listlinkgame.Select(g => g.Name));
-        var shown = menu.Promo.Listlinkgame.Single(g => g.Name == menu.ShownName);
-        Assert.Equal(shown.Link, menu.Promo.urlimg);
-        Assert.Equal(shown.Linkimg, menu.Promo.urlicon);
+            Assert.True(menu.Shown, $"{what}, seed {seed}");
+            Assert.Equal(names, menu.Promo.Listlinkgame.Select(g => g.Name));
+            var shown = menu.Promo.Listlinkgame.Single(g => g.Name == menu.ShownName);
+            Assert.Equal(shown.Link, menu.Promo.urlimg);
+            Assert.Equal(shown.Linkimg, menu.Promo.urlicon);
+        }
     }
 
     public static TheoryData<string, string> Refused => new()
