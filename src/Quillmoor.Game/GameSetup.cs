@@ -91,6 +91,7 @@ public static class GameSetup
         BossArt.Paint(world.Pictures);
         ScreenArt.Paint(world.Pictures);
         MapArt.Paint(world.Pictures);
+        ShareArt.Paint(world.Pictures);
         world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
         world.Scenes.Register(StressScene.Name, StressScene.Build);
         world.Scenes.Register(BossStressScene.Name, BossStressScene.Build);

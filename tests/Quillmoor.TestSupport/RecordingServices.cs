@@ -65,6 +65,18 @@ public sealed class RecordingWeb : IWebClient
         else f.Fail("offline");
         return f;
     }
+
+    /// <summary>Picture fetches: answered by <see cref="ImageAnswer"/>, else failed.</summary>
+    public Func<string, WebImage?>? ImageAnswer { get; set; }
+
+    public WebFetch FetchImage(string url)
+    {
+        var f = new WebFetch(url);
+        Fetches.Add(f);
+        if (ImageAnswer?.Invoke(url) is { } image) f.Complete(200, [], image);
+        else f.Fail("offline");
+        return f;
+    }
 }
 
 public sealed class RecordingPlatform : IUrlOpener, IQuit, IVibration, IKeepAwake
@@ -161,6 +173,22 @@ public sealed class RecordingLeaderboards : ILeaderboards
 public sealed class RecordingShare : IShare
 {
     public List<(string ImagePath, string Text, string Subject)> Shares { get; } = new();
+
+    /// <summary>The files written, by name; a name written again keeps the last bytes.</summary>
+    public Dictionary<string, byte[]> Files { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Set: saving fails with this reason.</summary>
+    public string? SaveFailure { get; set; }
+
+    public DateTime LocalNow { get; set; } = new(2020, 2, 1, 23, 5, 9);
+
+    public string? SaveFile(string fileName, byte[] bytes, out string why)
+    {
+        why = SaveFailure ?? "";
+        if (SaveFailure != null) return null;
+        Files[fileName] = bytes;
+        return "/data/" + fileName;
+    }
 
     public void Share(string imagePath, string text, string subject, Action<ServiceResult> done)
     {

@@ -88,13 +88,15 @@ public static class Commands
         var bot = Switch("--bot", "let the autopilot fly the ship (a demonstration)");
         var frameLog = FrameLogOption();
         foreach (var o in new Option[] { scene, dataDir, seed, verbose, bot, frameLog }) command.Add(o);
+        var promo = PromoOptions(command);
         command.SetAction((Func<ParseResult, int>)(r =>
         {
+            var promoUrls = promo(r);
             var sceneName = r.GetValue(scene) is { } s ? CheckScene(s) : GameSetup.FirstScene;
             var frameLogPath = r.GetValue(frameLog) is { } f ? OutputFile.Check("frame-log", f) : null;
             var log = new ConsoleLog(r.GetValue(verbose) ? LogLevel.Debug : LogLevel.Info);
             return Play(sceneName, r.GetValue(dataDir) ?? DataFolder.Default(), r.GetValue(seed) ?? Environment.TickCount,
-                r.GetValue(bot), frameLogPath, log, r.InvocationConfiguration.Error);
+                r.GetValue(bot), frameLogPath, log, r.InvocationConfiguration.Error, promoUrls);
         }));
     }
 
@@ -105,7 +107,8 @@ public static class Commands
             step cost (timed after a short warm-up). With --bot the autopilot plays the level
             through the keys, until it is won or lost, or the game time or the frames run out; the
             report then adds the outcome ("victory", "defeat" or "timeout"), the waves cleared and
-            the kills.
+            the kills. A scene with the promotion panel reports it ("promo"); given --probe-url or
+            --promo-server, the run fetches for real and its steps keep to real time (60 a second).
             """);
         var scene = Text("--scene", "NAME", "scene to run");
         var level = Whole("--level", 1, 40, "N", "the level scene of campaign level N (1 … 32), or 40 for endless");
@@ -118,8 +121,10 @@ public static class Commands
         var json = Switch("--json", "print one JSON object instead of a line of text");
         foreach (var o in new Option[] { scene, level, frames, bot, maxSeconds, phases, seed, dataDir, json }) command.Add(o);
         var pattern = PatternOption(command);
+        var promo = PromoOptions(command);
         command.SetAction((Func<ParseResult, int>)(r =>
         {
+            var promoUrls = promo(r);
             var levelNumber = r.GetValue(level);
             var sceneOption = r.GetValue(scene);
             var withBot = r.GetValue(bot);
@@ -129,7 +134,7 @@ public static class Commands
             var frameCount = r.GetValue(frames) ?? (withBot ? 10_000_000 : throw new UsageException("option --frames is required"));
             var sceneName = WithPattern(CheckScene(sceneArg), r.GetValue(pattern));
             return Sim(sceneName, frameCount, withBot, r.GetValue(maxSeconds) ?? 900, r.GetValue(seed) ?? 1, r.GetValue(dataDir),
-                r.GetValue(json), r.GetValue(phases), r.InvocationConfiguration.Output ?? Console.Out);
+                r.GetValue(json), r.GetValue(phases), r.InvocationConfiguration.Output ?? Console.Out, promoUrls);
         }));
         return command;
     }
@@ -151,8 +156,10 @@ public static class Commands
         var frameLog = FrameLogOption();
         foreach (var o in new Option[] { scene, frames, output, width, height, seed, dataDir, bot, frameLog }) command.Add(o);
         var pattern = PatternOption(command);
+        var promo = PromoOptions(command);
         command.SetAction((Func<ParseResult, int>)(r =>
         {
+            var promoUrls = promo(r);
             var path = r.GetValue(output)!;
             if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                 throw new UsageException($"--out must name a .png file, not '{UserText.Echo(path)}'");
@@ -160,7 +167,7 @@ public static class Commands
             var frameLogPath = r.GetValue(frameLog) is { } f ? OutputFile.Check("frame-log", f) : null;
             var sceneName = WithPattern(CheckScene(r.GetValue(scene)!), r.GetValue(pattern));
             return Shot(sceneName, r.GetValue(frames)!.Value, picture, r.GetValue(width) ?? 540, r.GetValue(height) ?? 960,
-                r.GetValue(seed) ?? 1, r.GetValue(dataDir), r.GetValue(bot), frameLogPath, r.InvocationConfiguration.Error ?? Console.Error);
+                r.GetValue(seed) ?? 1, r.GetValue(dataDir), r.GetValue(bot), frameLogPath, r.InvocationConfiguration.Error ?? Console.Error, promoUrls);
         }));
         return command;
     }
@@ -290,32 +297,74 @@ public static class Commands
         return Game.Scenes.BossPatternsScene.NameFor(n);
     }
 
+    /// <summary>The two promotion addresses a run may name; both are checked as http or https addresses.</summary>
+    private sealed record PromoUrls(string? Probe, string? Server)
+    {
+        public bool Any => Probe != null || Server != null;
+
+        public void Apply(World world) => Game.Services.PromoSettings.Use(world, Probe, Server);
+    }
+
+    /// <summary>Adds --probe-url and --promo-server to <paramref name="command"/>; the reader checks what was given.</summary>
+    private static Func<ParseResult, PromoUrls> PromoOptions(Command command)
+    {
+        var probe = Text("--probe-url", "URL", "address fetched to tell whether the network is up before the promotion list (default: the build's; none: no promotion panel)");
+        var server = Text("--promo-server", "URL", "address of the promotion server, whose /adgame.txt is the promotion list (default: the build's; none: no promotion panel)");
+        command.Add(probe);
+        command.Add(server);
+        return r => new PromoUrls(WebOption("--probe-url", r.GetValue(probe)), WebOption("--promo-server", r.GetValue(server)));
+    }
+
+    private static string? WebOption(string name, string? value)
+    {
+        if (value == null || WebAddress.IsOpenable(value)) return value;
+        throw new UsageException($"{name} must be an http or https address, not '{UserText.Echo(value)}'");
+    }
+
+    /// <summary>The services of a run without a window of its own choosing: the network only when a promotion address was named.</summary>
+    private static DesktopServices RunServices(ILog log, IKeyValueStore? store, string? dataDir, PromoUrls promo, List<IDisposable> owned)
+    {
+        if (!promo.Any) return DesktopServices.Headless(log, store);
+        var web = new DesktopWebClient(log);
+        owned.Add(web);
+        return new DesktopServices(log, store ?? new MemoryStore(), web, dataDir);
+    }
+
     // ---- the runs --------------------------------------------------------------------------------
 
-    private static int Sim(string scene, int frames, bool bot, int maxSeconds, int seed, string? dataDir, bool json, bool phases, TextWriter stdout)
+    private static int Sim(string scene, int frames, bool bot, int maxSeconds, int seed, string? dataDir, bool json, bool phases, TextWriter stdout, PromoUrls promo)
     {
         var log = new ConsoleLog(LogLevel.Warning);
         using var store = dataDir == null ? null : FileStore.Open(dataDir, log);
-        var services = DesktopServices.Headless(log, store);
+        var owned = new List<IDisposable>();
+        var services = RunServices(log, store, dataDir, promo, owned);
+        using var client = owned.Count > 0 ? owned[0] : null;
+        // Downloaded icons are decoded by the image library, whose notes would go into the report on stdout.
+        if (promo.Any) Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
         var world = GameSetup.CreateWorld(services.Services, seed);
+        promo.Apply(world);
         world.Scenes.LoadNow(scene);
-        var report = bot ? SimRunner.RunBot(world, frames, maxSeconds, phases) : SimRunner.Run(world, frames, phases);
+        var report = bot ? SimRunner.RunBot(world, frames, maxSeconds, phases)
+            : SimRunner.Run(world, frames, phases, promo.Any ? SimRunner.RealTimePacing() : null);
         stdout.WriteLine(json ? report.ToJson() : report.ToText());
         return Ok;
     }
 
-    private static int Shot(string scene, int frames, string picture, int width, int height, int seed, string? dataDir, bool bot, string? frameLog, TextWriter stderr)
+    private static int Shot(string scene, int frames, string picture, int width, int height, int seed, string? dataDir, bool bot, string? frameLog, TextWriter stderr, PromoUrls promo)
     {
         var log = new ConsoleLog(LogLevel.Warning);
         using var store = dataDir == null ? null : FileStore.Open(dataDir, log);
-        var services = DesktopServices.Headless(log, store);
+        var owned = new List<IDisposable>();
+        var services = RunServices(log, store, dataDir, promo, owned);
+        using var client = owned.Count > 0 ? owned[0] : null;
         var world = GameSetup.CreateWorld(services.Services, seed);
+        promo.Apply(world);
         // The picture shows what a player with this data folder would see.
         var notice = store is { IsPersistent: false } ? NotSavingNotice : null;
         return DesktopSession.Shot(world, services, scene, frames, picture, width, height, log, stderr, bot, notice, frameLog);
     }
 
-    private static int Play(string scene, string dataDir, int seed, bool bot, string? frameLog, ILog log, TextWriter? error)
+    private static int Play(string scene, string dataDir, int seed, bool bot, string? frameLog, ILog log, TextWriter? error, PromoUrls promo)
     {
         var stderr = error ?? Console.Error;
         // The sound bank is synthesised on the thread pool while the store opens and the window
@@ -324,8 +373,9 @@ public static class Commands
         using var store = OpenOrSayWhyNot(dataDir, log, stderr);
         if (store == null) return Failed;
         using var web = new DesktopWebClient(log);
-        var services = new DesktopServices(log, store, web);
+        var services = new DesktopServices(log, store, web, dataDir);
         var world = GameSetup.CreateWorld(services.Services, seed, () => GameAudio.From(sounds.Result));
+        promo.Apply(world);
         // Without a usable folder the store has said why it keeps everything in memory.
         if (store.IsPersistent) log.Info($"saved state: {store.FilePath}");
         var notice = store.IsPersistent ? null : NotSavingNotice;

@@ -91,6 +91,8 @@ public static class DesktopSession
         using var audio = RaylibAudioBackend.TryOpen(log);
         world.Audio.Backend = audio;
         services.Capture.Host = host;
+        services.Share.World = world;
+        services.Share.Clipboard = Raylib.SetClipboardText;
         host.Renderer.Shake = services.Platform.Shake;
         services.Platform.WindowId = host.NativeWindowId;
         try
@@ -106,6 +108,8 @@ public static class DesktopSession
             services.Platform.Release();
             services.Platform.WindowId = 0;
             services.Capture.Host = null;
+            services.Share.World = null;
+            services.Share.Clipboard = null;
             world.Audio.Backend = null;
         }
     }

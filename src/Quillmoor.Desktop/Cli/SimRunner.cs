@@ -23,6 +23,9 @@ public sealed record SimReport(
     /// <summary>Average microseconds per step of each phase of the step.</summary>
     public (string Phase, double Micros)[] Phases { get; init; } = [];
 
+    /// <summary>The promotion panel of the scene, when it has one.</summary>
+    public PromoSnapshot? Promo { get; init; }
+
     public string ToJson()
     {
         var buffer = new MemoryStream();
@@ -57,6 +60,7 @@ public sealed record SimReport(
                 w.WriteBoolean("buttonsShown", Panel.ButtonsShown);
                 w.WriteEndObject();
             }
+            Promo?.Write(w);
             if (Bot != null)
             {
                 w.WriteString("outcome", Bot.OutcomeText);
@@ -100,7 +104,24 @@ public sealed record SimReport(
 /// </summary>
 public static class SimRunner
 {
-    public static SimReport Run(World world, int frames, bool phases = false) => Measure(world, frames, null, phases, out _);
+    public static SimReport Run(World world, int frames, bool phases = false, Func<bool>? beforeStep = null) => Measure(world, frames, beforeStep, phases, out _);
+
+    /// <summary>
+    /// Holds each step back to its moment in real time (60 a second), for a run that waits on
+    /// the network: unpaced, hundreds of steps pass before an answer could arrive.
+    /// </summary>
+    public static Func<bool> RealTimePacing()
+    {
+        var clock = Stopwatch.StartNew();
+        long step = 0;
+        return () =>
+        {
+            var due = TimeSpan.FromSeconds(step++ / 60.0);
+            var wait = due - clock.Elapsed;
+            if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+            return true;
+        };
+    }
 
     /// <summary>The most seconds a run goes on after the level's end for its result panel to count up.</summary>
     public const float MostPanelSeconds = 60f;
@@ -180,6 +201,7 @@ public static class SimRunner
             SlowestStepMicros = TimeSpan.FromSeconds(slowest / (double)Stopwatch.Frequency).TotalMicroseconds,
             SlowestWarmUpStepMicros = TimeSpan.FromSeconds(slowestWarmUp / (double)Stopwatch.Frequency).TotalMicroseconds,
             Phases = profile == null ? [] : Enum.GetValues<StepPhase>().Select(phase => (phase.ToString(), profile.MicrosPerStep(phase))).ToArray(),
+            Promo = PromoSnapshot.Of(world),
         };
     }
 

@@ -28,10 +28,10 @@ public sealed class LoggingAnalytics(ILog log) : IAnalytics
 }
 
 /// <summary>
-/// Ads, billing, leaderboards and sharing, which this desktop does not offer yet: every request
+/// Ads, billing and leaderboards, which this desktop does not offer yet: every request
 /// is answered as a failure saying so, and the log says it once per service.
 /// </summary>
-public sealed class NotOnThisDesktop(ILog log) : IRewardedAds, IInterstitialAds, IBilling, ILeaderboards, IShare
+public sealed class NotOnThisDesktop(ILog log) : IRewardedAds, IInterstitialAds, IBilling, ILeaderboards
 {
     private readonly HashSet<string> told = new(StringComparer.Ordinal);
 
@@ -56,8 +56,6 @@ public sealed class NotOnThisDesktop(ILog log) : IRewardedAds, IInterstitialAds,
     public void SignIn(Action<ServiceResult> done) => done(Refuse("leaderboards"));
     public void Submit(string leaderboardId, long score, Action<ServiceResult> done) => done(Refuse("leaderboards"));
     public void ShowAll(Action<ServiceResult> done) => done(Refuse("leaderboards"));
-
-    public void Share(string imagePath, string text, string subject, Action<ServiceResult> done) => done(Refuse("sharing"));
 }
 
 /// <summary>Copies the window's picture once one is open; a headless run has no screen to copy.</summary>

@@ -7,8 +7,10 @@ namespace Quillmoor.Desktop.Platform;
 /// <summary>The desktop's whole service set, made once per run and handed to its one world.</summary>
 public sealed class DesktopServices
 {
-    public DesktopServices(ILog log, IKeyValueStore store, IWebClient web)
+    /// <param name="dataFolder">The data folder the shared pictures go under (null: a temporary folder).</param>
+    public DesktopServices(ILog log, IKeyValueStore store, IWebClient web, string? dataFolder = null)
     {
+        Share = new DesktopShare(log, dataFolder);
         Platform = new DesktopPlatform(log);
         Capture = new WindowScreenCapture();
         HostHelper = new LoggingHostHelper(log);
@@ -29,7 +31,7 @@ public sealed class DesktopServices
             Interstitials = absent,
             Billing = absent,
             Leaderboards = absent,
-            Share = absent,
+            Share = Share,
             ScreenCapture = Capture,
             MeasuringClock = new MeasuringClock(Stopwatch.GetTimestamp, Stopwatch.Frequency),
         };
@@ -38,6 +40,7 @@ public sealed class DesktopServices
     public WorldServices Services { get; }
     public DesktopPlatform Platform { get; }
     public WindowScreenCapture Capture { get; }
+    public DesktopShare Share { get; }
     public LoggingHostHelper HostHelper { get; }
     public LoggingAnalytics Analytics { get; }
 

@@ -78,9 +78,19 @@ public interface ILeaderboards
     void ShowAll(Action<ServiceResult> done);
 }
 
-/// <summary>The system's share sheet: an image file with a text and a subject.</summary>
+/// <summary>The system's share sheet (an image file with a text and a subject) and the folder its pictures are kept in.</summary>
 public interface IShare
 {
+    /// <summary>The local date and time, which names a picture to share.</summary>
+    DateTime LocalNow { get; }
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> as <paramref name="fileName"/> (a bare name) in the app's
+    /// folder for shared pictures, replacing a file of that name. The file's full path, or null
+    /// when it could not be written; <paramref name="why"/> then says why.
+    /// </summary>
+    string? SaveFile(string fileName, byte[] bytes, out string why);
+
     void Share(string imagePath, string text, string subject, Action<ServiceResult> done);
 }
 

@@ -20,11 +20,21 @@ public sealed class WebFetch : IWaitCondition
     public string Text => System.Text.Encoding.UTF8.GetString(Bytes);
     public bool Succeeded => done && Error == null;
 
+    /// <summary>The decoded picture of an image fetch that succeeded; null otherwise.</summary>
+    public WebImage? Image { get; private set; }
+
     public void Complete(int status, byte[] body)
     {
         Status = status;
         Bytes = body;
         done = true;
+    }
+
+    /// <summary>An image fetch that arrived and was decoded.</summary>
+    public void Complete(int status, byte[] body, WebImage image)
+    {
+        Image = image;
+        Complete(status, body);
     }
 
     public void Fail(string error)
@@ -34,9 +44,18 @@ public sealed class WebFetch : IWaitCondition
     }
 }
 
+/// <summary>A picture read from the web: RGBA, straight alpha, rows top first, <c>Width * Height * 4</c> bytes.</summary>
+public sealed record WebImage(int Width, int Height, byte[] Rgba);
+
 public interface IWebClient
 {
     WebFetch Fetch(string url);
+
+    /// <summary>
+    /// Fetches a picture (PNG or JPEG) and decodes it before the fetch is done, so the frame loop
+    /// only picks up pixels; a body that is no such picture, or too big a one, fails the fetch.
+    /// </summary>
+    WebFetch FetchImage(string url);
 }
 
 /// <summary>Answers every fetch with a failure: no network.</summary>
@@ -48,4 +67,6 @@ public sealed class OfflineWebClient : IWebClient
         f.Fail("offline");
         return f;
     }
+
+    public WebFetch FetchImage(string url) => Fetch(url);
 }

@@ -70,6 +70,7 @@ public static class MainScene
             var extras = canvas.Add(new MenuServices());
             menu.btn_LeaderBoard.AddListener(extras.ShowLeaderboards);
             menu.btn_Freecoins.AddListener(extras.WatchAdForCoins);
+            MenuCorners.Build(world, main.Root, canvas);
 
             var dialog = exit.Root.Add(new Exit());
             dialog.GameObjectMain = menu.gameobjectMain;

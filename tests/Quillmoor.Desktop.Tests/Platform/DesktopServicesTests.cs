@@ -31,7 +31,7 @@ public sealed class DesktopServicesTests
         Assert.Equal(8, results.Count);
         Assert.Equal("6000_gold", billing[0].ProductId);
         Assert.False(s.Leaderboards.IsSignedIn);
-        foreach (var what in new[] { "rewarded ads", "leaderboards", "sharing", "purchases", "interstitial ads" })
+        foreach (var what in new[] { "rewarded ads", "leaderboards", "purchases", "interstitial ads" })
             Assert.Single(log.Lines, l => l.Message == what + " are not available on this desktop yet");
     }
 
