@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Quillmoor.Game.Content.Templates;
 using Quillmoor.Game.Core;
@@ -22,15 +23,15 @@ public static partial class CampaignLevels
     private static readonly Vector2 EndlessGap = new(0.72f, 0.6f);
 
     /// <summary>The boss looks in the order they come round.</summary>
-    private static readonly string[] EndlessBosses = [BossTemplates.Hen, BossTemplates.Rooster, BossTemplates.Fortress, BossTemplates.Pod];
+    private static readonly ImmutableArray<string> EndlessBosses = [BossTemplates.Hen, BossTemplates.Rooster, BossTemplates.Fortress, BossTemplates.Pod];
 
     /// <summary>Whether the wave at 0-based <paramref name="index"/> is a boss wave (its counter shows a multiple of ten).</summary>
     public static bool IsEndlessBossWave(int index) => (index + 1) % EndlessBossEvery == 0;
 
     static partial void AddEndlessLevel(List<(int Number, Func<LevelData> Make)> makers) =>
-        makers.Add((GameManagerBehavior.EndlessLevel, EndlessLevel));
+        makers.Add((GameManagerBehavior.EndlessLevel, MakeEndlessLevel));
 
-    private static LevelData EndlessLevel()
+    internal static LevelData MakeEndlessLevel()
     {
         // Gentle to begin with: every cleared wave makes the eggs come faster and fly quicker.
         var fire = new FormationFire(TimeSpawnBullet: 1.7f, MinSpeedBullet: 2.2f, MaxSpeedBullet: 3f,
@@ -58,7 +59,7 @@ public static partial class CampaignLevels
 
         public float Every => MathF.Max(0.34f - 0.003f * N, 0.2f);
 
-        private static readonly int[] RowsByRound = [2, 3, 4, 4, 5, 5];
+        private static readonly ImmutableArray<int> RowsByRound = [2, 3, 4, 4, 5, 5];
 
         /// <summary>Rows of a formation: two at first, five from the fifth round.</summary>
         public int Rows => RowsByRound[Math.Min(Round, RowsByRound.Length - 1)];
