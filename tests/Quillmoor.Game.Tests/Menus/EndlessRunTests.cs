@@ -3,6 +3,7 @@ using Quillmoor.Engine.Input;
 using Quillmoor.Engine.Services;
 using Quillmoor.Engine.Widgets;
 using Quillmoor.Game.Autopilot;
+using Quillmoor.Game.Content.Levels;
 using Quillmoor.Game.Core;
 using Quillmoor.Game.Enemies;
 using Quillmoor.Game.Menus;
@@ -90,6 +91,7 @@ public sealed class EndlessRunTests
         Assert.False(bot.IsOver, $"the autopilot's run ended at wave {GameManagerBehavior.Find(first)!.Wave}");
         var atBoundary = Live(first);
         Assert.Equal(atBoundary, Checkpoint(saved));
+        var pace = first.FindObjectOf<RandomBulletEnemy>()!.timeSpawnBullet;
         Assert.Equal(3, atBoundary[2]);
         Assert.True(atBoundary[0] > 0 && atBoundary[6] != 0);
 
@@ -125,6 +127,9 @@ public sealed class EndlessRunTests
         Assert.Equal("X " + atBoundary[5], gm.text_rocket!.Text);
         Assert.Equal("分数 : " + atBoundary[0], gm.scoreIngame!.Text);
         Assert.Equal("波 : 4", gm.currentWaveEndLessInscenes!.Text);
+        // Three cleared waves made the eggs come faster, and they still do.
+        Assert.Equal(pace, second.FindObjectOf<RandomBulletEnemy>()!.timeSpawnBullet);
+        Assert.True(pace < CampaignLevels.All[GameManagerBehavior.EndlessLevel].Fire.TimeSpawnBullet);
 
         var fourth = Waves(second).Level[3]!;
         Assert.False(fourth.ActiveSelf);
