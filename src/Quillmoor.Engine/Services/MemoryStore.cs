@@ -3,7 +3,13 @@ namespace Quillmoor.Engine.Services;
 /// <summary>A store that lives in memory only: headless runs and tests.</summary>
 public sealed class MemoryStore : IKeyValueStore
 {
-    private readonly Dictionary<string, StoredValue> values = new(StringComparer.Ordinal);
+    /// <summary>
+    /// Room for every key a game writes (its settings, records and the saved run, one best score
+    /// per level), so a key first written in the middle of play allocates nothing.
+    /// </summary>
+    public const int ExpectedKeys = 128;
+
+    private readonly Dictionary<string, StoredValue> values = new(ExpectedKeys, StringComparer.Ordinal);
 
     public int FlushCount { get; private set; }
 

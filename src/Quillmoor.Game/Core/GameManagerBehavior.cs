@@ -331,6 +331,9 @@ public sealed class GameManagerBehavior : GameBehaviour
         var levelManager = World.Find(ObjectNames.LevelManager)?.GetComponent<LevelManager>();
         var lastWave = levelManager is { Level.Length: > 0 } ? levelManager.Level.Length - 1 : MaxResumedCount;
         var savedWave = Saved.GetIntInRange(SavedState.SaveWave, 0, lastWave, log);
+        // The wave count first: measured against a count not yet set, a saved first wave would
+        // read as the last one cleared and win the run on the spot.
+        if (levelManager is { Level.Length: > 0 }) MaxWave = levelManager.Level.Length;
         Wave = savedWave;
         if (levelManager != null) levelManager.level_current = savedWave;
         var savedPower = Saved.GetIntInRange(SavedState.SavePower, 1, Play.Player.TopGunLevel, log);

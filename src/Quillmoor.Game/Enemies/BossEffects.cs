@@ -29,7 +29,7 @@ public sealed class DesTroyParticle : GameBehaviour
     protected override void OnCreated()
     {
         p = GetComponent<ParticleEffect>();
-        p?.Play();
+        PlayOnce();
     }
 
     private bool activatedBefore;
@@ -37,8 +37,15 @@ public sealed class DesTroyParticle : GameBehaviour
     /// <summary>A copy back from the pool plays its effect again, as a new one does when created.</summary>
     protected override void OnActivated()
     {
-        if (activatedBefore) p?.Play();
+        if (activatedBefore) PlayOnce();
         activatedBefore = true;
+    }
+
+    // An effect that plays by itself when shown is already playing here; a second start would
+    // throw out its burst twice over.
+    private void PlayOnce()
+    {
+        if (p is { IsPlaying: false }) p.Play();
     }
 
     protected override void OnFrame()

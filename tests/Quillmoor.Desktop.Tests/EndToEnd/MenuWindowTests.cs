@@ -11,19 +11,19 @@ namespace Quillmoor.Desktop.Tests.EndToEnd;
 [Collection(WindowCollection.Name)]
 public sealed class MenuWindowTests
 {
-    // The endless button and its "coming soon" line, in canvas pixels.
-    private const int EndlessX = 270, EndlessY = 780, ComingSoonY = 842;
+    // The endless button, in canvas pixels.
+    private const int EndlessX = 270, EndlessY = 780;
 
     private readonly ITestOutputHelper output;
 
     public MenuWindowTests(ITestOutputHelper output) => this.output = output;
 
     [DisplayFact]
-    public void A_click_on_the_endless_button_that_is_coming_soon_leaves_the_menu_as_it_was()
+    public void A_click_on_the_endless_button_while_it_is_locked_leaves_the_menu_as_it_was()
     {
+        // A fresh store: no level done and no unlocking ad watched (this desktop offers none).
         var before = Shots.TempPng("menu");
         var menu = Shots.Finish(output, Shots.Start("Main", before, 200), before);
-        Assert.True(menu.BrightPixels(180, ComingSoonY - 14, 360, ComingSoonY + 14) > 40, "the coming-soon line is missing");
 
         var after = Shots.TempPng("menu-clicked");
         var game = Shots.Start("Main", after, 200);
@@ -36,7 +36,7 @@ public sealed class MenuWindowTests
         // and its ship at the bottom.
         var changed = clicked.DifferingPixels(menu, 0, 0, 540, 960);
         output.WriteLine($"{changed} pixels changed after the click");
-        Assert.True(changed < 200, "the click on the disabled button left the menu");
+        Assert.True(changed < 200, "the click on the locked button left the menu");
     }
 
     [DisplayFact]

@@ -14,9 +14,10 @@ public sealed class LevelCampaignTests
     [Fact]
     public void Levels_1_to_3_and_5_are_authored_and_pass_the_check_with_four_to_six_waves_and_formations_of_at_most_40()
     {
-        Assert.Equal([1, 2, 3, 5], CampaignLevels.All.Keys.Order());
+        Assert.Equal([1, 2, 3, 5], CampaignLevels.All.Keys.Where(n => n != GameManagerBehavior.EndlessLevel).Order());
         foreach (var (number, level) in CampaignLevels.All)
         {
+            if (number == GameManagerBehavior.EndlessLevel) continue;
             Assert.Equal(number, level.Number);
             Assert.Empty(LevelCheck.Faults(level));
             Assert.InRange(level.Waves.Count, 4, 6);
@@ -58,7 +59,8 @@ public sealed class LevelCampaignTests
         // never arrives, a wave that never closes) shows up as a timeout rather than a defeat.
         var level = LevelFixture.Campaign(number);
         var data = CampaignLevels.All[number];
-        var result = BotRun.Play(level.World, 600f, afterStep: w =>
+        // The endless level is long: sixty waves.
+        var result = BotRun.Play(level.World, 1800f, afterStep: w =>
         {
             if (Player.Of(w) is { } ship) ship.saveZone = true;
         });

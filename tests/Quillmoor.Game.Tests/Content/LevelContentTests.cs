@@ -12,7 +12,7 @@ public sealed class LevelContentTests
     [InlineData("Level4", 4)]
     [InlineData("level17", 17)]
     [InlineData("Level32", 32)]
-    [InlineData("Level40", 40)]
+    [InlineData("Level40", null)]
     [InlineData("Main", null)]
     [InlineData("Sandbox", null)]
     [InlineData("Stress", null)]

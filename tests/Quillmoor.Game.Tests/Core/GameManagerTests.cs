@@ -100,6 +100,23 @@ public sealed class GameManagerTests
         Assert.Equal((2, 5), (level.Saved.GetInt(SavedState.Rocket), gm.healthPlayerEndless));
     }
 
+    [Theory]
+    // score reached from 0 in one setting; rockets and lives after it, the lives label
+    [InlineData(99_999, 0, 3, "X 3")]
+    [InlineData(100_000, 1, 3, "X 3")]
+    [InlineData(124_999, 1, 3, "X 3")]
+    [InlineData(125_000, 1, 4, "X 5")]
+    [InlineData(1_000_000, 1, 4, "X 5")]
+    public void Endless_bonuses_come_at_each_100000_and_125000_points_one_of_each_per_setting(int score, int rockets, int lives, string heart)
+    {
+        var level = LevelFixture.Endless();
+        level.Step();
+        var gm = level.Manager;
+        gm.Score = score;
+        Assert.Equal((rockets, lives), (level.Saved.GetInt(SavedState.Rocket), gm.healthPlayerEndless));
+        Assert.Equal(heart, gm.text_heart!.Text);
+    }
+
     [Fact]
     public void Campaign_scores_grant_nothing()
     {

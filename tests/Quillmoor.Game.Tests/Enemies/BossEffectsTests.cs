@@ -118,6 +118,27 @@ public class BossEffectsTests
         Assert.Equal([-1f, 1f], w.Live("Smoke").Select(o => o.Position.X).Order());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_effect_throws_out_its_burst_once_each_time_it_is_shown_whoever_starts_it(bool playsOnActivate)
+    {
+        var main = EnemyWorld.Named("Main", o =>
+        {
+            o.Add(new ParticleEffect { Burst = 4, Duration = 0.1f, LifeMin = 0.5f, LifeMax = 0.5f, PlayOnActivate = playsOnActivate });
+            o.Add(new DesTroyParticle());
+        });
+        var w = new EnemyWorld(build: e => e.Pool.StartList.Add(new PoolEntry(main, 1)));
+        var first = w.Pool.Spawn(main, Vector3.Zero);
+        Assert.Equal(4, first.GetComponent<ParticleEffect>()!.AliveCount);
+        w.Step(40);
+        Assert.False(first.ActiveInHierarchy);
+
+        var again = w.Pool.Spawn(main, Vector3.Zero);
+        Assert.Same(first, again);
+        Assert.Equal(4, again.GetComponent<ParticleEffect>()!.AliveCount);
+    }
+
     [Fact]
     public void An_effect_with_no_follow_ups_only_removes_itself()
     {

@@ -34,11 +34,8 @@ public sealed class MainMenuTests
             s.SetInt(SavedState.Vibrate, 1);
             before?.Invoke(s);
         }, Audio);
-        if (endlessReady)
-        {
-            menu.World.Scenes.Register(MenuWithEndless, w => MainScene.Build(w, Audio, endlessReady: true));
-            menu.World.Scenes.LoadNow(MenuWithEndless);
-        }
+        menu.World.Scenes.Register(MenuWithEndless, w => MainScene.Build(w, Audio, endlessReady));
+        menu.World.Scenes.LoadNow(MenuWithEndless);
         menu.Step();
         return menu;
     }
@@ -269,7 +266,7 @@ public sealed class MainMenuTests
 
         Press(menu, MainScene.EndlessButtonName);
         Assert.Empty(menu.Ads.RewardedAsked);
-        Assert.Equal(SceneNames.Main, menu.World.CurrentScene.Name);
+        Assert.Equal(MenuWithEndless, menu.World.CurrentScene.Name);
     }
 
     // ---- settings ------------------------------------------------------------------------------------

@@ -130,9 +130,11 @@ public sealed class ScreenBindingTests
         menu.Step();
         Tap(menu, Key.Tab);
         Assert.Equal("btn_Start", menu.World.Ui.Focused?.Owner.Name);
-        // The endless button below is greyed: the focus passes it for the round button under it.
+        Tap(menu, Key.Down);
+        Assert.Equal("btn_StartEndLess", menu.World.Ui.Focused?.Owner.Name);
         Tap(menu, Key.Down);
         Assert.Equal("btn_LeaderBoard", menu.World.Ui.Focused?.Owner.Name);
+        Tap(menu, Key.Up);
         Tap(menu, Key.Up);
         Assert.Equal("btn_Start", menu.World.Ui.Focused?.Owner.Name);
 

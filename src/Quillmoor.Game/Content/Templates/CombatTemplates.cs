@@ -193,7 +193,8 @@ public static class CombatTemplates
         new(PickupSparkleEffect, 8),
         new(EggSplatEffect, 6),
         new(RocketBlastEffect, 2),
-        new(BossExplosionEffect, 1),
+        // A boss going down shows two at once: the killing shot's blast and its wreck's.
+        new(BossExplosionEffect, 2),
     ];
 
     /// <summary>
