@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Quillmoor.Engine.Core;
 using Quillmoor.Engine.Input;
@@ -57,7 +58,7 @@ public sealed class CampaignBot
     public const int DefaultMaxAttempts = 3;
 
     /// <summary>Boosts in the order they are bought: the shield saves most levels, then the gun.</summary>
-    private static readonly (int Index, string Name)[] BoostOrder = [(3, "shield"), (1, "bullet"), (2, "power")];
+    private static readonly ImmutableArray<(int Index, string Name)> BoostOrder = [(3, "shield"), (1, "bullet"), (2, "power")];
 
     private readonly World world;
     private readonly Autopilot pilot;
