@@ -5,6 +5,7 @@ using Quillmoor.Engine.Input;
 using Quillmoor.Engine.Widgets;
 using Quillmoor.Game.Core;
 using Quillmoor.Game.Menus;
+using Quillmoor.Game.Play;
 using Quillmoor.Game.Progress;
 using Quillmoor.Game.Scenes;
 using Quillmoor.Game.Screens;
@@ -47,7 +48,8 @@ public sealed record CampaignResult(
 /// the pointer at the button's place, through the input layer (a press before one step, the
 /// release before the next), and the ship is flown by the <see cref="Autopilot"/> through the
 /// keys. It starts the campaign, picks the newest open level on the map, buys in the shop the
-/// boosts it can afford, plays, and on the result panel goes on to the map after a win or
+/// boosts it can afford, plays (pausing and resuming once through the level's own buttons), and
+/// on the result panel goes on to the map after a win or
 /// replays through the level's shop after a loss, until the last level asked for is won or a
 /// level is lost <see cref="MaxAttempts"/> times. Call <see cref="BeforeStep"/> before each step
 /// of the world; it answers false once the run is over.
@@ -84,6 +86,7 @@ public sealed class CampaignBot
     private float levelEnd = -1f;
     private int attemptsAtLevel;
     private int attemptLevel;
+    private bool pausedNow;
 
     private CampaignResult? result;
 
@@ -102,6 +105,9 @@ public sealed class CampaignBot
     public int LastLevel { get; }
     public int MaxAttempts { get; }
     public float MaxLevelSeconds { get; }
+
+    /// <summary>Game seconds into each attempt when the bot pauses and resumes once (infinite: never).</summary>
+    public float PauseAfterSeconds { get; init; } = 4f;
 
     /// <summary>Steps a screen may show nothing the bot can press before the run counts as stuck.</summary>
     public long MaxIdleSteps { get; init; } = 60 * 60;
@@ -187,6 +193,7 @@ public sealed class CampaignBot
         if (!gm.gameOver)
         {
             idleSteps = 0;
+            if (PauseOnce()) return;
             pilot.Steer();
             if (world.Clock.GameTime - levelStart > MaxLevelSeconds) EndAttempt(gm, BotOutcome.Timeout);
             return;
@@ -210,9 +217,28 @@ public sealed class CampaignBot
         }
     }
 
+    /// <summary>
+    /// Once an attempt has run <see cref="PauseAfterSeconds"/>, the level's pause button and then
+    /// the pause panel's resume, as a player takes a break. True while the break takes the step.
+    /// </summary>
+    private bool PauseOnce()
+    {
+        if (pausedNow) return false;
+        var play = world.FindObjectOf<PlayScenes>();
+        if (play?.panel_Pause is not { } panel) return false;
+        if (panel.ActiveInHierarchy)
+        {
+            if (Press(panel.GetComponent<PauseInGame>()?.btn_Resume)) pausedNow = true;
+            return true;
+        }
+        if (world.Clock.GameTime - levelStart < PauseAfterSeconds) return false;
+        return Press(play.btn_Pause);
+    }
+
     private void BeginAttempt(GameManagerBehavior gm)
     {
         managerSeen = gm;
+        pausedNow = false;
         levelStart = world.Clock.GameTime;
         levelEnd = -1f;
         var level = gm.scenesValue;

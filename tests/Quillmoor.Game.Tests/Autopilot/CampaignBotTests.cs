@@ -62,6 +62,9 @@ public sealed class CampaignBotTests
             Assert.Equal(SceneNames.MapLevel, r.Screen);
             Assert.Equal(3, Sent(fakes, "OnClick_StartBeforePlay"));
             Assert.Equal(1, Sent(fakes, "OnClick_Start"));
+            // Each attempt took one break through the level's pause button and the pause panel's resume.
+            Assert.Equal(r.Attempts.Count, Sent(fakes, "PauseGame"));
+            Assert.Equal(r.Attempts.Count, Sent(fakes, "OnClick_Resume"));
         }
         Assert.True(won >= 4, string.Join("\n", lines));
     }
