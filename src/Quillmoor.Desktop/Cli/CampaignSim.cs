@@ -21,13 +21,14 @@ public static class CampaignSim
 {
     public const string Usage = """
         With --campaign (and --bot) the autopilot plays the campaign from the main menu as a
-        player does, pressing the buttons of the menu, the map, the shop (buying the boosts the
-        gold allows), the level and the result panels with the pointer, for levels 1 … K
-        (--levels K). Only the levels not yet won in the saved state are played, so a second
-        run on the same --data-dir goes on where the first stopped. A lost level is played again
-        from its defeat panel, 3 attempts in all; a third loss stops the run. The report gives
-        each attempt (level, outcome, score, gold before and after, boosts bought, duration) and
-        the saved keys at the end; the exit status is 0 only when every level up to K is won.
+        player does, pressing with the pointer the buttons of the menu, the map, the shop
+        (buying the boosts the gold allows), the level (one pause and resume) and the result
+        panels, for levels 1 … K (--levels K). Only the levels not yet won in the saved state
+        are played, so a second run on the same --data-dir goes on where the first stopped. A
+        lost level is played again from its defeat panel, 3 attempts in all; a third loss stops
+        the run. The report gives each attempt (level, outcome, score, gold before and after,
+        boosts bought, duration) and the saved keys at the end; the exit status is 0 only when
+        every level up to K is won.
         """;
 
     /// <summary>The most game seconds one attempt at a level may take.</summary>

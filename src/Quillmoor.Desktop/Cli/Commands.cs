@@ -105,8 +105,7 @@ public static class Commands
             through the keys, until it is won or lost, or the game time or the frames run out; the
             report then adds the outcome ("victory", "defeat" or "timeout"), the waves cleared and
             the kills.
-
-            """ + CampaignSim.Usage);
+            """ + "\n\n" + CampaignSim.Usage);
         var scene = Text("--scene", "NAME", "scene to run");
         var level = Whole("--level", 1, 40, "N", "the level scene of campaign level N (1 … 32), or 40 for endless");
         var frames = Whole("--frames", 1, 10_000_000, "N", "steps to run (with --bot the most steps to run)");
