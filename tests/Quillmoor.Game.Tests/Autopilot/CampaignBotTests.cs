@@ -1,7 +1,9 @@
 using Quillmoor.Engine.Core;
 using Quillmoor.Engine.Services;
 using Quillmoor.Game.Autopilot;
+using Quillmoor.Engine.Widgets;
 using Quillmoor.Game.Core;
+using Quillmoor.Game.Menus;
 using Quillmoor.Game.Progress;
 using Quillmoor.Game.Scenes;
 using Quillmoor.Game.Screens;
@@ -89,6 +91,36 @@ public sealed class CampaignBotTests
         Assert.Equal(CampaignOutcome.Complete, third.Outcome);
         Assert.Empty(third.Attempts);
         Assert.Equal(0, Sent(fakes, "OnClick_Start"));
+    }
+
+    [Fact]
+    public void Going_on_from_saved_progress_the_newest_level_is_scrolled_into_sight_on_the_map_and_pressed()
+    {
+        var store = new MemoryStore();
+        store.SetInt(SavedState.TotalLevelDone, 4);
+        var (world, fakes) = Menu(2, store);
+        var bot = new CampaignBot(world, 5, maxLevelSeconds: 300f);
+        var movedAway = false;
+        while (bot.BeforeStep())
+        {
+            world.Step();
+            // The map opens at its far end, level 5 out of sight below: the bot must scroll down to it.
+            if (movedAway || world.FindObjectOf<ScrollMain>() is not { } scrolling) continue;
+            scrolling.LerpV = false;
+            scrolling.GetComponent<ScrollView>()!.NormalizedPosition = 1f;
+            var level5 = world.FindObjectOf<SelectLevel>()!.btn_Level[4];
+            var hit = world.Ui.HitTest(level5.Rect.Centre);
+            Assert.False(hit == level5 || (hit != null && hit.Owner.IsDescendantOf(level5.Owner)), "level 5 is still in sight");
+            movedAway = true;
+        }
+        var r = bot.Result!;
+        Assert.True(movedAway);
+        Assert.Equal(5, r.FirstLevel);
+        Assert.NotEmpty(r.Attempts);
+        Assert.All(r.Attempts, a => Assert.Equal(5, a.Level));
+        Assert.Equal(4, SavedState.Of(world).GetInt(SavedState.Level));
+        Assert.Equal(1, Sent(fakes, "OnClick_StartBeforePlay"));
+        Assert.True(r.Outcome == CampaignOutcome.Complete || r.Attempts.Count == CampaignBot.DefaultMaxAttempts, Describe(r));
     }
 
     [Theory]
