@@ -8,6 +8,7 @@ using Quillmoor.Engine.Services;
 using Quillmoor.Game;
 using Quillmoor.Game.Autopilot;
 using Quillmoor.Game.Content.Levels;
+using Quillmoor.Game.Progress;
 using Quillmoor.Game.Scenes;
 
 namespace Quillmoor.Desktop.Cli;
@@ -36,10 +37,12 @@ public static class CampaignSim
 
     public static int Run(int levels, int seed, string? dataDir, bool json, TextWriter stdout)
     {
-        for (var n = 1; n <= levels; n++)
-            if (!CampaignLevels.HasContent(n)) throw new UsageException($"--levels {levels}: level {n} has no content yet");
+        // A folder that is not there yet holds no progress: refused before anything is made.
+        if (dataDir == null || !Directory.Exists(dataDir)) CheckContent(levels, 0);
         var log = new ConsoleLog(LogLevel.Warning);
         using var file = dataDir == null ? null : FileStore.Open(dataDir, log);
+        // Only the levels still to win have to be playable.
+        if (file != null) CheckContent(levels, file.GetInt(SavedState.TotalLevelDone, 0));
         var memory = file == null ? new MemoryStore() : null;
         IKeyValueStore store = file != null ? file : memory!;
         var services = DesktopServices.Headless(log, store);
@@ -51,6 +54,13 @@ public static class CampaignSim
         var saved = file != null ? file.Snapshot() : memory!.Values;
         stdout.WriteLine(json ? ToJson(result, seed, saved) : ToText(result));
         return result.Outcome == CampaignOutcome.Complete ? Commands.Ok : Commands.Failed;
+    }
+
+    /// <summary>Every level after <paramref name="done"/> up to <paramref name="levels"/> can be played, or the run is refused.</summary>
+    private static void CheckContent(int levels, int done)
+    {
+        for (var n = Math.Max(done, 0) + 1; n <= levels; n++)
+            if (!CampaignLevels.HasContent(n)) throw new UsageException($"--levels {levels}: level {n} has no content yet");
     }
 
     public static string ToText(CampaignResult r)

@@ -72,6 +72,20 @@ public sealed class CampaignSimTests : IDisposable
         Assert.Equal([1, 2], Levels(Campaign(2)));
     }
 
+    [Fact]
+    public void A_folder_with_progress_plays_on_from_its_newest_level_buying_the_boosts_its_gold_allows()
+    {
+        var data = Path.Combine(root, "progress");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, FileStore.FileName), """{ "format": 1, "int": { "TotalLevelDone": 4, "GOLD": 30000 } }""");
+        var run = Campaign(5, "--data-dir", data);
+        Assert.Equal([5], Levels(run));
+        var first = run.GetProperty("levels")[0];
+        Assert.Equal(30_000, first.GetProperty("goldBefore").GetInt32());
+        Assert.Equal(["shield", "bullet", "power"], first.GetProperty("boosts").EnumerateArray().Select(b => b.GetString()));
+        Assert.Equal(5, run.GetProperty("saved").GetProperty(SavedState.TotalLevelDone).GetInt32());
+    }
+
     public static TheoryData<string[], string> Refused()
     {
         var data = new TheoryData<string[], string>
