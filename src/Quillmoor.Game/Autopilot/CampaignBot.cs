@@ -184,12 +184,8 @@ public sealed class CampaignBot
         if (OpenShop() is { } shop) { Shop(shop); return; }
         var gm = GameManagerBehavior.Find(world);
         if (gm == null) return;
-        if (gm != managerSeen)
-        {
-            // The level just noted stays on screen while its panel hands over: no new attempt.
-            if (gm == managerDone) return;
-            BeginAttempt(gm);
-        }
+        // The level just noted stays on screen until its panel's button is taken: no new attempt.
+        if (gm != managerSeen && gm != managerDone) BeginAttempt(gm);
         if (!gm.gameOver)
         {
             idleSteps = 0;
@@ -198,7 +194,7 @@ public sealed class CampaignBot
             if (world.Clock.GameTime - levelStart > MaxLevelSeconds) EndAttempt(gm, BotOutcome.Timeout);
             return;
         }
-        if (levelEnd < 0f) levelEnd = world.Clock.GameTime;
+        if (gm == managerSeen && levelEnd < 0f) levelEnd = world.Clock.GameTime;
 
         var outcome = BotRun.OutcomeOf(world);
         if (outcome == BotOutcome.Victory)
