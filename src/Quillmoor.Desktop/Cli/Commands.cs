@@ -109,7 +109,7 @@ public static class Commands
             report then adds the outcome ("victory", "defeat" or "timeout"), the waves cleared and
             the kills. A scene with the promotion panel reports it ("promo"); given --probe-url or
             --promo-server, the run fetches for real and its steps keep to real time (60 a second).
-            """);
+            """ + "\n\n" + CampaignSim.Usage);
         var scene = Text("--scene", "NAME", "scene to run");
         var level = Whole("--level", 1, 40, "N", "the level scene of campaign level N (1 … 32), or 40 for endless");
         var frames = Whole("--frames", 1, 10_000_000, "N", "steps to run (with --bot the most steps to run)");
@@ -119,7 +119,9 @@ public static class Commands
         var seed = Whole("--seed", int.MinValue, int.MaxValue, "S", "seed of the random source (default 1), so runs repeat exactly");
         var dataDir = Text("--data-dir", "DIR", "use the saved state in DIR (default: an empty in-memory store)");
         var json = Switch("--json", "print one JSON object instead of a line of text");
-        foreach (var o in new Option[] { scene, level, frames, bot, maxSeconds, phases, seed, dataDir, json }) command.Add(o);
+        var campaign = Switch("--campaign", "with --bot: play the campaign from the main menu through the screens (see above)");
+        var levels = Whole("--levels", 1, Game.Scenes.SceneNames.CampaignLevels, "K", "with --campaign: play up to campaign level K");
+        foreach (var o in new Option[] { scene, level, frames, bot, maxSeconds, phases, seed, dataDir, json, campaign, levels }) command.Add(o);
         var pattern = PatternOption(command);
         var promo = PromoOptions(command);
         command.SetAction((Func<ParseResult, int>)(r =>
@@ -128,6 +130,15 @@ public static class Commands
             var levelNumber = r.GetValue(level);
             var sceneOption = r.GetValue(scene);
             var withBot = r.GetValue(bot);
+            if (r.GetValue(campaign))
+            {
+                if (!withBot) throw new UsageException("--campaign needs --bot");
+                if (levelNumber != null || sceneOption != null || r.GetValue(frames) != null || r.GetValue(maxSeconds) != null || r.GetValue(phases) || r.GetValue(pattern) != null)
+                    throw new UsageException("--campaign takes only --levels, --seed, --data-dir and --json");
+                var upTo = r.GetValue(levels) ?? throw new UsageException("--campaign needs --levels K");
+                return CampaignSim.Run(upTo, r.GetValue(seed) ?? 1, r.GetValue(dataDir), r.GetValue(json), r.InvocationConfiguration.Output ?? Console.Out);
+            }
+            if (r.GetValue(levels) != null) throw new UsageException("--levels goes with --campaign");
             if (levelNumber != null && sceneOption != null) throw new UsageException("give --scene or --level, not both");
             if (levelNumber is > 32 and not 40) throw new UsageException($"--level must be a campaign level 1 … 32 or 40 (endless), not {levelNumber}");
             var sceneArg = sceneOption ?? (levelNumber != null ? Game.Scenes.SceneNames.Level(levelNumber.Value) : throw new UsageException("option --scene (or --level) is required"));

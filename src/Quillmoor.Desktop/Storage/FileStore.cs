@@ -154,6 +154,12 @@ public sealed class FileStore : IKeyValueStore, IDisposable
     public void SetFloat(string key, float value) => Set(key, StoredValue.Of(value));
     public void SetString(string key, string value) => Set(key, StoredValue.Of(value));
 
+    /// <summary>A copy of every key and value the store holds now.</summary>
+    public IReadOnlyDictionary<string, StoredValue> Snapshot()
+    {
+        lock (gate) return new Dictionary<string, StoredValue>(values, StringComparer.Ordinal);
+    }
+
     /// <summary>Writes every change made so far to disk now, on the calling thread.</summary>
     public void Flush()
     {

@@ -80,6 +80,9 @@ public sealed class SceneManager
         return true;
     }
 
+    /// <summary>A switch has been asked for and happens at the end of this step.</summary>
+    public bool ChangePending => pendingName != null;
+
     /// <summary>Switches to the scene at the end of the current step (a background load under way is dropped).</summary>
     public bool Load(string name)
     {

@@ -70,7 +70,7 @@ public sealed partial class UiSystem
     private void DeliverBack()
     {
         var input = world.Input;
-        if (!input.BackPressed) return;
+        if (!input.BackPressed || leaving) return;
         for (var i = panels.Count - 1; i >= 0; i--)
         {
             var p = panels[i];
@@ -78,8 +78,10 @@ public sealed partial class UiSystem
             if (p.BackHandler is { } handler)
             {
                 input.ConsumeBack();
+                var pending = world.Scenes.ChangePending;
                 try { handler(); }
                 catch (Exception e) { world.ReportHookFailure(p, "back handler", e); }
+                if (!pending && world.Scenes.ChangePending) leaving = true;
                 return;
             }
             // A modal panel without a handler leaves the key to the screen's own check.
@@ -116,7 +118,7 @@ public sealed partial class UiSystem
         }
         if (activate)
         {
-            if (focused != null && focused.TakesPress) focused.Activate();
+            if (focused != null && focused.TakesPress) Activate(focused);
             return;
         }
         var n = CollectFocusables(modal);

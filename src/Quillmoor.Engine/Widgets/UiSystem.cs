@@ -81,6 +81,22 @@ public sealed partial class UiSystem
 
     internal bool IsScrolling(ScrollView v) => scrolling == v && scrollEngaged;
 
+    /// <summary>
+    /// A press in this step has asked for another scene: the screen is on its way out and takes
+    /// no more presses until the step is over, so Enter and a click let go together (or a second
+    /// button, or the back key) do not run a leaving handler twice, pay twice or show a second advert.
+    /// </summary>
+    private bool leaving;
+
+    /// <summary>A button's press, unless an earlier press in this step already left the screen.</summary>
+    private void Activate(Widget w)
+    {
+        if (leaving) return;
+        var pending = world.Scenes.ChangePending;
+        w.Activate();
+        if (!pending && world.Scenes.ChangePending) leaving = true;
+    }
+
     internal void AddCanvas(Canvas c)
     {
         if (c.registered) return;
@@ -182,6 +198,7 @@ public sealed partial class UiSystem
     /// </summary>
     internal void DeliverPointer()
     {
+        leaving = false;
         UpdateLayout();
         DeliverBack();
         DeliverKeys();
@@ -286,7 +303,7 @@ public sealed partial class UiSystem
             var b = pressed;
             pressed = null;
             b.SetPressed(false);
-            if (b.IsActive && b.TakesPress && b.Rect.Contains(at)) b.Activate();
+            if (b.IsActive && b.TakesPress && b.Rect.Contains(at)) Activate(b);
         }
         if (sliding != null)
         {

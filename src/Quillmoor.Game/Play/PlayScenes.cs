@@ -134,7 +134,7 @@ public sealed class PlayScenes : GameBehaviour
     private void AdWatched()
     {
         // The gold store's one way of adding gold: read, add, write back.
-        Saved.AddInt(SavedState.Gold, AdGold);
+        Saved.AddGold(AdGold, World.Log);
         beforePlay?.refresh();
     }
 

@@ -114,6 +114,31 @@ public sealed class SavedState
         return fallback;
     }
 
+    /// <summary>
+    /// The player's gold, 0 … <see cref="int.MaxValue"/>. A debt in the store (a damaged or edited
+    /// one) would show in the shop and be written back at every start; it reads as 0, and the
+    /// store is set to 0 at once with one log line.
+    /// </summary>
+    public int GetGold(ILog log)
+    {
+        var v = GetInt(Gold);
+        if (v >= 0) return v;
+        log.Warn(string.Create(CultureInfo.InvariantCulture, $"saved \"{Gold}\" is {v}, below 0; using 0"));
+        SetInt(Gold, 0);
+        return 0;
+    }
+
+    /// <summary>
+    /// Adds gold (an award, a reward): the sum stops at <see cref="int.MaxValue"/> instead of
+    /// wrapping to a debt, and never goes below 0.
+    /// </summary>
+    public int AddGold(int amount, ILog log)
+    {
+        var v = (int)Math.Clamp((long)GetGold(log) + amount, 0L, int.MaxValue);
+        SetInt(Gold, v);
+        return v;
+    }
+
     /// <summary>Reads, adds and writes back in one step (32-bit, wrapping like the game's arithmetic).</summary>
     public int AddInt(string key, int amount)
     {

@@ -126,7 +126,7 @@ public sealed class SelectLevel : GameBehaviour
     private void RewardCoins()
     {
         // Paid even when the map has been left meanwhile; only the counts shown need the map.
-        Saved.AddInt(SavedState.Gold, AdCoinReward);
+        Saved.AddGold(AdCoinReward, World.Log);
         if (Owner.IsDestroyed) return;
         ShowGold();
         if (beforePlay != null && !beforePlay.Owner.IsDestroyed) beforePlay.refresh();
@@ -134,7 +134,7 @@ public sealed class SelectLevel : GameBehaviour
 
     private void ShowGold()
     {
-        if (text_Gold != null) CountUp.Write(text_Gold, Saved.GetInt(SavedState.Gold));
+        if (text_Gold != null) CountUp.Write(text_Gold, Saved.GetGold(World.Log));
     }
 
     private SceneObject? Face(int index) =>

@@ -300,7 +300,7 @@ public sealed class MenuServices : GameBehaviour
     public void WatchAdForCoins() =>
         SendMsgAndroidUtil.Instance.ClickWatchAdBtn(MainScene.FreeCoinsAdType, AddRewardCoins);
 
-    private void AddRewardCoins() => Saved.AddInt(SavedState.Gold, MainScene.FreeCoinsReward);
+    private void AddRewardCoins() => Saved.AddGold(MainScene.FreeCoinsReward, World.Log);
 
     // Failures are not the player's business, but they are worth a line when looking into one.
     private static void LogFailure(ILog log, string what, ServiceResult r)

@@ -89,7 +89,7 @@ public sealed class BeforePlay : GameBehaviour
     {
         if (Saved.GetInt(SavedState.EndLess) == 1) Hud.SetText(text_Level, EndlessCaption);
         else Hud.Write(text_Level, LevelCaptionPrefix, unchecked(Saved.GetInt(SavedState.Level) + 1));
-        gold = Saved.GetInt(SavedState.Gold);
+        gold = Saved.GetGold(World.Log);
         spent = 0;
         ShowGold();
         Saved.SetInt(SavedState.Bought, 0);
@@ -134,7 +134,8 @@ public sealed class BeforePlay : GameBehaviour
     /// </summary>
     public void refresh()
     {
-        gold = unchecked(Saved.GetInt(SavedState.Gold) - spent);
+        // Never a debt: the store may have dropped below what this opening has spent.
+        gold = Math.Max(0, Saved.GetGold(World.Log) - spent);
         ShowGold();
     }
 

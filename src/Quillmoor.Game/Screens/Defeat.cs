@@ -85,7 +85,7 @@ public sealed class Defeat : GameBehaviour
         {
             var score = gm.Score;
             GOLDbonus = unchecked(score / 5000 * 30);
-            Saved.AddInt(SavedState.Gold, GOLDbonus);
+            Saved.AddGold(GOLDbonus, World.Log);
             var reached = unchecked(gm.Wave + 1);
             if (reached > Saved.GetInt(SavedState.EndLessHighScore)) Saved.SetInt(SavedState.EndLessHighScore, reached);
             NewRecord = score > Saved.GetInt(SavedState.HighScoreEL);

@@ -67,7 +67,7 @@ public sealed class Victory : GameBehaviour
         Saved.SetInt(SavedState.CountVictory, 1);
         World.Services.Interstitials.ShowInterstitial();
 
-        CountUp.Write(text_GOLD, Saved.GetInt(SavedState.Gold));
+        CountUp.Write(text_GOLD, Saved.GetGold(World.Log));
         Show(text_Score);
 
         var score = gm.Score;
@@ -94,7 +94,7 @@ public sealed class Victory : GameBehaviour
         }
 
         GOLDbonus = unchecked(15 * gm.scenesValue + score / 5000 * 30);
-        Saved.AddInt(SavedState.Gold, GOLDbonus);
+        Saved.AddGold(GOLDbonus, World.Log);
 
         if (particle != null) World.Instantiate(particle, ParticlePosition);
 
@@ -153,7 +153,7 @@ public sealed class Victory : GameBehaviour
         }
 
         var shown = CountUp.Read(text_GOLD);
-        var gold = Saved.GetInt(SavedState.Gold);
+        var gold = Saved.GetGold(World.Log);
         CountUp.Write(text_GOLD, shown < gold ? CountUp.Add(shown, CountUp.Step40(GOLDbonus)) : gold);
     }
 

@@ -31,7 +31,8 @@ public sealed class ShopTests
     [InlineData(2001, 2, true, 1)]
     [InlineData(8000, 3, false, 8000)]
     [InlineData(8001, 3, true, 1)]
-    [InlineData(-5000, 2, false, -5000)]
+    // A debt in the store (a damaged one) is no gold: the shop shows 0 and the store is set right.
+    [InlineData(-5000, 2, false, 0)]
     [InlineData(100000, 0, false, 100000)]
     [InlineData(100000, 4, false, 100000)]
     public void A_boost_is_bought_only_above_its_price_and_the_stored_gold_is_not_touched(int gold, int index, bool bought, int after)
@@ -43,7 +44,7 @@ public sealed class ShopTests
 
         Assert.Equal(after, shop.gold);
         Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture), shop.text_Gold!.Text);
-        Assert.Equal(gold, k.Saved.GetInt(SavedState.Gold));
+        Assert.Equal(Math.Max(gold, 0), k.Saved.GetInt(SavedState.Gold));
         for (var i = 1; i <= 3; i++)
         {
             var mine = bought && i == index;
