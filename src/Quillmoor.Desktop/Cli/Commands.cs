@@ -86,14 +86,15 @@ public static class Commands
         var verbose = Switch("--verbose", "write debug lines to the log as well");
         var bot = Switch("--bot", "let the autopilot fly the ship (a demonstration)");
         var frameLog = FrameLogOption();
-        foreach (var o in new Option[] { scene, dataDir, seed, verbose, bot, frameLog }) command.Add(o);
+        var host = HostOption();
+        foreach (var o in new Option[] { scene, dataDir, seed, verbose, bot, frameLog, host }) command.Add(o);
         command.SetAction((Func<ParseResult, int>)(r =>
         {
             var sceneName = r.GetValue(scene) is { } s ? CheckScene(s) : GameSetup.FirstScene;
             var frameLogPath = r.GetValue(frameLog) is { } f ? OutputFile.Check("frame-log", f) : null;
             var log = new ConsoleLog(r.GetValue(verbose) ? LogLevel.Debug : LogLevel.Info);
             return Play(sceneName, r.GetValue(dataDir) ?? DataFolder.Default(), r.GetValue(seed) ?? Environment.TickCount,
-                r.GetValue(bot), frameLogPath, log, r.InvocationConfiguration.Error);
+                r.GetValue(bot), frameLogPath, log, r.InvocationConfiguration.Error, r.GetValue(host));
         }));
     }
 
@@ -115,7 +116,10 @@ public static class Commands
         var seed = Whole("--seed", int.MinValue, int.MaxValue, "S", "seed of the random source (default 1), so runs repeat exactly");
         var dataDir = Text("--data-dir", "DIR", "use the saved state in DIR (default: an empty in-memory store)");
         var json = Switch("--json", "print one JSON object instead of a line of text");
-        foreach (var o in new Option[] { scene, level, frames, bot, maxSeconds, phases, seed, dataDir, json }) command.Add(o);
+        var host = HostOption();
+        var rewards = Choice("--rewards", ["grant", "deny"], "how the host answers a rewarded-ad request: pay it at once or never (default deny)");
+        var press = PressOption();
+        foreach (var o in new Option[] { scene, level, frames, bot, maxSeconds, phases, seed, dataDir, json, host, rewards, press }) command.Add(o);
         var pattern = PatternOption(command);
         command.SetAction((Func<ParseResult, int>)(r =>
         {
@@ -127,8 +131,12 @@ public static class Commands
             var sceneArg = sceneOption ?? (levelNumber != null ? Game.Scenes.SceneNames.Level(levelNumber.Value) : throw new UsageException("option --scene (or --level) is required"));
             var frameCount = r.GetValue(frames) ?? (withBot ? 10_000_000 : throw new UsageException("option --frames is required"));
             var sceneName = WithPattern(CheckScene(sceneArg), r.GetValue(pattern));
+            var presses = r.GetValue(press) ?? [];
+            if (withBot && presses.Count > 0) throw new UsageException("--press goes without --bot (the autopilot plays on its own)");
+            var log = new ConsoleLog(LogLevel.Warning);
+            var hostHelper = new DesktopHost(log, r.GetValue(host) != "none", r.GetValue(rewards) == "grant" ? HostRewards.Grant : HostRewards.Deny);
             return Sim(sceneName, frameCount, withBot, r.GetValue(maxSeconds) ?? 900, r.GetValue(seed) ?? 1, r.GetValue(dataDir),
-                r.GetValue(json), r.GetValue(phases), r.InvocationConfiguration.Output ?? Console.Out);
+                r.GetValue(json), r.GetValue(phases), r.InvocationConfiguration.Output ?? Console.Out, log, hostHelper, presses);
         }));
         return command;
     }
@@ -148,7 +156,8 @@ public static class Commands
         var dataDir = Text("--data-dir", "DIR", "use the saved state in DIR (default: an empty in-memory store)");
         var bot = Switch("--bot", "let the autopilot play meanwhile");
         var frameLog = FrameLogOption();
-        foreach (var o in new Option[] { scene, frames, output, width, height, seed, dataDir, bot, frameLog }) command.Add(o);
+        var host = HostOption();
+        foreach (var o in new Option[] { scene, frames, output, width, height, seed, dataDir, bot, frameLog, host }) command.Add(o);
         var pattern = PatternOption(command);
         command.SetAction((Func<ParseResult, int>)(r =>
         {
@@ -159,7 +168,7 @@ public static class Commands
             var frameLogPath = r.GetValue(frameLog) is { } f ? OutputFile.Check("frame-log", f) : null;
             var sceneName = WithPattern(CheckScene(r.GetValue(scene)!), r.GetValue(pattern));
             return Shot(sceneName, r.GetValue(frames)!.Value, picture, r.GetValue(width) ?? 540, r.GetValue(height) ?? 960,
-                r.GetValue(seed) ?? 1, r.GetValue(dataDir), r.GetValue(bot), frameLogPath, r.InvocationConfiguration.Error ?? Console.Error);
+                r.GetValue(seed) ?? 1, r.GetValue(dataDir), r.GetValue(bot), frameLogPath, r.InvocationConfiguration.Error ?? Console.Error, r.GetValue(host));
         }));
         return command;
     }
@@ -174,6 +183,53 @@ public static class Commands
     }
 
     // ---- options ---------------------------------------------------------------------------------
+
+    private static Option<string?> HostOption() =>
+        Choice("--host", ["desktop", "none"], "the host's helper: the desktop's own (reward cards, default), or none, as a phone app without one (nothing is paid)");
+
+    /// <summary>A word from a fixed list; anything else is refused with the value echoed safely.</summary>
+    private static Option<string?> Choice(string name, string[] words, string description) =>
+        new(name)
+        {
+            Description = description,
+            HelpName = string.Join("|", words),
+            Arity = ArgumentArity.ExactlyOne,
+            CustomParser = r =>
+            {
+                if (ValueOf(r, name) is not { } s) return null;
+                if (words.Contains(s, StringComparer.Ordinal)) return s;
+                r.AddError($"option {name} must be one of {string.Join(", ", words)}, not '{UserText.Echo(s)}'");
+                return null;
+            },
+        };
+
+    /// <summary>--press BUTTON@STEP, as often as wanted: the button clicked before that step.</summary>
+    private static Option<List<(string Button, int Step)>?> PressOption() =>
+        new("--press")
+        {
+            Description = "click the active button named BUTTON before step STEP (0 is the first); may be given again",
+            HelpName = "BUTTON@STEP",
+            Arity = ArgumentArity.OneOrMore,
+            AllowMultipleArgumentsPerToken = false,
+            CustomParser = r =>
+            {
+                var list = new List<(string, int)>();
+                foreach (var token in r.Tokens)
+                {
+                    var s = token.Value;
+                    var at = s.LastIndexOf('@');
+                    if (s.StartsWith("--", StringComparison.Ordinal)) { r.AddError("option --press needs a value"); return null; }
+                    if (at > 0 && int.TryParse(s.AsSpan(at + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var step))
+                        list.Add((s[..at], step));
+                    else
+                    {
+                        r.AddError($"option --press must be BUTTON@STEP (a button's name, then a step number), not '{UserText.Echo(s)}'");
+                        return null;
+                    }
+                }
+                return list;
+            },
+        };
 
     private static Option<string?> FrameLogOption() =>
         Text("--frame-log", "FILE", "write a CSV line per drawn frame: " + FrameLog.Header);
@@ -291,30 +347,31 @@ public static class Commands
 
     // ---- the runs --------------------------------------------------------------------------------
 
-    private static int Sim(string scene, int frames, bool bot, int maxSeconds, int seed, string? dataDir, bool json, bool phases, TextWriter stdout)
+    private static int Sim(string scene, int frames, bool bot, int maxSeconds, int seed, string? dataDir, bool json, bool phases, TextWriter stdout,
+        ILog log, DesktopHost host, IReadOnlyList<(string Button, int Step)> presses)
     {
-        var log = new ConsoleLog(LogLevel.Warning);
         using var store = dataDir == null ? null : FileStore.Open(dataDir, log);
-        var services = DesktopServices.Headless(log, store);
+        var services = DesktopServices.Headless(log, store, host);
         var world = GameSetup.CreateWorld(services.Services, seed);
         world.Scenes.LoadNow(scene);
-        var report = bot ? SimRunner.RunBot(world, frames, maxSeconds, phases) : SimRunner.Run(world, frames, phases);
+        var report = bot ? SimRunner.RunBot(world, frames, maxSeconds, phases) : SimRunner.Run(world, frames, presses, phases);
+        report = report with { HostEvents = host.Events, Rewards = [.. host.Delivered] };
         stdout.WriteLine(json ? report.ToJson() : report.ToText());
         return Ok;
     }
 
-    private static int Shot(string scene, int frames, string picture, int width, int height, int seed, string? dataDir, bool bot, string? frameLog, TextWriter stderr)
+    private static int Shot(string scene, int frames, string picture, int width, int height, int seed, string? dataDir, bool bot, string? frameLog, TextWriter stderr, string? host)
     {
         var log = new ConsoleLog(LogLevel.Warning);
         using var store = dataDir == null ? null : FileStore.Open(dataDir, log);
-        var services = DesktopServices.Headless(log, store);
+        var services = DesktopServices.Headless(log, store, new DesktopHost(log, host != "none"));
         var world = GameSetup.CreateWorld(services.Services, seed);
         // The picture shows what a player with this data folder would see.
         var notice = store is { IsPersistent: false } ? NotSavingNotice : null;
         return DesktopSession.Shot(world, services, scene, frames, picture, width, height, log, stderr, bot, notice, frameLog);
     }
 
-    private static int Play(string scene, string dataDir, int seed, bool bot, string? frameLog, ILog log, TextWriter? error)
+    private static int Play(string scene, string dataDir, int seed, bool bot, string? frameLog, ILog log, TextWriter? error, string? host)
     {
         var stderr = error ?? Console.Error;
         // The sound bank is synthesised on the thread pool while the store opens and the window
@@ -323,7 +380,7 @@ public static class Commands
         using var store = OpenOrSayWhyNot(dataDir, log, stderr);
         if (store == null) return Failed;
         using var web = new DesktopWebClient(log);
-        var services = new DesktopServices(log, store, web);
+        var services = new DesktopServices(log, store, web, new DesktopHost(log, host != "none"));
         var world = GameSetup.CreateWorld(services.Services, seed, () => GameAudio.From(sounds.Result));
         // Without a usable folder the store has said why it keeps everything in memory.
         if (store.IsPersistent) log.Info($"saved state: {store.FilePath}");

@@ -93,6 +93,9 @@ public static class DesktopSession
         services.Capture.Host = host;
         host.Renderer.Shake = services.Platform.Shake;
         services.Platform.WindowId = host.NativeWindowId;
+        // The cards a phone's ads would be are drawn in this window.
+        services.HostHelper.Window = world;
+        services.Intermissions.Window = world;
         try
         {
             // Opened straight on a level: the audio managers the main menu would have made first.
@@ -106,6 +109,8 @@ public static class DesktopSession
             services.Platform.Release();
             services.Platform.WindowId = 0;
             services.Capture.Host = null;
+            services.HostHelper.Window = null;
+            services.Intermissions.Window = null;
             world.Audio.Backend = null;
         }
     }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
+using Quillmoor.Engine.Services;
 using Quillmoor.Engine.Core;
 using Quillmoor.Game.Autopilot;
 using Quillmoor.Game.Core;
@@ -22,6 +23,12 @@ public sealed record SimReport(
 
     /// <summary>Average microseconds per step of each phase of the step.</summary>
     public (string Phase, double Micros)[] Phases { get; init; } = [];
+
+    /// <summary>Each text the game sent the host's helper, with how often (null: not reported).</summary>
+    public IReadOnlyList<(string Text, int Count)>? HostEvents { get; init; }
+
+    /// <summary>Each reward text the host sent back to the game, in order.</summary>
+    public IReadOnlyList<string> Rewards { get; init; } = [];
 
     public string ToJson()
     {
@@ -56,6 +63,15 @@ public sealed record SimReport(
                 foreach (var (name, value) in Panel.Values) w.WriteNumber(name, value);
                 w.WriteBoolean("buttonsShown", Panel.ButtonsShown);
                 w.WriteEndObject();
+            }
+            if (HostEvents != null)
+            {
+                w.WriteStartObject("hostEvents");
+                foreach (var (text, count) in HostEvents) w.WriteNumber(text, count);
+                w.WriteEndObject();
+                w.WriteStartArray("rewards");
+                foreach (var r in Rewards) w.WriteStringValue(r);
+                w.WriteEndArray();
             }
             if (Bot != null)
             {
@@ -100,6 +116,29 @@ public sealed record SimReport(
 public static class SimRunner
 {
     public static SimReport Run(World world, int frames, bool phases = false) => Measure(world, frames, null, phases, out _);
+
+    /// <summary>
+    /// As <see cref="Run(World, int, bool)"/>, clicking buttons on the way: before step N each
+    /// active, interactable button named in <paramref name="presses"/> for N is clicked, as a
+    /// player's click would. A press that finds no such button says so in the log.
+    /// </summary>
+    public static SimReport Run(World world, int frames, IReadOnlyList<(string Button, int Step)> presses, bool phases = false)
+    {
+        long step = 0;
+        return Measure(world, frames, () =>
+        {
+            foreach (var (name, at) in presses)
+                if (at == step) Press(world, name);
+            step++;
+            return true;
+        }, phases, out _);
+    }
+
+    private static void Press(World world, string name)
+    {
+        if (world.Find(name)?.GetComponent<Engine.Widgets.Button>() is { Interactable: true } button) button.Click();
+        else world.Log.Warn($"no active button named '{name}' to press at this step");
+    }
 
     /// <summary>The most seconds a run goes on after the level's end for its result panel to count up.</summary>
     public const float MostPanelSeconds = 60f;

@@ -7,11 +7,13 @@ namespace Quillmoor.Desktop.Platform;
 /// <summary>The desktop's whole service set, made once per run and handed to its one world.</summary>
 public sealed class DesktopServices
 {
-    public DesktopServices(ILog log, IKeyValueStore store, IWebClient web)
+    /// <param name="host">The host helper (by default one that shows reward cards in the window).</param>
+    public DesktopServices(ILog log, IKeyValueStore store, IWebClient web, DesktopHost? host = null)
     {
         Platform = new DesktopPlatform(log);
         Capture = new WindowScreenCapture();
-        HostHelper = new LoggingHostHelper(log);
+        HostHelper = host ?? new DesktopHost(log);
+        Intermissions = new DesktopIntermissions(log);
         Analytics = new LoggingAnalytics(log);
         var absent = new NotOnThisDesktop(log);
         Services = new WorldServices
@@ -25,8 +27,7 @@ public sealed class DesktopServices
             KeepAwake = Platform,
             Analytics = Analytics,
             HostHelper = HostHelper,
-            RewardedAds = absent,
-            Interstitials = absent,
+            Interstitials = Intermissions,
             Billing = absent,
             Leaderboards = absent,
             Share = absent,
@@ -38,10 +39,12 @@ public sealed class DesktopServices
     public WorldServices Services { get; }
     public DesktopPlatform Platform { get; }
     public WindowScreenCapture Capture { get; }
-    public LoggingHostHelper HostHelper { get; }
+    public DesktopHost HostHelper { get; }
+    public DesktopIntermissions Intermissions { get; }
     public LoggingAnalytics Analytics { get; }
 
     /// <summary>A headless set: the given store (in memory if none) and no network, so runs repeat exactly.</summary>
-    public static DesktopServices Headless(ILog log, IKeyValueStore? store = null) =>
-        new(log, store ?? new MemoryStore(), new OfflineWebClient());
+    /// <param name="host">The host helper; by default one that pays no reward (no player to watch an ad).</param>
+    public static DesktopServices Headless(ILog log, IKeyValueStore? store = null, DesktopHost? host = null) =>
+        new(log, store ?? new MemoryStore(), new OfflineWebClient(), host ?? new DesktopHost(log, rewards: HostRewards.Deny));
 }
