@@ -49,8 +49,7 @@ public static class HostCards
     /// <summary>
     /// Shows the reward card for an ad of <paramref name="adType"/>. <paramref name="claimed"/>
     /// runs when the player claims the reward, <paramref name="closed"/> when the card is closed
-    /// without it. A request while a reward card is up replaces nothing: the new one waits behind
-    /// it and comes up once it is gone.
+    /// without it. Each request has its card; a second one comes up over the first.
     /// </summary>
     public static RewardCard ShowReward(World world, string adType, Action claimed, Action? closed = null)
     {
@@ -264,8 +263,8 @@ public sealed class RewardCard : Behaviour
 
 /// <summary>
 /// The intermission card: any key, click or the back key puts it away at once (from the frame
-/// after it came up, so the press that led to it does not). Over a level in play it holds the
-/// clock while it is up, as a full-screen ad over the game would.
+/// after it came up, so the press that led to it does not). Over a level in play, or one that
+/// starts under it, it holds the clock while it is up, as a full-screen ad over the game would.
 /// </summary>
 public sealed class IntermissionCard : Behaviour
 {
@@ -283,8 +282,14 @@ public sealed class IntermissionCard : Behaviour
     protected override void OnFrame()
     {
         CardStack.KeepOnTop(Owner);
-        if (seenFrame && CardStack.AnyPress(World.Input)) Dismiss();
+        if (seenFrame && CardStack.AnyPress(World.Input))
+        {
+            Dismiss();
+            return;
+        }
         seenFrame = true;
+        // A card asked for just before a level starts holds that level once it runs.
+        if (!holdsClock) HoldPlay();
     }
 
     public void Dismiss()
