@@ -208,4 +208,26 @@ public sealed class HostCardsTests
         }
         Assert.Equal(["TIP", "BOSS AHEAD", "YOUR RECORDS"], headings);
     }
+
+    [Fact]
+    public void The_empty_ad_zones_only_click()
+    {
+        var clips = Enumerable.Range(0, 14).Select(i => new Engine.Audio.SoundClip("effect" + i, new short[441])).ToArray();
+        var f = new LevelFixture(SceneNames.Main, audio: global::Quillmoor.Game.Content.GameAudio.Silent with { Effects = clips });
+        var o = f.World.CreateObject("Ads");
+        var button = o.Add(new Button());
+        var ads = o.Add(new OrvelAds { Btn_BonusHealth = button });
+        var ads1 = o.Add(new OrvelAds1());
+        f.Step();
+        f.World.Audio.ClearHistory();
+        var sent = f.Fakes.Host.Invoked.Count;
+
+        button.Click();
+        ads1.ShowAd("zone");
+        Assert.Equal(2, f.World.Audio.History.Count(e => e.Clip?.Name == "effect0"));
+        Assert.Same(ads1, OrvelAds1.Of(f.World));
+        Assert.Equal(sent, f.Fakes.Host.Invoked.Count);
+        Assert.Equal(0, f.Ads.InterstitialsShown);
+        Assert.NotNull(ads);
+    }
 }
