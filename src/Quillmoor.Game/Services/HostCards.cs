@@ -241,7 +241,10 @@ public sealed class RewardCard : Behaviour
         framesLeft--;
         if (framesLeft % 60 != 0) return;
         text_Countdown.Text = HostCards.CountdownText(framesLeft / 60);
-        if (framesLeft == 0) btn_Claim.Interactable = true;
+        if (framesLeft != 0) return;
+        btn_Claim.Interactable = true;
+        // Enter now claims; the focus sat on Close, the one button there was.
+        World.Ui.SetFocus(btn_Claim);
     }
 
     public void OnClick_Claim()

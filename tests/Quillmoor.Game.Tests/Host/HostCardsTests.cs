@@ -48,7 +48,9 @@ public sealed class HostCardsTests
 
         f.Step(HostCards.RewardSeconds * 60);
         Assert.Equal("Your reward is ready", card.text_Countdown.Text);
-        Press(f, card.btn_Claim);
+        // Once ready, the focus is on Claim: Enter takes the reward.
+        Key(f, Engine.Input.Key.Enter);
+        Assert.Equal(1, claims);
         card.OnClick_Claim();
         card.OnClick_Close();
         Assert.Equal((1, 0), (claims, closes));
