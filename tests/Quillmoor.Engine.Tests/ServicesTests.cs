@@ -10,7 +10,7 @@ public sealed class ServicesTests
     {
         nameof(WorldServices.Log), nameof(WorldServices.Store), nameof(WorldServices.Web), nameof(WorldServices.Opener),
         nameof(WorldServices.Quit), nameof(WorldServices.Vibration), nameof(WorldServices.KeepAwake),
-        nameof(WorldServices.Analytics), nameof(WorldServices.HostHelper), nameof(WorldServices.RewardedAds),
+        nameof(WorldServices.Analytics), nameof(WorldServices.HostHelper),
         nameof(WorldServices.Interstitials), nameof(WorldServices.Billing), nameof(WorldServices.Leaderboards),
         nameof(WorldServices.Share), nameof(WorldServices.ScreenCapture),
     };

@@ -14,14 +14,15 @@ public sealed class RecordingServices
     {
         Log = log ?? new MemoryLog();
         Store = store ?? new MemoryStore();
+        Host = new RecordingHost(Ads);
     }
 
     public MemoryLog Log { get; }
     public IKeyValueStore Store { get; }
     public RecordingWeb Web { get; } = new();
     public RecordingPlatform Platform { get; } = new();
-    public RecordingHost Host { get; } = new();
     public RecordingAds Ads { get; } = new();
+    public RecordingHost Host { get; }
     public RecordingBilling Billing { get; } = new();
     public RecordingLeaderboards Leaderboards { get; } = new();
     public RecordingShare Share { get; } = new();
@@ -39,7 +40,6 @@ public sealed class RecordingServices
         KeepAwake = Platform,
         Analytics = Host,
         HostHelper = Host,
-        RewardedAds = Ads,
         Interstitials = Ads,
         Billing = Billing,
         Leaderboards = Leaderboards,
@@ -93,20 +93,52 @@ public sealed class RecordingPlatform : IUrlOpener, IQuit, IVibration, IKeepAwak
     public void KeepScreenAwake(bool awake) => ScreenKeptAwake = awake;
 }
 
-/// <summary>The host helper and analytics: the texts invoked and the screens viewed, in order.</summary>
-public sealed class RecordingHost : IHostHelper, IAnalytics
+/// <summary>
+/// The host helper and analytics: the texts invoked and the screens viewed, in order. A
+/// "Reward" + type request goes to <see cref="RecordingAds"/> as the ad the host shows; once the
+/// test answers it with success, the key goes back to "Util" as the host's message, taken at
+/// the world's next step.
+/// </summary>
+public sealed class RecordingHost(RecordingAds ads) : IHostHelper, IAnalytics
 {
     public List<string> Invoked { get; } = new();
     public List<string> Views { get; } = new();
 
-    public void Invoke(string text) => Invoked.Add(text);
+    /// <summary>Whether the host has a helper to make (false: the game runs without one).</summary>
+    public bool Present { get; set; } = true;
+
+    /// <summary>Where the helper's messages go, once the game made it.</summary>
+    public IHostReplies? Replies { get; private set; }
+
+    public bool Create(IHostReplies replies)
+    {
+        if (!Present) return false;
+        Replies = replies;
+        return true;
+    }
+
+    public void Invoke(string text)
+    {
+        Invoked.Add(text);
+        if (text.Length <= 6 || !text.StartsWith("Reward", StringComparison.Ordinal)) return;
+        ads.Show(text[6..], r =>
+        {
+            if (r.Succeeded) Replies?.Deliver("GetAndroidMsg", text);
+        });
+    }
+
+    /// <summary>Sends a message to "Util" as the host would.</summary>
+    public void Reply(string method, string text) => Replies!.Deliver(method, text);
+
     public void ScreenView(string name) => Views.Add(name);
 }
 
-public sealed class RecordingAds : IRewardedAds, IInterstitialAds
+/// <summary>The ads the host shows (rewarded ones wait in <see cref="Pending"/>), interstitials and banners asked for.</summary>
+public sealed class RecordingAds : IInterstitialAds
 {
     public List<string> RewardedAsked { get; } = new();
     public int InterstitialsShown { get; private set; }
+    public int BannersShown { get; private set; }
     public Queue<Action<ServiceResult>> Pending { get; } = new();
 
     public void Show(string adType, Action<ServiceResult> done)
@@ -116,6 +148,7 @@ public sealed class RecordingAds : IRewardedAds, IInterstitialAds
     }
 
     public void ShowInterstitial() => InterstitialsShown++;
+    public void ShowBanner() => BannersShown++;
 }
 
 public sealed class RecordingBilling : IBilling

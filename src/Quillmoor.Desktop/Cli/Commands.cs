@@ -87,7 +87,8 @@ public static class Commands
         var verbose = Switch("--verbose", "write debug lines to the log as well");
         var bot = Switch("--bot", "let the autopilot fly the ship (a demonstration)");
         var frameLog = FrameLogOption();
-        foreach (var o in new Option[] { scene, dataDir, seed, verbose, bot, frameLog }) command.Add(o);
+        var host = HostOption();
+        foreach (var o in new Option[] { scene, dataDir, seed, verbose, bot, frameLog, host }) command.Add(o);
         var promo = PromoOptions(command);
         command.SetAction((Func<ParseResult, int>)(r =>
         {
@@ -96,7 +97,7 @@ public static class Commands
             var frameLogPath = r.GetValue(frameLog) is { } f ? OutputFile.Check("frame-log", f) : null;
             var log = new ConsoleLog(r.GetValue(verbose) ? LogLevel.Debug : LogLevel.Info);
             return Play(sceneName, r.GetValue(dataDir) ?? DataFolder.Default(), r.GetValue(seed) ?? Environment.TickCount,
-                r.GetValue(bot), frameLogPath, log, r.InvocationConfiguration.Error, promoUrls);
+                r.GetValue(bot), frameLogPath, log, r.InvocationConfiguration.Error, promoUrls, r.GetValue(host));
         }));
     }
 
@@ -121,7 +122,10 @@ public static class Commands
         var json = Switch("--json", "print one JSON object instead of a line of text");
         var campaign = Switch("--campaign", "with --bot: play the campaign from the main menu through the screens (see above)");
         var levels = Whole("--levels", 1, Game.Scenes.SceneNames.CampaignLevels, "K", "with --campaign: play up to campaign level K");
-        foreach (var o in new Option[] { scene, level, frames, bot, maxSeconds, phases, seed, dataDir, json, campaign, levels }) command.Add(o);
+        var host = HostOption();
+        var rewards = Choice("--rewards", ["grant", "deny"], "how the host answers a rewarded-ad request: pay it at once or never (default deny)");
+        var press = PressOption();
+        foreach (var o in new Option[] { scene, level, frames, bot, maxSeconds, phases, seed, dataDir, json, campaign, levels, host, rewards, press }) command.Add(o);
         var pattern = PatternOption(command);
         var promo = PromoOptions(command);
         command.SetAction((Func<ParseResult, int>)(r =>
@@ -144,8 +148,12 @@ public static class Commands
             var sceneArg = sceneOption ?? (levelNumber != null ? Game.Scenes.SceneNames.Level(levelNumber.Value) : throw new UsageException("option --scene (or --level) is required"));
             var frameCount = r.GetValue(frames) ?? (withBot ? 10_000_000 : throw new UsageException("option --frames is required"));
             var sceneName = WithPattern(CheckScene(sceneArg), r.GetValue(pattern));
+            var presses = r.GetValue(press) ?? [];
+            if (withBot && presses.Count > 0) throw new UsageException("--press goes without --bot (the autopilot plays on its own)");
+            var log = new ConsoleLog(LogLevel.Warning);
+            var hostHelper = new DesktopHost(log, r.GetValue(host) != "none", r.GetValue(rewards) == "grant" ? HostRewards.Grant : HostRewards.Deny);
             return Sim(sceneName, frameCount, withBot, r.GetValue(maxSeconds) ?? 900, r.GetValue(seed) ?? 1, r.GetValue(dataDir),
-                r.GetValue(json), r.GetValue(phases), r.InvocationConfiguration.Output ?? Console.Out, promoUrls);
+                r.GetValue(json), r.GetValue(phases), r.InvocationConfiguration.Output ?? Console.Out, promoUrls, log, hostHelper, presses);
         }));
         return command;
     }
@@ -165,7 +173,8 @@ public static class Commands
         var dataDir = Text("--data-dir", "DIR", "use the saved state in DIR (default: an empty in-memory store)");
         var bot = Switch("--bot", "let the autopilot play meanwhile");
         var frameLog = FrameLogOption();
-        foreach (var o in new Option[] { scene, frames, output, width, height, seed, dataDir, bot, frameLog }) command.Add(o);
+        var host = HostOption();
+        foreach (var o in new Option[] { scene, frames, output, width, height, seed, dataDir, bot, frameLog, host }) command.Add(o);
         var pattern = PatternOption(command);
         var promo = PromoOptions(command);
         command.SetAction((Func<ParseResult, int>)(r =>
@@ -178,7 +187,7 @@ public static class Commands
             var frameLogPath = r.GetValue(frameLog) is { } f ? OutputFile.Check("frame-log", f) : null;
             var sceneName = WithPattern(CheckScene(r.GetValue(scene)!), r.GetValue(pattern));
             return Shot(sceneName, r.GetValue(frames)!.Value, picture, r.GetValue(width) ?? 540, r.GetValue(height) ?? 960,
-                r.GetValue(seed) ?? 1, r.GetValue(dataDir), r.GetValue(bot), frameLogPath, r.InvocationConfiguration.Error ?? Console.Error, promoUrls);
+                r.GetValue(seed) ?? 1, r.GetValue(dataDir), r.GetValue(bot), frameLogPath, r.InvocationConfiguration.Error ?? Console.Error, promoUrls, r.GetValue(host));
         }));
         return command;
     }
@@ -193,6 +202,53 @@ public static class Commands
     }
 
     // ---- options ---------------------------------------------------------------------------------
+
+    private static Option<string?> HostOption() =>
+        Choice("--host", ["desktop", "none"], "the host's helper: the desktop's own (reward cards, default), or none, as a phone app without one (nothing is paid)");
+
+    /// <summary>A word from a fixed list; anything else is refused with the value echoed safely.</summary>
+    private static Option<string?> Choice(string name, string[] words, string description) =>
+        new(name)
+        {
+            Description = description,
+            HelpName = string.Join("|", words),
+            Arity = ArgumentArity.ExactlyOne,
+            CustomParser = r =>
+            {
+                if (ValueOf(r, name) is not { } s) return null;
+                if (words.Contains(s, StringComparer.Ordinal)) return s;
+                r.AddError($"option {name} must be one of {string.Join(", ", words)}, not '{UserText.Echo(s)}'");
+                return null;
+            },
+        };
+
+    /// <summary>--press BUTTON@STEP, as often as wanted: the button clicked before that step.</summary>
+    private static Option<List<(string Button, int Step)>?> PressOption() =>
+        new("--press")
+        {
+            Description = "click the active button named BUTTON before step STEP (0 is the first); may be given again",
+            HelpName = "BUTTON@STEP",
+            Arity = ArgumentArity.OneOrMore,
+            AllowMultipleArgumentsPerToken = false,
+            CustomParser = r =>
+            {
+                var list = new List<(string, int)>();
+                foreach (var token in r.Tokens)
+                {
+                    var s = token.Value;
+                    var at = s.LastIndexOf('@');
+                    if (s.StartsWith("--", StringComparison.Ordinal)) { r.AddError("option --press needs a value"); return null; }
+                    if (at > 0 && int.TryParse(s.AsSpan(at + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var step))
+                        list.Add((s[..at], step));
+                    else
+                    {
+                        r.AddError($"option --press must be BUTTON@STEP (a button's name, then a step number), not '{UserText.Echo(s)}'");
+                        return null;
+                    }
+                }
+                return list;
+            },
+        };
 
     private static Option<string?> FrameLogOption() =>
         Text("--frame-log", "FILE", "write a CSV line per drawn frame: " + FrameLog.Header);
@@ -333,22 +389,22 @@ public static class Commands
     }
 
     /// <summary>The services of a run without a window of its own choosing: the network only when a promotion address was named.</summary>
-    private static DesktopServices RunServices(ILog log, IKeyValueStore? store, string? dataDir, PromoUrls promo, List<IDisposable> owned)
+    private static DesktopServices RunServices(ILog log, IKeyValueStore? store, string? dataDir, PromoUrls promo, List<IDisposable> owned, DesktopHost host)
     {
-        if (!promo.Any) return DesktopServices.Headless(log, store);
+        if (!promo.Any) return DesktopServices.Headless(log, store, host);
         var web = new DesktopWebClient(log);
         owned.Add(web);
-        return new DesktopServices(log, store ?? new MemoryStore(), web, dataDir);
+        return new DesktopServices(log, store ?? new MemoryStore(), web, dataDir, host);
     }
 
     // ---- the runs --------------------------------------------------------------------------------
 
-    private static int Sim(string scene, int frames, bool bot, int maxSeconds, int seed, string? dataDir, bool json, bool phases, TextWriter stdout, PromoUrls promo)
+    private static int Sim(string scene, int frames, bool bot, int maxSeconds, int seed, string? dataDir, bool json, bool phases, TextWriter stdout,
+        PromoUrls promo, ILog log, DesktopHost host, IReadOnlyList<(string Button, int Step)> presses)
     {
-        var log = new ConsoleLog(LogLevel.Warning);
         using var store = dataDir == null ? null : FileStore.Open(dataDir, log);
         var owned = new List<IDisposable>();
-        var services = RunServices(log, store, dataDir, promo, owned);
+        var services = RunServices(log, store, dataDir, promo, owned, host);
         using var client = owned.Count > 0 ? owned[0] : null;
         // Downloaded icons are decoded by the image library, whose notes would go into the report on stdout.
         if (promo.Any) Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
@@ -356,17 +412,19 @@ public static class Commands
         promo.Apply(world);
         world.Scenes.LoadNow(scene);
         var report = bot ? SimRunner.RunBot(world, frames, maxSeconds, phases)
-            : SimRunner.Run(world, frames, phases, promo.Any ? SimRunner.RealTimePacing() : null);
+            : SimRunner.Run(world, frames, presses, phases, promo.Any ? SimRunner.RealTimePacing() : null);
+        report = report with { HostEvents = host.Events, Rewards = [.. host.Delivered] };
         stdout.WriteLine(json ? report.ToJson() : report.ToText());
         return Ok;
     }
 
-    private static int Shot(string scene, int frames, string picture, int width, int height, int seed, string? dataDir, bool bot, string? frameLog, TextWriter stderr, PromoUrls promo)
+    private static int Shot(string scene, int frames, string picture, int width, int height, int seed, string? dataDir, bool bot, string? frameLog, TextWriter stderr,
+        PromoUrls promo, string? host)
     {
         var log = new ConsoleLog(LogLevel.Warning);
         using var store = dataDir == null ? null : FileStore.Open(dataDir, log);
         var owned = new List<IDisposable>();
-        var services = RunServices(log, store, dataDir, promo, owned);
+        var services = RunServices(log, store, dataDir, promo, owned, new DesktopHost(log, host != "none"));
         using var client = owned.Count > 0 ? owned[0] : null;
         var world = GameSetup.CreateWorld(services.Services, seed);
         promo.Apply(world);
@@ -375,7 +433,7 @@ public static class Commands
         return DesktopSession.Shot(world, services, scene, frames, picture, width, height, log, stderr, bot, notice, frameLog);
     }
 
-    private static int Play(string scene, string dataDir, int seed, bool bot, string? frameLog, ILog log, TextWriter? error, PromoUrls promo)
+    private static int Play(string scene, string dataDir, int seed, bool bot, string? frameLog, ILog log, TextWriter? error, PromoUrls promo, string? host)
     {
         var stderr = error ?? Console.Error;
         // The sound bank is synthesised on the thread pool while the store opens and the window
@@ -384,7 +442,7 @@ public static class Commands
         using var store = OpenOrSayWhyNot(dataDir, log, stderr);
         if (store == null) return Failed;
         using var web = new DesktopWebClient(log);
-        var services = new DesktopServices(log, store, web, dataDir);
+        var services = new DesktopServices(log, store, web, dataDir, new DesktopHost(log, host != "none"));
         var world = GameSetup.CreateWorld(services.Services, seed, () => GameAudio.From(sounds.Result));
         promo.Apply(world);
         // Without a usable folder the store has said why it keeps everything in memory.

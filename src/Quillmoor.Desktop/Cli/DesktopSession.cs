@@ -95,6 +95,9 @@ public static class DesktopSession
         services.Share.Clipboard = Raylib.SetClipboardText;
         host.Renderer.Shake = services.Platform.Shake;
         services.Platform.WindowId = host.NativeWindowId;
+        // The cards a phone's ads would be are drawn in this window.
+        services.HostHelper.Window = world;
+        services.Intermissions.Window = world;
         try
         {
             // Opened straight on a level: the audio managers the main menu would have made first.
@@ -110,6 +113,8 @@ public static class DesktopSession
             services.Capture.Host = null;
             services.Share.World = null;
             services.Share.Clipboard = null;
+            services.HostHelper.Window = null;
+            services.Intermissions.Window = null;
             world.Audio.Backend = null;
         }
     }

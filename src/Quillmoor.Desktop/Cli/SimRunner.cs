@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
+using Quillmoor.Engine.Services;
 using Quillmoor.Engine.Core;
 using Quillmoor.Game.Autopilot;
 using Quillmoor.Game.Core;
@@ -25,6 +26,12 @@ public sealed record SimReport(
 
     /// <summary>The promotion panel of the scene, when it has one.</summary>
     public PromoSnapshot? Promo { get; init; }
+
+    /// <summary>Each text the game sent the host's helper, with how often (null: not reported).</summary>
+    public IReadOnlyList<(string Text, int Count)>? HostEvents { get; init; }
+
+    /// <summary>Each reward text the host sent back to the game, in order.</summary>
+    public IReadOnlyList<string> Rewards { get; init; } = [];
 
     public string ToJson()
     {
@@ -61,6 +68,16 @@ public sealed record SimReport(
                 w.WriteEndObject();
             }
             Promo?.Write(w);
+
+            if (HostEvents != null)
+            {
+                w.WriteStartObject("hostEvents");
+                foreach (var (text, count) in HostEvents) w.WriteNumber(text, count);
+                w.WriteEndObject();
+                w.WriteStartArray("rewards");
+                foreach (var r in Rewards) w.WriteStringValue(r);
+                w.WriteEndArray();
+            }
             if (Bot != null)
             {
                 w.WriteString("outcome", Bot.OutcomeText);
@@ -121,6 +138,29 @@ public static class SimRunner
             if (wait > TimeSpan.Zero) Thread.Sleep(wait);
             return true;
         };
+    }
+
+    /// <summary>
+    /// As <see cref="Run(World, int, bool)"/>, clicking buttons on the way: before step N each
+    /// active, interactable button named in <paramref name="presses"/> for N is clicked, as a
+    /// player's click would. A press that finds no such button says so in the log.
+    /// </summary>
+    public static SimReport Run(World world, int frames, IReadOnlyList<(string Button, int Step)> presses, bool phases = false, Func<bool>? pacing = null)
+    {
+        long step = 0;
+        return Measure(world, frames, () =>
+        {
+            foreach (var (name, at) in presses)
+                if (at == step) Press(world, name);
+            step++;
+            return pacing?.Invoke() ?? true;
+        }, phases, out _);
+    }
+
+    private static void Press(World world, string name)
+    {
+        if (world.Find(name)?.GetComponent<Engine.Widgets.Button>() is { Interactable: true } button) button.Click();
+        else world.Log.Warn($"no active button named '{name}' to press at this step");
     }
 
     /// <summary>The most seconds a run goes on after the level's end for its result panel to count up.</summary>

@@ -3,18 +3,6 @@ using Quillmoor.Engine.Services;
 
 namespace Quillmoor.Desktop.Platform;
 
-/// <summary>The desktop has no host app: every text the game sends it is counted and goes to the debug log.</summary>
-public sealed class LoggingHostHelper(ILog log) : IHostHelper
-{
-    public int Sent { get; private set; }
-
-    public void Invoke(string text)
-    {
-        Sent++;
-        log.Debug("host: " + text);
-    }
-}
-
 /// <summary>Screen views are counted and written to the debug log; there is no analytics service here.</summary>
 public sealed class LoggingAnalytics(ILog log) : IAnalytics
 {
@@ -28,10 +16,10 @@ public sealed class LoggingAnalytics(ILog log) : IAnalytics
 }
 
 /// <summary>
-/// Ads, billing and leaderboards, which this desktop does not offer yet: every request
-/// is answered as a failure saying so, and the log says it once per service.
+/// Billing and leaderboards, which this desktop does not offer yet: every request is answered
+/// as a failure saying so, and the log says it once per service.
 /// </summary>
-public sealed class NotOnThisDesktop(ILog log) : IRewardedAds, IInterstitialAds, IBilling, ILeaderboards
+public sealed class NotOnThisDesktop(ILog log) : IBilling, ILeaderboards
 {
     private readonly HashSet<string> told = new(StringComparer.Ordinal);
 
@@ -43,10 +31,6 @@ public sealed class NotOnThisDesktop(ILog log) : IRewardedAds, IInterstitialAds,
     }
 
     private BillingResult RefuseBilling(string productId) => new(Refuse("purchases"), productId, []);
-
-    public void Show(string adType, Action<ServiceResult> done) => done(Refuse("rewarded ads"));
-
-    public void ShowInterstitial() => Refuse("interstitial ads");
 
     public void Connect(IReadOnlyList<string> productIds, Action<BillingResult> done) => done(RefuseBilling(""));
     public void Purchase(string productId, Action<BillingResult> done) => done(RefuseBilling(productId));

@@ -8,12 +8,14 @@ namespace Quillmoor.Desktop.Platform;
 public sealed class DesktopServices
 {
     /// <param name="dataFolder">The data folder the shared pictures go under (null: a temporary folder).</param>
-    public DesktopServices(ILog log, IKeyValueStore store, IWebClient web, string? dataFolder = null)
+    /// <param name="host">The host helper (by default one that shows reward cards in the window).</param>
+    public DesktopServices(ILog log, IKeyValueStore store, IWebClient web, string? dataFolder = null, DesktopHost? host = null)
     {
         Share = new DesktopShare(log, dataFolder);
         Platform = new DesktopPlatform(log);
         Capture = new WindowScreenCapture();
-        HostHelper = new LoggingHostHelper(log);
+        HostHelper = host ?? new DesktopHost(log);
+        Intermissions = new DesktopIntermissions(log);
         Analytics = new LoggingAnalytics(log);
         var absent = new NotOnThisDesktop(log);
         Services = new WorldServices
@@ -27,8 +29,7 @@ public sealed class DesktopServices
             KeepAwake = Platform,
             Analytics = Analytics,
             HostHelper = HostHelper,
-            RewardedAds = absent,
-            Interstitials = absent,
+            Interstitials = Intermissions,
             Billing = absent,
             Leaderboards = absent,
             Share = Share,
@@ -41,10 +42,12 @@ public sealed class DesktopServices
     public DesktopPlatform Platform { get; }
     public WindowScreenCapture Capture { get; }
     public DesktopShare Share { get; }
-    public LoggingHostHelper HostHelper { get; }
+    public DesktopHost HostHelper { get; }
+    public DesktopIntermissions Intermissions { get; }
     public LoggingAnalytics Analytics { get; }
 
     /// <summary>A headless set: the given store (in memory if none) and no network, so runs repeat exactly.</summary>
-    public static DesktopServices Headless(ILog log, IKeyValueStore? store = null) =>
-        new(log, store ?? new MemoryStore(), new OfflineWebClient());
+    /// <param name="host">The host helper; by default one that pays no reward (no player to watch an ad).</param>
+    public static DesktopServices Headless(ILog log, IKeyValueStore? store = null, DesktopHost? host = null) =>
+        new(log, store ?? new MemoryStore(), new OfflineWebClient(), host: host ?? new DesktopHost(log, rewards: HostRewards.Deny));
 }

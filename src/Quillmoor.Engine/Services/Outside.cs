@@ -22,25 +22,40 @@ public interface IAnalytics
 }
 
 /// <summary>
-/// The host app's helper object: receives one short text per screen, button or ad request
-/// (its "invoke" with one text argument). The result, if any, is not the game's business.
+/// The host app's helper: an object of the host's own that receives one short text per screen,
+/// button or ad request (its "invoke" with one text argument; the result, if any, is not the
+/// game's business) and answers with text messages for a named method of the game's object
+/// "Util" (a watched rewarded ad, a custom reward).
 /// </summary>
 public interface IHostHelper
 {
+    /// <summary>
+    /// Makes the helper object; its messages go to <paramref name="replies"/> from then on.
+    /// False when this host has no helper: nothing sent reaches anyone and nothing is answered.
+    /// </summary>
+    bool Create(IHostReplies replies);
+
     void Invoke(string text);
 }
 
-/// <summary>Rewarded ads: the player watches one by choice and is paid when it was watched.</summary>
-public interface IRewardedAds
+/// <summary>
+/// Where the host's messages to the game go. Callable from any thread; the game takes them on
+/// its own thread between frames, in the order they came.
+/// </summary>
+public interface IHostReplies
 {
-    /// <summary>Shows an ad of <paramref name="adType"/>; <paramref name="done"/> succeeds only when the reward was earned.</summary>
-    void Show(string adType, Action<ServiceResult> done);
+    void Deliver(string method, string text);
 }
 
-/// <summary>Full-screen ads between screens. A request before the service is ready is skipped.</summary>
+/// <summary>
+/// Full-screen ads between screens, and the banner a screen may ask for. A request before the
+/// service is ready is skipped; the caller never waits for either.
+/// </summary>
 public interface IInterstitialAds
 {
     void ShowInterstitial();
+
+    void ShowBanner();
 }
 
 /// <summary>A product of the store as the billing service knows it.</summary>

@@ -19,7 +19,6 @@ public sealed record WorldServices
     public required IKeepAwake KeepAwake { get; init; }
     public required IAnalytics Analytics { get; init; }
     public required IHostHelper HostHelper { get; init; }
-    public required IRewardedAds RewardedAds { get; init; }
     public required IInterstitialAds Interstitials { get; init; }
     public required IBilling Billing { get; init; }
     public required ILeaderboards Leaderboards { get; init; }
@@ -41,7 +40,6 @@ public sealed record WorldServices
         Check(KeepAwake, nameof(KeepAwake));
         Check(Analytics, nameof(Analytics));
         Check(HostHelper, nameof(HostHelper));
-        Check(RewardedAds, nameof(RewardedAds));
         Check(Interstitials, nameof(Interstitials));
         Check(Billing, nameof(Billing));
         Check(Leaderboards, nameof(Leaderboards));

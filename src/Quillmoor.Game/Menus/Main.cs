@@ -35,6 +35,8 @@ public sealed class Main : GameBehaviour
     public Button btn_VibrateOn = null!;
     public Button btn_VibrateOff = null!;
     public Button btn_ExitSetting = null!;
+    public Button btn_IntermissionOn = null!;
+    public Button btn_IntermissionOff = null!;
     public SceneObject panel_Exit = null!;
     public SceneObject panel_BeforeEndLess = null!;
     public SceneObject panel_Setting = null!;
@@ -62,6 +64,8 @@ public sealed class Main : GameBehaviour
         btn_MusicOff.AddListener(OnClick_MusicOff);
         btn_VibrateOn.AddListener(OnClick_VibrateOn);
         btn_VibrateOff.AddListener(OnClick_VibrateOff);
+        btn_IntermissionOn.AddListener(OnClick_IntermissionOn);
+        btn_IntermissionOff.AddListener(OnClick_IntermissionOff);
         btn_Start.AddListener(OnClick_Start);
         btn_Rate.AddListener(OnClick_Rate);
         btn_StartEndLess.AddListener(OnClick_StartEndLess);
@@ -117,6 +121,8 @@ public sealed class Main : GameBehaviour
             Show(btn_SoundOn, Saved.GetInt(SavedState.Sound) == 1);
             Show(btn_VibrateOn, Saved.GetInt(SavedState.Vibrate) == 1);
         }
+        // Not one of the first-run settings: on until turned off, on every run.
+        Show(btn_IntermissionOn, Saved.GetInt(SavedState.IntermissionCardsOff) == 0);
         Click();
         Show(panel_Setting);
         Show(gameobjectMain, false);
@@ -174,6 +180,21 @@ public sealed class Main : GameBehaviour
         Click();
         Show(btn_VibrateOn);
         Saved.SetInt(SavedState.Vibrate, 1);
+    }
+
+    /// <summary>Turns the intermission cards (and the map's banner) off.</summary>
+    public void OnClick_IntermissionOn()
+    {
+        Click();
+        Show(btn_IntermissionOn, false);
+        Saved.SetInt(SavedState.IntermissionCardsOff, 1);
+    }
+
+    public void OnClick_IntermissionOff()
+    {
+        Click();
+        Show(btn_IntermissionOn);
+        Saved.SetInt(SavedState.IntermissionCardsOff, 0);
     }
 
     public void OnClick_Exit()

@@ -18,6 +18,12 @@ public sealed class SavedState
     public const string Vibrate = "Vibrate";
     public const string FirstOnApp = "FirstOnApp";
     public const string Money = "Money";
+    /// <summary>
+    /// An int, 1 once the player turned the intermission cards off; never written means on, so a
+    /// store from before the switch existed keeps them on. A desktop setting beside the others,
+    /// not one of the listed game keys.
+    /// </summary>
+    public const string IntermissionCardsOff = "IntermissionCardsOff";
 
     // Progress and records.
     public const string Gold = "GOLD";

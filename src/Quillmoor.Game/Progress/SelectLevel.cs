@@ -72,7 +72,7 @@ public sealed class SelectLevel : GameBehaviour
 
     protected override void OnActivated()
     {
-        // No banner service exists on this platform; the map music is the first thing it does.
+        World.Services.Interstitials.ShowBanner();
         MusicManager.Music?.Music_MapLevel();
         // A damaged store may hold a negative count: that opens level 1, not a button before it.
         var done = Saved.GetIntInRange(SavedState.TotalLevelDone, 0, LevelCount, World.Log);

@@ -159,7 +159,8 @@ public static class MainScene
     public static UiNode Settings() => new PanelNode("panel_Setting")
     {
         Active = false, Modal = true, Backdrop = Shade, Back = nameof(Main.OnClick_ExitSetting),
-        Layout = UiLayout.Centred(460, 500),
+        // Grown downwards for the fourth switch: the first three stay where they always were.
+        Layout = UiLayout.Centred(460, 620, 0, 60),
         Frame = new UiLook(ArtNames.Panel, Rgba.White, Edges.All(24)),
         Children =
         [
@@ -169,20 +170,28 @@ public static class MainScene
             new ButtonNode("btn_ExitSetting") { Sprite = MenuArt.Close, Layout = UiLayout.At(Anchors.TopRight, 64, 64, 22, -22) },
             new VStack("Switches")
             {
-                Layout = UiLayout.At(Anchors.Top, 380, 330, 0, 130), Spacing = 30,
-                Children = [SwitchRow(SwitchKeys[0], "Sound"), SwitchRow(SwitchKeys[1], "Music"), SwitchRow(SwitchKeys[2], "Vibration")],
+                Layout = UiLayout.At(Anchors.Top, 380, 450, 0, 130), Spacing = 30,
+                Children =
+                [
+                    SwitchRow(SwitchKeys[0], "Sound"), SwitchRow(SwitchKeys[1], "Music"), SwitchRow(SwitchKeys[2], "Vibration"),
+                    SwitchRow(SwitchKeys[3], "Intermission", "cards"),
+                ],
             },
         ],
     };
 
-    private static readonly ImmutableArray<string> SwitchKeys = ["Sound", "Music", "Vibrate"];
+    private static readonly ImmutableArray<string> SwitchKeys = ["Sound", "Music", "Vibrate", "Intermission"];
 
-    private static UiNode SwitchRow(string key, string caption) => new PanelNode("Row_" + key)
+    /// <param name="second">A second, smaller line under the caption (a caption too long for one).</param>
+    private static UiNode SwitchRow(string key, string caption, string? second = null) => new PanelNode("Row_" + key)
     {
         Layout = UiLayout.Sized(0, 90),
         Children =
         [
-            new TextNode("Row_" + key + "_text") { Text = caption, FontSize = 36, Align = TextAlign.Left, Layout = UiLayout.At(Anchors.Left, 200, 60, 6, 0) },
+            second == null
+                ? new TextNode("Row_" + key + "_text") { Text = caption, FontSize = 36, Align = TextAlign.Left, Layout = UiLayout.At(Anchors.Left, 200, 60, 6, 0) }
+                : new TextNode("Row_" + key + "_text") { Text = caption, FontSize = 32, Align = TextAlign.Left, Layout = UiLayout.At(Anchors.Left, 230, 44, 6, -16),
+                    Children = [new TextNode("Row_" + key + "_more") { Text = second, FontSize = 26, Align = TextAlign.Left, Color = new Rgba(200, 210, 235), Layout = UiLayout.At(Anchors.Left, 230, 34, 0, 36) }] },
             // Later siblings are drawn and hit first: the on button lies over the off button.
             Switch("btn_" + key + "Off", MenuArt.SwitchOff, "OFF", Anchors.Right),
             Switch("btn_" + key + "On", MenuArt.SwitchOn, "ON", Anchors.Left),

@@ -1,4 +1,7 @@
+using System.Collections.Concurrent;
+using System.Globalization;
 using Quillmoor.Engine.Core;
+using Quillmoor.Engine.Input;
 using Quillmoor.Engine.Services;
 using Quillmoor.Game.Core;
 
@@ -13,7 +16,17 @@ namespace Quillmoor.Game.Services;
 /// </summary>
 public sealed class SendMsgAndroidUtil : Behaviour
 {
+    public const string JavaClassStr = "com.android.boot.faker.AndroidHelper";
+    public const string methodNameStr = "invoke";
+
+    /// <summary>What a custom reward the space key grants is worth (a shortcut for trying a handler out).</summary>
+    public const int SpaceKeyReward = 100;
+
     private readonly Dictionary<string, Action?> actDict = new(StringComparer.Ordinal);
+    private Action<int>? custRewardAct;
+
+    /// <summary>The host's helper, or none when the host has no helper: then every send is dropped.</summary>
+    private IHostHelper? javaObj;
 
     /// <summary>The bridge of the world, created on first use (behaviours say <c>SendMsgAndroidUtil.Instance</c>).</summary>
     public static SendMsgAndroidUtil For(World world)
@@ -22,23 +35,39 @@ public sealed class SendMsgAndroidUtil : Behaviour
         if (bridge != null) return bridge;
         var util = world.CreateObject(ObjectNames.Util);
         bridge = util.Add(new SendMsgAndroidUtil());
-        util.Add(new ReciveAndroidMsgUtil());
+        var receiver = util.Add(new ReciveAndroidMsgUtil());
         world.KeepAcrossScenes(util);
         world.Shared.Set(bridge);
+        var host = world.Services.HostHelper;
+        bool made;
+        try { made = host.Create(receiver); }
+        catch (Exception e)
+        {
+            world.Log.Warn("the host's helper could not be made: " + e.Message);
+            made = false;
+        }
+        if (made) bridge.javaObj = host;
+        else bridge.Log("JavaObject异常");
         return bridge;
     }
 
-    /// <summary>Sends "Open" + name (or "Close" + name).</summary>
-    public void ClickOpenUIBtn(string uiName, bool isOpen)
+    /// <summary>Whether the host's helper exists (sends reach it).</summary>
+    public bool HasHost => javaObj != null;
+
+    private void Send(string text)
     {
-        World.Services.HostHelper.Invoke((isOpen ? "Open" : "Close") + uiName);
+        if (javaObj == null) return;
+        try { javaObj.Invoke(text); }
+        catch (Exception e) { World.Log.Warn($"the host's helper failed on \"{text}\": {e.Message}"); }
     }
 
+    /// <summary>Sends "Open" + name (or "Close" + name).</summary>
+    public void ClickOpenUIBtn(string uiName, bool isOpen) => Send((isOpen ? "Open" : "Close") + uiName);
+
     /// <summary>
-    /// Asks for a rewarded ad of <paramref name="adType"/>: <paramref name="act"/> is registered
-    /// under "Reward" + type, then the key goes to the host. The ad itself is shown by the
-    /// platform's rewarded-ad service standing in for the host's own; when it reports the reward
-    /// earned, the key comes back as the host's message would.
+    /// Asks the host for a rewarded ad of <paramref name="adType"/>: <paramref name="act"/> is
+    /// registered under "Reward" + type (with or without a host), then the key goes to the host,
+    /// which sends it back to "Util" once the ad was watched.
     /// </summary>
     public void ClickWatchAdBtn(string adType, Action act)
     {
@@ -49,12 +78,33 @@ public sealed class SendMsgAndroidUtil : Behaviour
         }
         var key = "Reward" + adType;
         AddAdListener(key, act);
-        World.Services.HostHelper.Invoke(key);
-        World.Services.RewardedAds.Show(adType, result =>
+        Send(key);
+    }
+
+    public void ClickOpenSettingBtn(bool isOpen) => Send(isOpen ? "OpenSetting" : "CloseSetting");
+
+    public void ClickPauseBtn(bool isPause) => Send(isPause ? "PauseGame" : "ContinueGame");
+
+    public void ClickSelectBtn(string btnName) => Send("Click" + btnName);
+
+    public void NotifyMessage(string msg) => Send("Msg" + msg);
+
+    public void NotifyGameWin() => Send("NotifyGameWin");
+
+    public void NotifyGameOver() => Send("NotifyGameOver");
+
+    public void LoadScene(string scenceName) => Send("Load" + scenceName);
+
+    /// <summary>Sets the handler of custom rewards and tells the host how to reach it.</summary>
+    public void AddCustomAdReward(Action<int>? act)
+    {
+        if (act == null)
         {
-            // The answer may come after the bridge is gone (the world shut down meanwhile).
-            if (result.Succeeded && !Owner.IsDestroyed) DispatchRewardEvent(key);
-        });
+            Log("添加的事件为空!");
+            return;
+        }
+        custRewardAct = act;
+        Send("Please use \"CustomReward\" to add custom rewards.");
     }
 
     public void AddAdListener(string key, Action? act)
@@ -82,7 +132,7 @@ public sealed class SendMsgAndroidUtil : Behaviour
     {
         if (!actDict.TryGetValue(key, out var act))
         {
-            World.Log.Error("参数异常或未注册Action:" + key);
+            World.Log.Error("参数异常或未注册Action:" + ReciveAndroidMsgUtil.Echo(key));
             return;
         }
         if (act == null)
@@ -91,9 +141,26 @@ public sealed class SendMsgAndroidUtil : Behaviour
             return;
         }
         // Removed before running, so an action that asks for the same ad again keeps its new entry.
-        actDict.Remove(key);
+        RemoveAdListener(key);
         act();
         Log("分发广告奖励! " + key);
+    }
+
+    /// <summary>Pays a custom reward of <paramref name="n"/> to the handler, when one was set.</summary>
+    public void DispatchCustomAdReward(int n)
+    {
+        if (custRewardAct == null)
+        {
+            Log("没有注册Action!");
+            return;
+        }
+        custRewardAct(n);
+        Log("分发自定义奖励!");
+    }
+
+    protected override void OnFrame()
+    {
+        if (World.Input.WasKeyPressed(Key.Space)) DispatchCustomAdReward(SpaceKeyReward);
     }
 
     /// <summary>The bridge's diagnostic hook: a short line in the debug log.</summary>
@@ -109,9 +176,64 @@ public sealed class SendMsgAndroidUtil : Behaviour
     }
 }
 
-/// <summary>The incoming half of the host bridge, on the object "Util": the host's messages arrive here.</summary>
-public sealed class ReciveAndroidMsgUtil : Behaviour
+/// <summary>
+/// The incoming half of the host bridge, on the object "Util": the host's messages arrive here.
+/// They may come from any thread; each is held until the object's next frame and then handed to
+/// the method it names, on the game's thread, in the order they came.
+/// </summary>
+public sealed class ReciveAndroidMsgUtil : Behaviour, IHostReplies
 {
+    private readonly ConcurrentQueue<(string Method, string Text)> inbox = new();
+
+    /// <summary>The most characters of a host's text a log line repeats.</summary>
+    public const int EchoLength = 40;
+
+    void IHostReplies.Deliver(string method, string text) => inbox.Enqueue((method ?? "", text ?? ""));
+
+    protected override void OnFrame()
+    {
+        // Only what was there when the frame began: a message sent while these run waits a frame.
+        for (var n = inbox.Count; n > 0 && inbox.TryDequeue(out var m); n--)
+        {
+            switch (m.Method)
+            {
+                case nameof(GetAndroidMsg): GetAndroidMsg(m.Text); break;
+                case nameof(CustomReward): CustomReward(m.Text); break;
+                default: World.Log.Warn($"the host sent \"{Echo(m.Method)}\", which \"{ObjectNames.Util}\" does not have; dropped"); break;
+            }
+        }
+    }
+
     /// <summary>The host reports a rewarded ad as watched: <paramref name="rewardType"/> is the "Reward" + type key.</summary>
     public void GetAndroidMsg(string rewardType) => SendMsgAndroidUtil.For(World).DispatchRewardEvent(rewardType);
+
+    /// <summary>
+    /// A reward of a given amount: the decimal number after the last "m" of the text (the whole
+    /// text when it has none). An amount missing, below 1, or not a 32-bit decimal number is
+    /// refused with a line in the error log.
+    /// </summary>
+    public void CustomReward(string rewardType)
+    {
+        var text = rewardType ?? "";
+        var amount = text[(text.LastIndexOf('m') + 1)..];
+        if (amount.Length == 0)
+        {
+            World.Log.Error("未添加数量!");
+            return;
+        }
+        if (int.TryParse(amount, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n >= 1)
+            SendMsgAndroidUtil.For(World).DispatchCustomAdReward(n);
+        else
+            World.Log.Error("数量异常:" + Echo(amount));
+    }
+
+    /// <summary>A text from outside as a log line may show it: short, without control characters.</summary>
+    internal static string Echo(string text)
+    {
+        var cut = text.Length > EchoLength ? text[..EchoLength] + "…" : text;
+        return string.Create(cut.Length, cut, static (span, s) =>
+        {
+            for (var i = 0; i < s.Length; i++) span[i] = char.IsControl(s[i]) ? '?' : s[i];
+        });
+    }
 }

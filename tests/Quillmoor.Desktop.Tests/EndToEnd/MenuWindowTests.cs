@@ -19,24 +19,36 @@ public sealed class MenuWindowTests
     public MenuWindowTests(ITestOutputHelper output) => this.output = output;
 
     [DisplayFact]
-    public void A_click_on_the_endless_button_while_it_is_locked_leaves_the_menu_as_it_was()
+    public void A_click_on_the_locked_endless_button_offers_the_unlock_card_and_closing_it_leaves_the_menu_as_it_was()
     {
-        // A fresh store: no level done and no unlocking ad watched (this desktop offers none).
+        // A fresh store: no level done and no unlocking reward claimed.
         var before = Shots.TempPng("menu");
-        var menu = Shots.Finish(output, Shots.Start("Main", before, 200), before);
+        var menu = Shots.Finish(output, Shots.Start("Main", before, 260), before);
 
-        var after = Shots.TempPng("menu-clicked");
-        var game = Shots.Start("Main", after, 200);
+        var offered = Shots.TempPng("menu-offer");
+        var game = Shots.Start("Main", offered, 260);
         var window = GameWindow();
         Thread.Sleep(700);
         Xdotool("mousemove", "--window", window, EndlessX.ToString(), EndlessY.ToString(), "mousedown", "1", "sleep", "0.1", "mouseup", "1");
-        var clicked = Shots.Finish(output, game, after);
+        var card = Shots.Finish(output, game, offered);
+        var covered = card.DifferingPixels(menu, 90, 200, 450, 700);
+        output.WriteLine($"{covered} pixels of the middle changed with the card");
+        Assert.True(covered > 60_000, "the click on the locked button offered no card");
+
+        var closed = Shots.TempPng("menu-closed");
+        game = Shots.Start("Main", closed, 260);
+        window = GameWindow();
+        Thread.Sleep(700);
+        Xdotool("mousemove", "--window", window, EndlessX.ToString(), EndlessY.ToString(), "mousedown", "1", "sleep", "0.1", "mouseup", "1", "sleep", "0.5");
+        Xdotool("windowfocus", "--sync", window);
+        Xdotool("keydown", "Escape", "sleep", "0.15", "keyup", "Escape");
+        var after = Shots.Finish(output, game, closed);
 
         // Still the menu: an endless level would have put its HUD bar over the top of the screen
-        // and its ship at the bottom.
-        var changed = clicked.DifferingPixels(menu, 0, 0, 540, 960);
-        output.WriteLine($"{changed} pixels changed after the click");
-        Assert.True(changed < 200, "the click on the locked button left the menu");
+        // and its ship at the bottom, and the card would cover the middle.
+        var changed = after.DifferingPixels(menu, 0, 0, 540, 960);
+        output.WriteLine($"{changed} pixels changed after the card was closed");
+        Assert.True(changed < 200, "closing the card did not leave the menu as it was");
     }
 
     [DisplayFact]

@@ -51,6 +51,7 @@ public sealed class HostBridgeTests
 
         // Three ads were shown; whichever answers first pays the one pending action.
         foreach (var done in w.Ads.Pending) done(ServiceResult.Ok());
+        w.Step();
         Assert.Equal((0, 1), (old.Runs, fresh.Runs));
     }
 

@@ -134,6 +134,7 @@ public sealed class MainMenuTests
         Assert.True(BadgeShown(menu));
 
         menu.Ads.Pending.Dequeue()(ServiceResult.Ok());
+        menu.Step();
         Assert.Equal(1, menu.Saved.GetInt(SavedState.WatchAds));
         Assert.False(BadgeShown(menu));
         // A second report of the same reward finds nothing to pay.
@@ -154,6 +155,7 @@ public sealed class MainMenuTests
         Assert.Null(menu.World.FindObjectOf<Main>());
 
         menu.Ads.Pending.Dequeue()(ServiceResult.Ok());
+        menu.Step();
         Assert.Equal(1, menu.Saved.GetInt(SavedState.WatchAds));
 
         // Back on the menu the badge stays hidden.
@@ -466,6 +468,7 @@ public sealed class MainMenuTests
         Assert.Equal([MainScene.FreeCoinsAdType], menu.Ads.RewardedAsked);
         Assert.Equal(500, menu.Saved.GetInt(SavedState.Gold));
         menu.Ads.Pending.Dequeue()(ServiceResult.Ok());
+        menu.Step();
         Assert.Equal(2500, menu.Saved.GetInt(SavedState.Gold));
     }
 

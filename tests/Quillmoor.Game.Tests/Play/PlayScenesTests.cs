@@ -186,6 +186,8 @@ public sealed class PlayScenesTests
             k.Play.beforePlay = shop;
             k.Play.AddADCoin();
             k.Level.Ads.Pending.Dequeue()(ServiceResult.Ok());
+            // The host's answer reaches "Util" between frames.
+            k.Level.Step();
         }
         k.Play.AddADCoin();
         k.Level.Ads.Pending.Dequeue()(ServiceResult.Failed(2, "closed early"));

@@ -255,6 +255,7 @@ public sealed class SelectLevelTests
         Assert.Equal([SelectLevel.AdCoinType], f.Ads.RewardedAsked);
         Assert.Equal(300, f.Saved.GetInt(SavedState.Gold));
         f.Ads.Pending.Dequeue()(ServiceResult.Ok());
+        f.Step();
         Assert.Equal(2300, f.Saved.GetInt(SavedState.Gold));
         Assert.Equal("2300", gold.Text);
         Assert.Equal(2300, map.beforePlay!.gold);
@@ -274,6 +275,7 @@ public sealed class SelectLevelTests
         f.World.Scenes.LoadNow(SceneNames.Main);
         f.Step();
         f.Ads.Pending.Dequeue()(ServiceResult.Ok());
+        f.Step();
         Assert.Equal(2010, f.Saved.GetInt(SavedState.Gold));
     }
 

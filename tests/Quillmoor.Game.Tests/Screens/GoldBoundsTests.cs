@@ -87,6 +87,8 @@ public sealed class GoldBoundsTests
             default: f.World.Find(HudBuilder.CanvasName)!.GetComponent<Game.Play.PlayScenes>()!.AddADCoin(); break;
         }
         f.Ads.Pending.Dequeue()(ServiceResult.Ok());
+        // The host's answer reaches the game between frames.
+        f.Step();
         Assert.Equal(int.MaxValue, f.Saved.GetInt(SavedState.Gold));
     }
 }

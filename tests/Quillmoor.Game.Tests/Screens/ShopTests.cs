@@ -218,6 +218,7 @@ public sealed class ShopTests
         Assert.Equal([Game.Play.PlayScenes.GoldAdType], k.Level.Ads.RewardedAsked);
         shop.gold = 3;
         k.Level.Ads.Pending.Dequeue()(ServiceResult.Ok());
+        k.Level.Step();
         Assert.Equal(2100, k.Saved.GetInt(SavedState.Gold));
         Assert.Equal(2100, shop.gold);
         Assert.Equal("2100", shop.text_Gold!.Text);
@@ -239,6 +240,7 @@ public sealed class ShopTests
         k.Press(ButtonNamed(shop, ShopBuilder.WatchAdName));
         Assert.Equal(6000, shop.gold);
         k.Level.Ads.Pending.Dequeue()(ServiceResult.Ok());
+        k.Level.Step();
         Assert.Equal(11000, k.Saved.GetInt(SavedState.Gold));
         Assert.Equal(8000, shop.gold);
         k.Press(ButtonNamed(shop, "btn_CloseBonusGOLD"));
