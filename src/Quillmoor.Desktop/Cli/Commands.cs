@@ -295,8 +295,9 @@ public static class Commands
     {
         var log = new ConsoleLog(LogLevel.Warning);
         using var store = dataDir == null ? null : FileStore.Open(dataDir, log);
-        var services = DesktopServices.Headless(log, store);
+        var services = DesktopServices.Headless(log, store, store?.IsPersistent == true ? store.Folder : null);
         var world = GameSetup.CreateWorld(services.Services, seed);
+        services.Attach(world);
         world.Scenes.LoadNow(scene);
         var report = bot ? SimRunner.RunBot(world, frames, maxSeconds, phases) : SimRunner.Run(world, frames, phases);
         stdout.WriteLine(json ? report.ToJson() : report.ToText());
@@ -307,8 +308,9 @@ public static class Commands
     {
         var log = new ConsoleLog(LogLevel.Warning);
         using var store = dataDir == null ? null : FileStore.Open(dataDir, log);
-        var services = DesktopServices.Headless(log, store);
+        var services = DesktopServices.Headless(log, store, store?.IsPersistent == true ? store.Folder : null);
         var world = GameSetup.CreateWorld(services.Services, seed);
+        services.Attach(world);
         // The picture shows what a player with this data folder would see.
         var notice = store is { IsPersistent: false } ? NotSavingNotice : null;
         return DesktopSession.Shot(world, services, scene, frames, picture, width, height, log, stderr, bot, notice, frameLog);
@@ -323,8 +325,9 @@ public static class Commands
         using var store = OpenOrSayWhyNot(dataDir, log, stderr);
         if (store == null) return Failed;
         using var web = new DesktopWebClient(log);
-        var services = new DesktopServices(log, store, web);
+        var services = new DesktopServices(log, store, web, store.IsPersistent ? store.Folder : null);
         var world = GameSetup.CreateWorld(services.Services, seed, () => GameAudio.From(sounds.Result));
+        services.Attach(world);
         // Without a usable folder the store has said why it keeps everything in memory.
         if (store.IsPersistent) log.Info($"saved state: {store.FilePath}");
         var notice = store.IsPersistent ? null : NotSavingNotice;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Quillmoor.Engine.Core;
+using Quillmoor.Desktop.Storage;
 using Quillmoor.Engine.Services;
 
 namespace Quillmoor.Desktop.Platform;
@@ -7,9 +8,13 @@ namespace Quillmoor.Desktop.Platform;
 /// <summary>The desktop's whole service set, made once per run and handed to its one world.</summary>
 public sealed class DesktopServices
 {
-    public DesktopServices(ILog log, IKeyValueStore store, IWebClient web)
+    /// <param name="dataFolder">Where the purchases and leaderboards database lives; none: in memory.</param>
+    public DesktopServices(ILog log, IKeyValueStore store, IWebClient web, string? dataFolder = null)
     {
         Platform = new DesktopPlatform(log);
+        Database = dataFolder == null ? GameDatabase.InMemory() : GameDatabase.Open(dataFolder, log);
+        Billing = new SandboxBilling(Database, store, log, () => DateTime.UtcNow);
+        Leaderboards = new LocalLeaderboards(Database, [.. Game.Services.GPPS.Boards.Select(b => new BoardInfo(b.Id, b.Title))], log, () => DateTime.UtcNow);
         Capture = new WindowScreenCapture();
         HostHelper = new LoggingHostHelper(log);
         Analytics = new LoggingAnalytics(log);
@@ -27,8 +32,8 @@ public sealed class DesktopServices
             HostHelper = HostHelper,
             RewardedAds = absent,
             Interstitials = absent,
-            Billing = absent,
-            Leaderboards = absent,
+            Billing = Billing,
+            Leaderboards = Leaderboards,
             Share = absent,
             ScreenCapture = Capture,
             MeasuringClock = new MeasuringClock(Stopwatch.GetTimestamp, Stopwatch.Frequency),
@@ -36,12 +41,23 @@ public sealed class DesktopServices
     }
 
     public WorldServices Services { get; }
+    public GameDatabase Database { get; }
+    public SandboxBilling Billing { get; }
+    public LocalLeaderboards Leaderboards { get; }
+
+    /// <summary>Lets the services that show dialogs show them over <paramref name="world"/>, the one world they serve.</summary>
+    public void Attach(World world)
+    {
+        var screens = new ServiceScreensOnWorld(world);
+        Billing.Screens = screens;
+        Leaderboards.Screens = screens;
+    }
     public DesktopPlatform Platform { get; }
     public WindowScreenCapture Capture { get; }
     public LoggingHostHelper HostHelper { get; }
     public LoggingAnalytics Analytics { get; }
 
-    /// <summary>A headless set: the given store (in memory if none) and no network, so runs repeat exactly.</summary>
-    public static DesktopServices Headless(ILog log, IKeyValueStore? store = null) =>
-        new(log, store ?? new MemoryStore(), new OfflineWebClient());
+    /// <summary>A headless set: the given store (in memory if none), the database of the data folder (in memory if none) and no network, so runs repeat exactly.</summary>
+    public static DesktopServices Headless(ILog log, IKeyValueStore? store = null, string? dataFolder = null) =>
+        new(log, store ?? new MemoryStore(), new OfflineWebClient(), dataFolder);
 }

@@ -13,25 +13,17 @@ public sealed class DesktopServicesTests
         var log = new MemoryLog();
         var s = DesktopServices.Headless(log).Services;
         var results = new List<ServiceResult>();
-        var billing = new List<BillingResult>();
 
         for (var i = 0; i < 2; i++)
         {
             s.RewardedAds.Show("WatchAds", results.Add);
-            s.Leaderboards.SignIn(results.Add);
-            s.Leaderboards.Submit("total", 5, results.Add);
             s.Share.Share("/tmp/x.png", "Awesome!\n", ":D", results.Add);
-            s.Billing.Purchase("6000_gold", billing.Add);
-            s.Billing.Consume("6000_gold", billing.Add);
             s.Interstitials.ShowInterstitial();
         }
 
         Assert.All(results, r => Assert.False(r.Succeeded));
-        Assert.All(billing, r => Assert.False(r.Succeeded));
-        Assert.Equal(8, results.Count);
-        Assert.Equal("6000_gold", billing[0].ProductId);
-        Assert.False(s.Leaderboards.IsSignedIn);
-        foreach (var what in new[] { "rewarded ads", "leaderboards", "sharing", "purchases", "interstitial ads" })
+        Assert.Equal(4, results.Count);
+        foreach (var what in new[] { "rewarded ads", "sharing", "interstitial ads" })
             Assert.Single(log.Lines, l => l.Message == what + " are not available on this desktop yet");
     }
 
