@@ -86,10 +86,11 @@ public sealed class GameBillingManagerExample : GameBehaviour
 
     protected override void OnFrame()
     {
-        // A pack paid while the panel is open shows at once.
+        // A pack paid while the panel is open shows at once; the boosts of the shop under it are still owed.
         if (text_Gold != null)
         {
-            var gold = Saved.GetInt(SavedState.Gold);
+            var owed = panel_BeforPlay?.GetComponent<BeforePlay>()?.spent ?? 0;
+            var gold = unchecked(Saved.GetInt(SavedState.Gold) - owed);
             if (CountUp.Read(text_Gold) != gold || text_Gold.Text.Length == 0) CountUp.Write(text_Gold, gold);
         }
     }
