@@ -22,7 +22,7 @@ public static class GoldStoreBuilder
     private const float Width = 500f;
 
     /// <summary>The buttons of the packs for sale, by the choice each passes.</summary>
-    public static readonly (string Button, int Choice)[] Packs =
+    public static readonly System.Collections.Immutable.ImmutableArray<(string Button, int Choice)> Packs =
     [
         ("btn_6000", 2), ("btn_12000", 3), ("btn_25000", 4), ("btn_60000", 5), ("btn_200000", 6),
     ];
@@ -65,7 +65,7 @@ public static class GoldStoreBuilder
             new ButtonNode("btn_2000") { Active = false, Sprite = ShopArt.BoostPlate, Handler = "", Layout = UiLayout.Sized(10, 10) },
             new VStack("GoldStore_packs")
             {
-                Layout = UiLayout.At(Anchors.Top, Width - 48, 5 * 92 + 4 * 10, 0, 206), Spacing = 10,
+                Layout = UiLayout.At(Anchors.Top, Width - 48, 5 * 84 + 4 * 10, 0, 206), Spacing = 10,
                 Children = [.. Packs.Select(p => Pack(p.Button, GameBillingManagerExample.Products[p.Choice - 1].Gold))],
             },
             new TextNode("GoldStore_note") { Text = Note, FontSize = 20, Color = ShopBuilder.InfoColour, Layout = UiLayout.At(Anchors.Bottom, 440, 30, 0, -118) },
@@ -81,7 +81,7 @@ public static class GoldStoreBuilder
     private static ButtonNode Pack(string name, int gold) => new(name)
     {
         Sprite = ShopArt.BoostPlate, Slice = Edges.All(ShopArt.PlateCorner), Handler = "",
-        Layout = UiLayout.Sized(0, 92),
+        Layout = UiLayout.Sized(0, 84),
         Children =
         [
             new ImageNode(name + "_icon") { Sprite = ResultArt.Coin, Layout = UiLayout.At(Anchors.Left, 60, 60, 20, 0) },
