@@ -389,12 +389,14 @@ public static class Commands
     }
 
     /// <summary>The services of a run without a window of its own choosing: the network only when a promotion address was named.</summary>
-    private static DesktopServices RunServices(ILog log, IKeyValueStore? store, string? dataDir, PromoUrls promo, List<IDisposable> owned, DesktopHost host)
+    private static DesktopServices RunServices(ILog log, FileStore? store, PromoUrls promo, List<IDisposable> owned, DesktopHost host)
     {
-        if (!promo.Any) return DesktopServices.Headless(log, store, host);
+        // The purchases, the boards and the shared pictures go in the data folder when there is one to keep them.
+        var folder = store is { IsPersistent: true } ? store.Folder : null;
+        if (!promo.Any) return DesktopServices.Headless(log, store, folder, host);
         var web = new DesktopWebClient(log);
         owned.Add(web);
-        return new DesktopServices(log, store ?? new MemoryStore(), web, dataDir, host);
+        return new DesktopServices(log, store ?? (IKeyValueStore)new MemoryStore(), web, folder, host);
     }
 
     // ---- the runs --------------------------------------------------------------------------------
@@ -404,11 +406,12 @@ public static class Commands
     {
         using var store = dataDir == null ? null : FileStore.Open(dataDir, log);
         var owned = new List<IDisposable>();
-        var services = RunServices(log, store, dataDir, promo, owned, host);
+        var services = RunServices(log, store, promo, owned, host);
         using var client = owned.Count > 0 ? owned[0] : null;
         // Downloaded icons are decoded by the image library, whose notes would go into the report on stdout.
         if (promo.Any) Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
         var world = GameSetup.CreateWorld(services.Services, seed);
+        services.Attach(world);
         promo.Apply(world);
         world.Scenes.LoadNow(scene);
         var report = bot ? SimRunner.RunBot(world, frames, maxSeconds, phases)
@@ -424,9 +427,10 @@ public static class Commands
         var log = new ConsoleLog(LogLevel.Warning);
         using var store = dataDir == null ? null : FileStore.Open(dataDir, log);
         var owned = new List<IDisposable>();
-        var services = RunServices(log, store, dataDir, promo, owned, new DesktopHost(log, host != "none"));
+        var services = RunServices(log, store, promo, owned, new DesktopHost(log, host != "none"));
         using var client = owned.Count > 0 ? owned[0] : null;
         var world = GameSetup.CreateWorld(services.Services, seed);
+        services.Attach(world);
         promo.Apply(world);
         // The picture shows what a player with this data folder would see.
         var notice = store is { IsPersistent: false } ? NotSavingNotice : null;
@@ -442,8 +446,9 @@ public static class Commands
         using var store = OpenOrSayWhyNot(dataDir, log, stderr);
         if (store == null) return Failed;
         using var web = new DesktopWebClient(log);
-        var services = new DesktopServices(log, store, web, dataDir, new DesktopHost(log, host != "none"));
+        var services = new DesktopServices(log, store, web, store.IsPersistent ? store.Folder : null, new DesktopHost(log, host != "none"));
         var world = GameSetup.CreateWorld(services.Services, seed, () => GameAudio.From(sounds.Result));
+        services.Attach(world);
         promo.Apply(world);
         // Without a usable folder the store has said why it keeps everything in memory.
         if (store.IsPersistent) log.Info($"saved state: {store.FilePath}");

@@ -15,33 +15,6 @@ public sealed class LoggingAnalytics(ILog log) : IAnalytics
     }
 }
 
-/// <summary>
-/// Billing and leaderboards, which this desktop does not offer yet: every request is answered
-/// as a failure saying so, and the log says it once per service.
-/// </summary>
-public sealed class NotOnThisDesktop(ILog log) : IBilling, ILeaderboards
-{
-    private readonly HashSet<string> told = new(StringComparer.Ordinal);
-
-    private ServiceResult Refuse(string service)
-    {
-        var message = service + " are not available on this desktop yet";
-        if (told.Add(service)) log.Info(message);
-        return ServiceResult.Unavailable(message);
-    }
-
-    private BillingResult RefuseBilling(string productId) => new(Refuse("purchases"), productId, []);
-
-    public void Connect(IReadOnlyList<string> productIds, Action<BillingResult> done) => done(RefuseBilling(""));
-    public void Purchase(string productId, Action<BillingResult> done) => done(RefuseBilling(productId));
-    public void Consume(string productId, Action<BillingResult> done) => done(RefuseBilling(productId));
-
-    public bool IsSignedIn => false;
-    public void SignIn(Action<ServiceResult> done) => done(Refuse("leaderboards"));
-    public void Submit(string leaderboardId, long score, Action<ServiceResult> done) => done(Refuse("leaderboards"));
-    public void ShowAll(Action<ServiceResult> done) => done(Refuse("leaderboards"));
-}
-
 /// <summary>Copies the window's picture once one is open; a headless run has no screen to copy.</summary>
 public sealed class WindowScreenCapture : IScreenCapture
 {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Quillmoor.Engine.Core;
+using Quillmoor.Desktop.Storage;
 using Quillmoor.Engine.Services;
 
 namespace Quillmoor.Desktop.Platform;
@@ -7,17 +8,19 @@ namespace Quillmoor.Desktop.Platform;
 /// <summary>The desktop's whole service set, made once per run and handed to its one world.</summary>
 public sealed class DesktopServices
 {
-    /// <param name="dataFolder">The data folder the shared pictures go under (null: a temporary folder).</param>
+    /// <param name="dataFolder">The data folder: the purchases and leaderboards database and the shared pictures go there (none: the database in memory, the pictures in a temporary folder).</param>
     /// <param name="host">The host helper (by default one that shows reward cards in the window).</param>
     public DesktopServices(ILog log, IKeyValueStore store, IWebClient web, string? dataFolder = null, DesktopHost? host = null)
     {
         Share = new DesktopShare(log, dataFolder);
         Platform = new DesktopPlatform(log);
+        Database = dataFolder == null ? GameDatabase.InMemory() : GameDatabase.Open(dataFolder, log);
+        Billing = new SandboxBilling(Database, store, log, () => DateTime.UtcNow);
+        Leaderboards = new LocalLeaderboards(Database, [.. Game.Services.GPPS.Boards.Select(b => new BoardInfo(b.Id, b.Title))], log, () => DateTime.UtcNow);
         Capture = new WindowScreenCapture();
         HostHelper = host ?? new DesktopHost(log);
         Intermissions = new DesktopIntermissions(log);
         Analytics = new LoggingAnalytics(log);
-        var absent = new NotOnThisDesktop(log);
         Services = new WorldServices
         {
             Log = log,
@@ -30,8 +33,8 @@ public sealed class DesktopServices
             Analytics = Analytics,
             HostHelper = HostHelper,
             Interstitials = Intermissions,
-            Billing = absent,
-            Leaderboards = absent,
+            Billing = Billing,
+            Leaderboards = Leaderboards,
             Share = Share,
             ScreenCapture = Capture,
             MeasuringClock = new MeasuringClock(Stopwatch.GetTimestamp, Stopwatch.Frequency),
@@ -39,6 +42,18 @@ public sealed class DesktopServices
     }
 
     public WorldServices Services { get; }
+    public GameDatabase Database { get; }
+    public SandboxBilling Billing { get; }
+    public LocalLeaderboards Leaderboards { get; }
+
+    /// <summary>Lets the services that show dialogs show them over <paramref name="world"/>, the one world they serve.</summary>
+    public void Attach(World world)
+    {
+        var screens = new ServiceScreensOnWorld(world);
+        Billing.Screens = screens;
+        Leaderboards.Screens = screens;
+    }
+
     public DesktopPlatform Platform { get; }
     public WindowScreenCapture Capture { get; }
     public DesktopShare Share { get; }
@@ -46,8 +61,8 @@ public sealed class DesktopServices
     public DesktopIntermissions Intermissions { get; }
     public LoggingAnalytics Analytics { get; }
 
-    /// <summary>A headless set: the given store (in memory if none) and no network, so runs repeat exactly.</summary>
+    /// <summary>A headless set: the given store (in memory if none), the database of the data folder (in memory if none) and no network, so runs repeat exactly.</summary>
     /// <param name="host">The host helper; by default one that pays no reward (no player to watch an ad).</param>
-    public static DesktopServices Headless(ILog log, IKeyValueStore? store = null, DesktopHost? host = null) =>
-        new(log, store ?? new MemoryStore(), new OfflineWebClient(), host: host ?? new DesktopHost(log, rewards: HostRewards.Deny));
+    public static DesktopServices Headless(ILog log, IKeyValueStore? store = null, string? dataFolder = null, DesktopHost? host = null) =>
+        new(log, store ?? new MemoryStore(), new OfflineWebClient(), dataFolder, host ?? new DesktopHost(log, rewards: HostRewards.Deny));
 }

@@ -20,7 +20,7 @@ namespace Quillmoor.Desktop.Storage;
 /// <para>Memory is always the truth: a failed write is logged and tried again at the next
 /// change or flush, and no call here throws.</para>
 /// </remarks>
-public sealed class FileStore : IKeyValueStore, IDisposable
+public sealed class FileStore : IKeyValueStore, IStoreBatch, IDisposable
 {
     public const string FileName = "store.json";
     public static readonly TimeSpan DefaultWriteDelay = TimeSpan.FromSeconds(1);
@@ -160,9 +160,38 @@ public sealed class FileStore : IKeyValueStore, IDisposable
         lock (gate) return new Dictionary<string, StoredValue>(values, StringComparer.Ordinal);
     }
 
+    /// <summary>
+    /// Runs <paramref name="writes"/> so that a write to disk holds all of its changes or none of
+    /// them: two values that only make sense together (gold and the note of what paid it) never
+    /// reach the file one without the other. A flush asked for inside happens once it is over.
+    /// </summary>
+    public void Together(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        bool flush;
+        lock (gate)
+        {
+            try { writes(); }
+            finally
+            {
+                flush = flushAfterTogether;
+                flushAfterTogether = false;
+            }
+        }
+        if (flush) Flush();
+    }
+
+    private bool flushAfterTogether;
+
     /// <summary>Writes every change made so far to disk now, on the calling thread.</summary>
     public void Flush()
     {
+        // Inside Together the writer thread may hold the file while it waits for the values: wait for the end.
+        if (Monitor.IsEntered(gate))
+        {
+            flushAfterTogether = true;
+            return;
+        }
         try
         {
             WriteIfDirty();

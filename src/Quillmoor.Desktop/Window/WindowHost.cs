@@ -255,6 +255,10 @@ public sealed class WindowHost : IDisposable
         for (var k = 0; k < keyScratch.Length; k++) input.SetKey((Key)k, keyScratch[k]);
 
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.PressBack();
+        // Text for the entry fields: characters as the keyboard layout makes them, and the erase key.
+        for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+            if (c <= char.MaxValue) input.TypeChar((char)c);
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.PressErase();
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
     }
 

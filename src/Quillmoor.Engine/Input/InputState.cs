@@ -37,6 +37,9 @@ public sealed class InputState
     private bool rawPressedSinceSample;
     private bool rawReleasedSinceSample;
     private int rawBackPresses;
+    private const int MaxTypedPerStep = 64;
+    private readonly System.Text.StringBuilder rawTyped = new(MaxTypedPerStep);
+    private int rawErases;
     private float rawWheel;
     private bool rawFocused = true;
     private bool rawFocusLostSinceSample;
@@ -84,6 +87,16 @@ public sealed class InputState
         rawFocused = focused;
     }
 
+    /// <summary>A character was typed (text entry; control characters are not text and are dropped).</summary>
+    public void TypeChar(char c)
+    {
+        // A stuck key between two steps must not grow this without end.
+        if (!char.IsControl(c) && rawTyped.Length < MaxTypedPerStep) rawTyped.Append(c);
+    }
+
+    /// <summary>The erase key (Backspace) went down or repeated.</summary>
+    public void PressErase() => rawErases++;
+
     /// <summary>The mouse wheel turned by some notches since the last call (positive: away from the user).</summary>
     public void AddWheel(float notches)
     {
@@ -116,6 +129,11 @@ public sealed class InputState
 
     /// <summary>The window lost the player's attention since the previous step (focus lost or minimised).</summary>
     public bool FocusLost { get; private set; }
+    /// <summary>The text typed since the previous step, in order ("" when none).</summary>
+    public string Typed { get; private set; } = "";
+
+    /// <summary>How often the erase key went down since the previous step.</summary>
+    public int Erases { get; private set; }
 
     /// <summary>A hovering pointer is over the canvas at <see cref="PointerPosition"/>.</summary>
     public bool PointerPresent { get; private set; }
@@ -179,6 +197,11 @@ public sealed class InputState
         PointerPresent = rawPresent;
         BackPressed = rawBackPresses > 0;
         rawBackPresses = 0;
+        // A string only in the steps that have text: a step without typing allocates nothing.
+        Typed = rawTyped.Length == 0 ? "" : rawTyped.ToString();
+        rawTyped.Clear();
+        Erases = rawErases;
+        rawErases = 0;
         Wheel = rawWheel;
         rawWheel = 0f;
         FocusLost = rawFocusLostSinceSample;

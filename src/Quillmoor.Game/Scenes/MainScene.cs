@@ -68,7 +68,8 @@ public static class MainScene
             // Main wires its own buttons; the scene binds the leaderboard and free-coins ones.
             UiBinder.Bind(menu, [main, settings], new BindOptions { WireByName = false });
             var extras = canvas.Add(new MenuServices());
-            menu.btn_LeaderBoard.AddListener(extras.ShowLeaderboards);
+            // The leaderboard button belongs to GPPS, which wires it itself.
+            canvas.Add(new Services.GPPS { btn_LeaderBoard = menu.btn_LeaderBoard });
             menu.btn_Freecoins.AddListener(extras.WatchAdForCoins);
             MenuCorners.Build(world, main.Root, canvas);
 
@@ -80,6 +81,8 @@ public static class MainScene
                 settings.Get("Row_" + key).Add(new SwitchPair { on = settings.Get<Button>("btn_" + key + "On"), off = settings.Get<Button>("btn_" + key + "Off") });
         }
         finally { world.EndBuild(); }
+        // The game's start connects the store: packs bought but not paid in an earlier run are paid now.
+        GameBillingManagerExample.init(world);
     }
 
     /// <summary>
@@ -285,35 +288,12 @@ public sealed class SwitchPair : Behaviour
 }
 
 /// <summary>
-/// What the menu's leaderboard and free-coins buttons start besides their click: the
-/// leaderboards (signing in first when needed) and a rewarded ad that pays gold.
+/// What the menu's free-coins button starts besides its click: a rewarded ad that pays gold.
 /// </summary>
 public sealed class MenuServices : GameBehaviour
 {
-    public void ShowLeaderboards()
-    {
-        var boards = World.Services.Leaderboards;
-        var log = World.Log;
-        if (boards.IsSignedIn)
-        {
-            boards.ShowAll(r => LogFailure(log, "leaderboards", r));
-            return;
-        }
-        boards.SignIn(r =>
-        {
-            if (r.Succeeded) boards.ShowAll(s => LogFailure(log, "leaderboards", s));
-            else LogFailure(log, "leaderboard sign-in", r);
-        });
-    }
-
     public void WatchAdForCoins() =>
         SendMsgAndroidUtil.Instance.ClickWatchAdBtn(MainScene.FreeCoinsAdType, AddRewardCoins);
 
     private void AddRewardCoins() => Saved.AddGold(MainScene.FreeCoinsReward, World.Log);
-
-    // Failures are not the player's business, but they are worth a line when looking into one.
-    private static void LogFailure(ILog log, string what, ServiceResult r)
-    {
-        if (!r.Succeeded) log.Info($"{what}: {r.Message}");
-    }
 }

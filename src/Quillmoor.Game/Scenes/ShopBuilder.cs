@@ -70,6 +70,8 @@ public static class ShopBuilder
             look.title[i - 1] = panel.Get<Label>(button.Owner.Name + "_name");
             look.info[i - 1] = panel.Get<Label>(button.Owner.Name + "_info");
         }
+        var store = GoldStoreBuilder.Build(world, canvas, shop);
+        panel.Get<Button>(GoldStoreBuilder.OpenButtonName).AddListener(() => GoldStoreBuilder.Open(store));
         var ad = panel.Get<Button>(WatchAdName);
         ad.AddListener(() =>
         {
@@ -95,12 +97,14 @@ public static class ShopBuilder
                     new TextNode("text_Level") { Text = "", FontSize = 40, Layout = UiLayout.At(Anchors.Top, 400, 52, 0, 136) },
                     new HStack("Gold")
                     {
-                        Layout = UiLayout.At(Anchors.Top, 300, 56, 0, 190), Spacing = 12,
+                        Layout = UiLayout.At(Anchors.Top, 360, 56, 0, 190), Spacing = 12,
                         Align = StackAlign.Centre, Justify = StackAlign.Centre,
                         Children =
                         [
                             new ImageNode("Gold_coin") { Sprite = ResultArt.Coin, Layout = UiLayout.Sized(48, 48) },
                             new TextNode("text_Gold") { Text = "0", FontSize = 40, Color = ResultScreens.VictoryColour, Align = TextAlign.Left, Layout = UiLayout.Sized(200, 52) },
+                            // Opens the gold store over this shop.
+                            new ButtonNode(GoldStoreBuilder.OpenButtonName) { Sprite = MapArt.AddCoin, Handler = "", Layout = UiLayout.Sized(52, 52) },
                         ],
                     },
                     new VStack("Boosts")

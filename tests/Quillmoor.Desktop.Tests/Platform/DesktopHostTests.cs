@@ -34,7 +34,7 @@ public sealed class DesktopHostTests
         var log = new MemoryLog();
         var store = new MemoryStore();
         before?.Invoke(store);
-        var desktop = DesktopServices.Headless(log, store, host ?? new DesktopHost(log));
+        var desktop = DesktopServices.Headless(log, store, host: host ?? new DesktopHost(log));
         var world = GameSetup.CreateWorld(desktop.Services);
         if (window)
         {

@@ -4,34 +4,9 @@ using Quillmoor.Engine.Services;
 
 namespace Quillmoor.Desktop.Tests.Platform;
 
-/// <summary>The desktop's service set: complete, and honest about what it cannot do yet.</summary>
+/// <summary>The desktop's service set.</summary>
 public sealed class DesktopServicesTests
 {
-    [Fact]
-    public void Services_this_desktop_lacks_answer_as_failures_and_log_once_each()
-    {
-        var log = new MemoryLog();
-        var s = DesktopServices.Headless(log).Services;
-        var results = new List<ServiceResult>();
-        var billing = new List<BillingResult>();
-
-        for (var i = 0; i < 2; i++)
-        {
-            s.Leaderboards.SignIn(results.Add);
-            s.Leaderboards.Submit("total", 5, results.Add);
-            s.Billing.Purchase("6000_gold", billing.Add);
-            s.Billing.Consume("6000_gold", billing.Add);
-        }
-
-        Assert.All(results, r => Assert.False(r.Succeeded));
-        Assert.All(billing, r => Assert.False(r.Succeeded));
-        Assert.Equal(4, results.Count);
-        Assert.Equal("6000_gold", billing[0].ProductId);
-        Assert.False(s.Leaderboards.IsSignedIn);
-        foreach (var what in new[] { "leaderboards", "purchases" })
-            Assert.Single(log.Lines, l => l.Message == what + " are not available on this desktop yet");
-    }
-
     [Fact]
     public void The_host_helper_and_analytics_count_what_they_get_and_a_headless_run_has_no_screen()
     {

@@ -37,6 +37,48 @@ public sealed class FileStoreTests : IDisposable
     private string[] LogLines(string fragment) =>
         log.Lines.Where(l => l.Message.Contains(fragment, StringComparison.Ordinal)).Select(l => l.Message).ToArray();
 
+    /// <summary>
+    /// Changes made together reach the file together, even with the background writer racing
+    /// them; a flush asked for inside waits for the end instead of locking against the writer.
+    /// </summary>
+    [Fact]
+    public void Changes_made_together_are_written_together_and_a_flush_inside_waits_for_the_end()
+    {
+        using (var store = Open(TimeSpan.Zero))
+        {
+            for (var i = 1; i <= 400; i++)
+            {
+                var n = i;
+                store.Together(() =>
+                {
+                    store.SetInt("GOLD", n);
+                    Thread.SpinWait(2000);
+                    store.SetString("note", "paid " + n);
+                    if (n % 50 == 0) store.Flush();
+                });
+                var text = ReadWhole();
+                var gold = System.Text.RegularExpressions.Regex.Match(text, "\"GOLD\":\\s*(\\d+)");
+                var note = System.Text.RegularExpressions.Regex.Match(text, "\"note\":\\s*\"paid (\\d+)\"");
+                Assert.Equal(gold.Success, note.Success);
+                if (gold.Success) Assert.Equal(gold.Groups[1].Value, note.Groups[1].Value);
+            }
+            store.Flush();
+        }
+        using var reopened = Open();
+        Assert.Equal((400, "paid 400"), (reopened.GetInt("GOLD", 0), reopened.GetString("note", "")));
+    }
+
+    // The file as last written: it is briefly absent while the writer swaps in a new one.
+    private string ReadWhole()
+    {
+        for (var tries = 0; ; tries++)
+        {
+            try { return File.ReadAllText(StorePath); }
+            catch (FileNotFoundException) when (tries < 1000) { Thread.Sleep(1); }
+            catch (FileNotFoundException) { return ""; }
+        }
+    }
+
     private static bool WaitFor(Func<bool> condition, TimeSpan timeout)
     {
         var clock = Stopwatch.StartNew();
