@@ -37,7 +37,7 @@ public static partial class CampaignLevels
 
         // 2. A ring of loopers, two of them golden.
         var w2 = Wave(EggFire, null,
-            Loopers(Mix(Plain, 8, (1, Item), (5, Item)), Loop(new Vector2(0f, 2f), 1.4f), begin: 0.5f, every: 0.4f, speed: 3f, heath: 2));
+            Loopers(Mix(Plain, 10, (1, Item), (5, Item)), Loop(new Vector2(0f, 2f), 1.4f), begin: 0.5f, every: 0.4f, speed: 3f, heath: 2));
 
         // 3. A hunting formation with a shooter.
         var g3 = new FormationGrid(3, 6, new Vector2(0f, 2.6f), Gap);
@@ -46,9 +46,9 @@ public static partial class CampaignLevels
             Park(Mix(Plain, 6, (4, Item)), FromTop(1.4f), Row(g3, 1, rightToLeft: true), begin: 0.6f, every: 0.3f, speed: 4.5f, heath: 2),
             Park(Many(Plain, 6), Swoop(fromLeft: true, bottom: 0.8f), Row(g3, 2), begin: 2.6f, every: 0.3f, speed: 4.5f, heath: 2));
 
-        // 4. Six lone hunters, two of them golden.
+        // 4. Eight lone hunters, two of them golden.
         var w4 = Wave(Calm, null,
-            Hunters(Mix(Plain, 6, (1, Item), (4, Item)), Join(FromTop(1.2f, 3.2f), [PathPoint.At(-1.2f, 2.6f)]), begin: 0.5f, every: 1.1f, speed: 2.5f, heath: 2));
+            Hunters(Mix(Plain, 8, (1, Item), (4, Item)), Join(FromTop(1.2f, 3.2f), [PathPoint.At(-1.2f, 2.6f)]), begin: 0.5f, every: 1.1f, speed: 2.5f, heath: 2));
 
         // 5. The great hen: fans from its beak, a sweep from its heart, a full circle, and aimed shots.
         var hen = new BossData(BossTemplates.Hen, Heath: 380, BossSway(1.3f),
@@ -187,7 +187,7 @@ public static partial class CampaignLevels
 
         // 4. The fortress: aimed shots and curtains from the turrets at both ends, circles from
         // its heart and hull, a sweep and a fan from its centre.
-        var fortress = new BossData(BossTemplates.Fortress, Heath: 1000, BossSway(0.35f, 2.4f),
+        var fortress = new BossData(BossTemplates.Fortress, Heath: 850, BossSway(0.35f, 2.4f),
         [
             new BossPhaseData(Pattern: 20, FireRate: 1.4f, SpeedBullet: 2.6f, TotalBullet: 3, BossBulletNames.Small),
             new BossPhaseData(Pattern: 21, FireRate: 1.4f, SpeedBullet: 2.6f, TotalBullet: 3, BossBulletNames.Needle),

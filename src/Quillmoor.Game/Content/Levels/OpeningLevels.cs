@@ -64,7 +64,7 @@ public static partial class CampaignLevels
 
         // 1. Loopers flying a figure eight across the field.
         var w1 = Wave(EggFire, null,
-            Loopers(Mix(Plain, 12, (2, Item), (7, Item)), Figure8(new Vector2(0f, 2.2f), 4.2f, 1.6f), begin: 0.5f, every: 0.4f, speed: 3.2f, heath: 2));
+            Loopers(Mix(Plain, 12, (2, Item), (7, Item)), Figure8(new Vector2(0f, 2.2f), 4.2f, 1.6f), begin: 0.5f, every: 0.4f, speed: 3.2f, heath: 3));
 
         // 2. A front row of stones shields three rows behind it.
         var g2 = new FormationGrid(4, 7, new Vector2(0f, 2.6f), Gap);
@@ -76,8 +76,8 @@ public static partial class CampaignLevels
 
         // 3. Two figure eights against each other, shooters among them.
         var w3 = Wave(EggFire, null,
-            Loopers(Mix(Plain, 7, (3, Shooter)), Figure8(new Vector2(0f, 2.4f), 4f, 1.4f), begin: 0.5f, every: 0.45f, speed: 3.2f, heath: 2),
-            Loopers(Mix(Plain, 7, (1, Item), (5, Item)), Figure8(new Vector2(0f, 1.6f), 4f, 1.4f, mirrored: true), begin: 0.7f, every: 0.45f, speed: 3.2f, heath: 2));
+            Loopers(Mix(Plain, 8, (3, Shooter)), Figure8(new Vector2(0f, 2.4f), 4f, 1.4f), begin: 0.5f, every: 0.45f, speed: 3.2f, heath: 2),
+            Loopers(Mix(Plain, 8, (1, Item), (5, Item)), Figure8(new Vector2(0f, 1.6f), 4f, 1.4f, mirrored: true), begin: 0.7f, every: 0.45f, speed: 3.2f, heath: 2));
 
         // 4. The diving formation: two rows waiting, two more zigzagging in.
         var g4 = new FormationGrid(4, 7, new Vector2(0f, 2.5f), Gap);
@@ -90,7 +90,14 @@ public static partial class CampaignLevels
         var w5 = Wave(EggFire, null,
             Hunters(Mix(Plain, 12, (3, Shooter), (6, Item), (8, Shooter), (10, Item)), HunterBeat(1.5f), begin: 0.5f, every: 0.8f, speed: 2.8f, heath: 2));
 
-        return new LevelData(6, fire, [w1, w2, w3, w4, w5]);
+        // 6. A closing formation in from both sides, shooters at its ends.
+        var g6 = new FormationGrid(3, 7, new Vector2(0f, 2.6f), Gap);
+        var w6 = Wave(EggFire, g6,
+            Park(Mix(Plain, 7, (0, Shooter), (6, Item)), FromLeft(3.5f), Row(g6, 0, rightToLeft: true), begin: 0.5f, every: 0.26f, speed: 5f, heath: 3),
+            Park(Mix(Plain, 7, (2, Stone), (4, Stone)), FromRight(3.1f), Row(g6, 1), begin: 0.6f, every: 0.26f, speed: 5f, heath: 3),
+            Park(Mix(Plain, 7, (3, Item)), Swoop(fromLeft: true, bottom: 0.6f), Row(g6, 2), begin: 2.6f, every: 0.26f, speed: 5f, heath: 3));
+
+        return new LevelData(6, fire, [w1, w2, w3, w4, w5, w6]);
     }
 
     // ---- level 7: tough hunters under eggs, and deeper dives ------------------------------------
@@ -120,9 +127,9 @@ public static partial class CampaignLevels
 
         // 4. Loopers in three rings.
         var w4 = Wave(EggFire, null,
-            Loopers(Mix(Plain, 6, (2, Item)), Loop(new Vector2(-1.4f, 2.4f), 0.9f), begin: 0.5f, every: 0.45f, speed: 3f, heath: 2),
-            Loopers(Mix(Plain, 6, (3, Shooter)), Loop(new Vector2(0f, 1.4f), 0.9f, clockwise: false), begin: 0.7f, every: 0.45f, speed: 3f, heath: 2),
-            Loopers(Mix(Plain, 6, (4, Item)), Loop(new Vector2(1.4f, 2.4f), 0.9f), begin: 0.9f, every: 0.45f, speed: 3f, heath: 2));
+            Loopers(Mix(Plain, 7, (2, Item)), Loop(new Vector2(-1.4f, 2.4f), 0.9f), begin: 0.5f, every: 0.45f, speed: 3f, heath: 3),
+            Loopers(Mix(Plain, 7, (3, Shooter)), Loop(new Vector2(0f, 1.4f), 0.9f, clockwise: false), begin: 0.7f, every: 0.45f, speed: 3f, heath: 3),
+            Loopers(Mix(Plain, 7, (4, Item)), Loop(new Vector2(1.4f, 2.4f), 0.9f), begin: 0.9f, every: 0.45f, speed: 3f, heath: 3));
 
         // 5. Five rows, deep dives.
         var g5 = new FormationGrid(5, 7, new Vector2(0f, 2.3f), Gap);
@@ -131,7 +138,13 @@ public static partial class CampaignLevels
             Park(Mix(Plain, 7, (1, Shooter), (5, Shooter)), Zigzag(fromLeft: true, bottom: 0.2f), Row(g5, 3, rightToLeft: true), begin: 0.8f, every: 0.25f, speed: 5.5f, heath: 2),
             Park(Mix(Plain, 7, (3, Item)), Zigzag(fromLeft: false, bottom: 0.2f), Row(g5, 4), begin: 0.9f, every: 0.25f, speed: 5.5f, heath: 2));
 
-        return new LevelData(7, fire, [w1, w2, w3, w4, w5]);
+        // 6. Two rows zigzag in and dive at once.
+        var g6 = new FormationGrid(2, 7, new Vector2(0f, 2.8f), Gap);
+        var w6 = Wave(Hunting(timeHunt: 1.05f, beginAfter: 1.5f, diveScale: 0.9f), g6,
+            Park(Mix(Plain, 7, (1, Item), (5, Stone)), Zigzag(fromLeft: true), Row(g6, 0, rightToLeft: true), begin: 0.5f, every: 0.25f, speed: 5.5f, heath: 3),
+            Park(Mix(Plain, 7, (3, Item)), Zigzag(fromLeft: false), Row(g6, 1), begin: 0.6f, every: 0.25f, speed: 5.5f, heath: 3));
+
+        return new LevelData(7, fire, [w1, w2, w3, w4, w5, w6]);
     }
 
     // ---- level 9: the full formation of forty ----------------------------------------------------
@@ -219,8 +232,8 @@ public static partial class CampaignLevels
 
     private static LevelData Level11()
     {
-        var fire = new FormationFire(TimeSpawnBullet: 0.75f, MinSpeedBullet: 3.4f, MaxSpeedBullet: 4.6f,
-            RateSpawn: 72, RateSpawnItem: 13, RateSpawnPower: 3, MaxPowerSpawn: 3);
+        var fire = new FormationFire(TimeSpawnBullet: 0.68f, MinSpeedBullet: 3.5f, MaxSpeedBullet: 4.9f,
+            RateSpawn: 76, RateSpawnItem: 13, RateSpawnPower: 3, MaxPowerSpawn: 3);
 
         // 1. Two walls of stones in front of shooters.
         var g1 = new FormationGrid(4, 8, new Vector2(0f, 2.5f), Gap8);
@@ -237,8 +250,8 @@ public static partial class CampaignLevels
 
         // 3. A diving formation with stones in every row.
         var g3 = new FormationGrid(5, 8, new Vector2(0f, 2.4f), Gap8);
-        var w3 = Wave(Hunting(timeHunt: 1f, beginAfter: 1.8f, diveScale: 0.95f), g3,
-            Placed(Mix(Plain, 24, (1, Stone), (6, Stone), (10, Item), (12, Stone), (19, Stone), (21, Item)), Slots(0, 24), heath: 2, speed: 5f),
+        var w3 = Wave(Hunting(timeHunt: 1f, beginAfter: 1.4f, diveScale: 1f), g3,
+            Placed(Mix(Plain, 24, (1, Stone), (6, Stone), (10, Shooter), (12, Stone), (19, Stone), (21, Item)), Slots(0, 24), heath: 2, speed: 5f),
             Park(Mix(Plain, 8, (0, Shooter), (7, Shooter)), Swoop(fromLeft: true, bottom: 0.2f), Row(g3, 3, rightToLeft: true), begin: 0.8f, every: 0.22f, speed: 6f, heath: 2),
             Park(Mix(Plain, 8, (3, Item), (4, Stone)), Swoop(fromLeft: false, bottom: 0.2f), Row(g3, 4), begin: 0.9f, every: 0.22f, speed: 6f, heath: 2));
 
@@ -249,11 +262,11 @@ public static partial class CampaignLevels
         // 5. The last stand of five rows.
         var g5 = new FormationGrid(5, 8, new Vector2(0f, 2.4f), Gap8);
         var w5 = Wave(Hunting(timeHunt: 1.05f, beginAfter: 2f, diveScale: 0.9f), g5,
-            Park(Mix(Plain, 8, (0, Stone), (7, Stone)), FromLeft(3.7f), Row(g5, 0, rightToLeft: true), begin: 0.5f, every: 0.2f, speed: 6f, heath: 2),
-            Park(Mix(Plain, 8, (2, Shooter), (5, Item)), FromRight(3.5f), Row(g5, 1), begin: 0.6f, every: 0.2f, speed: 6f, heath: 2),
-            Park(Mix(Plain, 8, (3, Item), (4, Item)), Zigzag(fromLeft: true, bottom: 0.3f), Row(g5, 2, rightToLeft: true), begin: 2.4f, every: 0.2f, speed: 6f, heath: 2),
-            Park(Mix(Stone, 8, (2, Plain), (5, Plain)), Zigzag(fromLeft: false, bottom: 0.3f), Row(g5, 3), begin: 2.5f, every: 0.2f, speed: 6f, heath: 2),
-            Park(Mix(Plain, 8, (1, Item), (6, Item)), FromTop(0f), Row(g5, 4, rightToLeft: true), begin: 4.3f, every: 0.2f, speed: 6f, heath: 2));
+            Park(Mix(Plain, 8, (0, Stone), (7, Stone)), FromLeft(3.7f), Row(g5, 0, rightToLeft: true), begin: 0.5f, every: 0.2f, speed: 6f, heath: 3),
+            Park(Mix(Plain, 8, (2, Shooter), (5, Item)), FromRight(3.5f), Row(g5, 1), begin: 0.6f, every: 0.2f, speed: 6f, heath: 3),
+            Park(Mix(Plain, 8, (3, Item), (4, Item)), Zigzag(fromLeft: true, bottom: 0.3f), Row(g5, 2, rightToLeft: true), begin: 2.4f, every: 0.2f, speed: 6f, heath: 3),
+            Park(Mix(Stone, 8, (2, Plain), (5, Plain)), Zigzag(fromLeft: false, bottom: 0.3f), Row(g5, 3), begin: 2.5f, every: 0.2f, speed: 6f, heath: 3),
+            Park(Mix(Plain, 8, (1, Item), (6, Item)), FromTop(0f), Row(g5, 4, rightToLeft: true), begin: 4.3f, every: 0.2f, speed: 6f, heath: 3));
 
         return new LevelData(11, fire, [w1, w2, w3, w4, w5]);
     }
@@ -309,7 +322,7 @@ public static partial class CampaignLevels
 
         // 1. Three rows in fast from every side, then the dives.
         var g1 = new FormationGrid(3, 8, new Vector2(0f, 2.7f), Gap8);
-        var w1 = Wave(Hunting(timeHunt: 0.95f, beginAfter: 2f, diveScale: 1f), g1,
+        var w1 = Wave(Hunting(timeHunt: 1f, beginAfter: 2.5f, diveScale: 0.9f), g1,
             Park(Mix(Plain, 8, (2, Item), (5, Item)), Zigzag(fromLeft: true), Row(g1, 0, rightToLeft: true), begin: 0.5f, every: 0.2f, speed: 6.5f, heath: 3),
             Park(Mix(Plain, 8, (6, Item)), Zigzag(fromLeft: false), Row(g1, 1), begin: 0.6f, every: 0.2f, speed: 6.5f, heath: 3),
             Park(Mix(Stone, 8, (0, Plain), (3, Plain), (4, Plain), (7, Plain)), FromTop(0f), Row(g1, 2), begin: 2.6f, every: 0.2f, speed: 6.5f, heath: 3));
@@ -361,10 +374,10 @@ public static partial class CampaignLevels
             Loopers(Mix(Plain, 8, (2, Shooter), (5, Item)), Figure8(new Vector2(0f, 2.4f), 4.2f, 1.4f), begin: 0.5f, every: 0.4f, speed: 3.6f, heath: 3),
             Hunters(Mix(Stone, 6, (2, Item)), HunterBeat(1.4f, 3.3f), begin: 1.5f, every: 1.2f, speed: 2.6f, heath: 3));
 
-        // 3. Thirty-two waiting, stones in every row, and deep dives under fast eggs.
+        // 3. Thirty-two waiting, stones in every row and a shooter, and deep dives under fast eggs.
         var g3 = new FormationGrid(4, 8, new Vector2(0f, 2.5f), Gap8);
         var w3 = Wave(Hunting(timeHunt: 1f, beginAfter: 2f, diveScale: 0.9f), g3,
-            Placed(Mix(Plain, 24, (1, Stone), (3, Item), (6, Stone), (10, Item), (13, Stone), (17, Item), (20, Stone)), Slots(0, 24), heath: 3, speed: 5.5f),
+            Placed(Mix(Plain, 24, (1, Stone), (3, Item), (6, Stone), (10, Shooter), (13, Stone), (17, Item), (20, Stone)), Slots(0, 24), heath: 3, speed: 5.5f),
             Park(Mix(Plain, 8, (2, Item), (5, Stone)), Swoop(fromLeft: true, bottom: 0.2f), Row(g3, 3, rightToLeft: true), begin: 0.8f, every: 0.2f, speed: 6.5f, heath: 3));
 
         // 4. Loopers and lone hunters at once.
