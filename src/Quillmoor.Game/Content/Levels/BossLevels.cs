@@ -185,7 +185,11 @@ public static partial class CampaignLevels
             Park(Mix(Plain, 16, (1, Shooter), (4, Stone), (7, Item), (11, Stone), (14, Shooter)), spiral, Slots(0, 16), begin: 0.5f, every: 0.2f, speed: 6f, heath: 3),
             Park(Mix(Plain, 16, (3, Item), (6, Shooter), (9, Shooter), (12, Item)), Mirror(spiral), Slots(16, 16), begin: 0.6f, every: 0.2f, speed: 6f, heath: 3));
 
-        // 4. The fortress: aimed shots and curtains from the turrets at both ends, circles from
+        // 4. Lone hunters from both corners before the boss.
+        var w4 = Wave(EggFire, null,
+            Hunters(Mix(Plain, 8, (1, Item), (5, Item)), Join(FromTop(-1.6f, 3.3f), [PathPoint.At(1.4f, 2.4f), PathPoint.At(-0.4f, 3f)]), begin: 0.5f, every: 0.8f, speed: 3f, heath: 3));
+
+        // 5. The fortress: aimed shots and curtains from the turrets at both ends, circles from
         // its heart and hull, a sweep and a fan from its centre.
         var fortress = new BossData(BossTemplates.Fortress, Heath: 850, BossSway(0.35f, 2.4f),
         [
@@ -197,8 +201,8 @@ public static partial class CampaignLevels
             new BossPhaseData(Pattern: 4, FireRate: 0.5f, SpeedBullet: 3f, TotalBullet: 1, BossBulletNames.Small),
             new BossPhaseData(Pattern: 1, FireRate: 0.8f, SpeedBullet: 3.2f, TotalBullet: 4, BossBulletNames.Small),
         ], Speed: 0.9f, TimeBeginGun: 4.5f);
-        var w4 = new WaveData(Calm, null, [], [], fortress);
+        var w5 = new WaveData(Calm, null, [], [], fortress);
 
-        return new LevelData(16, fire, [w1, w2, w3, w4]);
+        return new LevelData(16, fire, [w1, w2, w3, w4, w5]);
     }
 }

@@ -350,7 +350,12 @@ public static partial class CampaignLevels
             Park(Mix(Plain, 16, (1, Shooter), (4, Stone), (7, Item), (11, Stone), (14, Shooter)), spiral, Slots(0, 16), begin: 0.5f, every: 0.2f, speed: 6.5f, heath: 3),
             Park(Mix(Plain, 16, (3, Item), (6, Shooter), (9, Stone), (12, Item)), Mirror(spiral), Slots(16, 16), begin: 0.6f, every: 0.2f, speed: 6.5f, heath: 3));
 
-        return new LevelData(14, fire, [w1, w2, w3, w4, w5]);
+        // 6. Figure eights crossing, fast and tough.
+        var w6 = Wave(EggFire, null,
+            Loopers(Mix(Plain, 8, (2, Item), (6, Stone)), Figure8(new Vector2(0f, 2.4f), 4.2f, 1.4f), begin: 0.5f, every: 0.4f, speed: 3.6f, heath: 3),
+            Loopers(Mix(Plain, 8, (3, Item)), Figure8(new Vector2(0f, 2.4f), 4.2f, 1.4f, mirrored: true), begin: 0.7f, every: 0.4f, speed: 3.6f, heath: 3));
+
+        return new LevelData(14, fire, [w1, w2, w3, w4, w5, w6]);
     }
 
     // ---- level 15: the hardest before the fortress -----------------------------------------------
