@@ -167,7 +167,7 @@ public static partial class CampaignLevels
             RateSpawn: 70, RateSpawnItem: 14, RateSpawnPower: 3, MaxPowerSpawn: 3);
 
         // 1. Four rows waiting in place, a fifth zigzagging in, diving at once.
-        var g1 = new FormationGrid(5, 8, new Vector2(0f, 2.4f), Gap8);
+        var g1 = new FormationGrid(5, 8, new Vector2(0f, 2.3f), Gap8);
         var w1 = Wave(Hunting(timeHunt: 1.05f, beginAfter: 2.5f, diveScale: 0.9f), g1,
             Placed(Mix(Plain, 32, (2, Item), (5, Item), (9, Stone), (14, Stone), (18, Item), (21, Stone), (27, Item)), Slots(0, 32), heath: 3, speed: 4.5f),
             Park(Mix(Plain, 8, (1, Item), (6, Item)), Zigzag(fromLeft: false, bottom: 0.2f), Row(g1, 4), begin: 1.8f, every: 0.22f, speed: 6f, heath: 3));

@@ -177,7 +177,7 @@ public static partial class CampaignLevels
             Hunters(Mix(Plain, 10, (2, Item), (4, Shooter), (7, Item), (9, Shooter)), HunterBeat(-1.5f), begin: 0.5f, every: 0.75f, speed: 3f, heath: 2));
 
         // 5. Forty again, every one of them flying in.
-        var g5 = new FormationGrid(5, 8, new Vector2(0f, 2.4f), Gap8);
+        var g5 = new FormationGrid(5, 8, new Vector2(0f, 2.3f), Gap8);
         var w5 = Wave(Hunting(timeHunt: 1f, beginAfter: 2f, diveScale: 0.95f), g5,
             Park(Mix(Plain, 8, (0, Stone), (7, Stone)), FromLeft(3.7f), Row(g5, 0, rightToLeft: true), begin: 0.5f, every: 0.22f, speed: 6f, heath: 2),
             Park(Mix(Plain, 8, (3, Shooter)), FromRight(3.5f), Row(g5, 1), begin: 0.6f, every: 0.22f, speed: 6f, heath: 2),
@@ -218,7 +218,7 @@ public static partial class CampaignLevels
             Loopers(Mix(Plain, 8, (3, Shooter), (5, Item)), Loop(new Vector2(1.1f, 2.2f), 1.1f, clockwise: false), begin: 0.7f, every: 0.4f, speed: 3.3f, heath: 2));
 
         // 5. Both at once: eggs and deep dives from a formation of forty.
-        var g5 = new FormationGrid(5, 8, new Vector2(0f, 2.4f), Gap8);
+        var g5 = new FormationGrid(5, 8, new Vector2(0f, 2.3f), Gap8);
         var spiral = Join(FromTop(0f, 4f), Spiral(new Vector2(0f, 1.5f), 2.2f, 0.6f, 1.25f));
         var w5 = Wave(Hunting(timeHunt: 1f, beginAfter: 1.8f, diveScale: 0.95f), g5,
             Placed(Mix(Plain, 24, (2, Item), (7, Stone), (12, Shooter), (17, Item), (21, Stone)), Slots(0, 24), heath: 2, speed: 5f),
@@ -249,7 +249,7 @@ public static partial class CampaignLevels
             Loopers(Mix(Plain, 8, (1, Shooter), (5, Shooter)), Figure8(new Vector2(0f, 1.6f), 4f, 1.4f, mirrored: true), begin: 0.7f, every: 0.4f, speed: 3.3f, heath: 2));
 
         // 3. A diving formation with stones in every row.
-        var g3 = new FormationGrid(5, 8, new Vector2(0f, 2.4f), Gap8);
+        var g3 = new FormationGrid(5, 8, new Vector2(0f, 2.3f), Gap8);
         var w3 = Wave(Hunting(timeHunt: 1f, beginAfter: 1.4f, diveScale: 1f), g3,
             Placed(Mix(Plain, 24, (1, Stone), (6, Stone), (10, Shooter), (12, Stone), (19, Stone), (21, Item)), Slots(0, 24), heath: 2, speed: 5f),
             Park(Mix(Plain, 8, (0, Shooter), (7, Shooter)), Swoop(fromLeft: true, bottom: 0.2f), Row(g3, 3, rightToLeft: true), begin: 0.8f, every: 0.22f, speed: 6f, heath: 2),
@@ -260,7 +260,7 @@ public static partial class CampaignLevels
             Hunters(Mix(Stone, 10, (1, Shooter), (3, Item), (6, Shooter), (8, Item)), HunterBeat(-1.5f, 3.3f), begin: 0.5f, every: 0.8f, speed: 2.6f, heath: 2));
 
         // 5. The last stand of five rows.
-        var g5 = new FormationGrid(5, 8, new Vector2(0f, 2.4f), Gap8);
+        var g5 = new FormationGrid(5, 8, new Vector2(0f, 2.3f), Gap8);
         var w5 = Wave(Hunting(timeHunt: 1.05f, beginAfter: 2f, diveScale: 0.9f), g5,
             Park(Mix(Plain, 8, (0, Stone), (7, Stone)), FromLeft(3.7f), Row(g5, 0, rightToLeft: true), begin: 0.5f, every: 0.2f, speed: 6f, heath: 3),
             Park(Mix(Plain, 8, (2, Shooter), (5, Item)), FromRight(3.5f), Row(g5, 1), begin: 0.6f, every: 0.2f, speed: 6f, heath: 3),
@@ -304,7 +304,7 @@ public static partial class CampaignLevels
                 begin: 0.5f, every: 0.7f, speed: 3.1f, heath: 3));
 
         // 5. Forty spiralling in to dive.
-        var g5 = new FormationGrid(5, 8, new Vector2(0f, 2.4f), Gap8);
+        var g5 = new FormationGrid(5, 8, new Vector2(0f, 2.3f), Gap8);
         var spiral = Join(FromTop(0f, 4f), Spiral(new Vector2(0f, 1.5f), 2.2f, 0.6f, 1.25f));
         var w5 = Wave(Hunting(timeHunt: 1f, beginAfter: 1.6f, diveScale: 1f), g5,
             Park(Mix(Plain, 20, (2, Stone), (5, Shooter), (9, Item), (13, Shooter), (17, Stone)), spiral, Slots(0, 20), begin: 0.5f, every: 0.2f, speed: 6.5f, heath: 3),
@@ -366,7 +366,7 @@ public static partial class CampaignLevels
             RateSpawn: 78, RateSpawnItem: 13, RateSpawnPower: 3, MaxPowerSpawn: 3);
 
         // 1. Forty flying in, half of them through a figure of zigzags.
-        var g1 = new FormationGrid(5, 8, new Vector2(0f, 2.4f), Gap8);
+        var g1 = new FormationGrid(5, 8, new Vector2(0f, 2.3f), Gap8);
         var w1 = Wave(Hunting(timeHunt: 1f, beginAfter: 2.5f, diveScale: 0.9f), g1,
             Park(Mix(Plain, 8, (1, Item), (6, Item)), FromLeft(3.7f), Row(g1, 0, rightToLeft: true), begin: 0.5f, every: 0.2f, speed: 6.5f, heath: 3),
             Park(Mix(Plain, 8, (3, Item), (4, Item)), FromRight(3.5f), Row(g1, 1), begin: 0.6f, every: 0.2f, speed: 6.5f, heath: 3),
@@ -392,7 +392,7 @@ public static partial class CampaignLevels
             Hunters(Mix(Plain, 6, (1, Shooter), (4, Item)), HunterBeat(-1.5f), begin: 2f, every: 1f, speed: 3f, heath: 3));
 
         // 5. Two spirals and a hunting row, all diving.
-        var g5 = new FormationGrid(5, 8, new Vector2(0f, 2.4f), Gap8);
+        var g5 = new FormationGrid(5, 8, new Vector2(0f, 2.3f), Gap8);
         var spiral = Join(FromTop(0f, 4f), Spiral(new Vector2(0f, 1.5f), 2.2f, 0.6f, 1.25f));
         var w5 = Wave(Hunting(timeHunt: 0.9f, beginAfter: 1.5f, diveScale: 1f), g5,
             Park(Mix(Plain, 16, (1, Stone), (4, Shooter), (8, Item), (12, Shooter), (15, Stone)), spiral, Slots(0, 16), begin: 0.5f, every: 0.2f, speed: 7f, heath: 3),
