@@ -14,13 +14,13 @@ public static class BossParadeScene
 {
     public const string Name = "BossParade";
 
-    /// <summary>Level 5's boss wave alone, as its level plays it: to look at and practise the fight.</summary>
+    /// <summary>Level 4's boss wave alone, as its level plays it: to look at and practise the fight.</summary>
     public const string FightName = "BossFight";
 
     public static void BuildFight(World world)
     {
-        var five = Content.Levels.CampaignLevels.All[5];
-        LevelScene.Build(world, five with { Waves = [five.Waves[^1]] });
+        var four = Content.Levels.CampaignLevels.All[4];
+        LevelScene.Build(world, four with { Waves = [four.Waves[^1]] });
     }
 
     public static void Build(World world)

@@ -14,12 +14,12 @@ public sealed class LevelRefusalTests
     }
 
     [Theory]
-    [InlineData("level 4", "sim", "--level", "4", "--frames", "1")]
-    [InlineData("level 4", "sim", "--scene", "Level4", "--frames", "1")]
+    [InlineData("level 31", "sim", "--level", "31", "--frames", "1")]
+    [InlineData("level 31", "sim", "--scene", "Level31", "--frames", "1")]
     [InlineData("level 32", "sim", "--scene", "Level32", "--bot")]
-    [InlineData("level 4", "shot", "--scene", "Level4", "--frames", "1", "--out", "/tmp/quillmoor-refused.png")]
+    [InlineData("level 31", "shot", "--scene", "Level31", "--frames", "1", "--out", "/tmp/quillmoor-refused.png")]
     [InlineData("level 32", "shot", "--scene", "level32", "--frames", "1", "--out", "/tmp/quillmoor-refused.png")]
-    [InlineData("level 4", "play", "--scene", "Level4")]
+    [InlineData("level 31", "play", "--scene", "Level31")]
     [InlineData("level 32", "play", "--scene", "Level32")]
     public void A_level_without_content_exits_2_with_one_line(string level, params string[] args)
     {

@@ -45,16 +45,16 @@ public sealed class BossLevelTests
     }
 
     [Fact]
-    public void A_boss_wave_needs_no_spawner_and_level_5_ends_in_a_boss_of_six_patterns_with_a_sweep_and_circle_31()
+    public void A_boss_wave_needs_no_spawner_and_level_4_ends_in_a_boss_of_six_patterns_with_a_sweep_and_circle_31()
     {
         Assert.Empty(LevelCheck.Faults(Level(Boss(Phase()))));
-        var five = CampaignLevels.All[5];
-        var boss = five.Waves[^1].Boss!;
+        var four = CampaignLevels.All[4];
+        var boss = four.Waves[^1].Boss!;
         var patterns = boss.Phases.Select(p => p.Pattern).Distinct().ToList();
         Assert.True(patterns.Count >= 6);
         Assert.Contains(16, patterns); // Circle 31
         Assert.True(patterns.Intersect([3, 4, 14]).Any());
-        Assert.All(five.Waves.Take(five.Waves.Count - 1), w => Assert.Null(w.Boss));
+        Assert.All(four.Waves.Take(four.Waves.Count - 1), w => Assert.Null(w.Boss));
     }
 
     [Fact]
@@ -191,7 +191,7 @@ public sealed class BossLevelTests
 
     [Theory]
     [InlineData(1)]
-    [InlineData(5)]
+    [InlineData(4)]
     [InlineData(7)]
     public void Every_level_scrolls_two_background_layers_at_different_speeds(int level)
     {

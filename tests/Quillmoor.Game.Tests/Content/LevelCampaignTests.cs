@@ -1,7 +1,9 @@
+using System.Numerics;
 using Quillmoor.Game.Autopilot;
 using Quillmoor.Game.Content.Levels;
 using Quillmoor.Game.Content.Templates;
 using Quillmoor.Game.Core;
+using Quillmoor.Game.Enemies;
 using Quillmoor.Game.Play;
 using Quillmoor.Game.Scenes;
 
@@ -11,17 +13,48 @@ public sealed class LevelCampaignTests
 {
     public static TheoryData<int> Authored => new(CampaignLevels.All.Keys.Order());
 
+    /// <summary>The campaign's levels (the endless level aside).</summary>
+    private static IEnumerable<(int Number, LevelData Level)> Campaign =>
+        CampaignLevels.All.Where(kv => kv.Key != GameManagerBehavior.EndlessLevel).OrderBy(kv => kv.Key).Select(kv => (kv.Key, kv.Value));
+
     [Fact]
-    public void Levels_1_to_3_and_5_are_authored_and_pass_the_check_with_four_to_six_waves_and_formations_of_at_most_40()
+    public void The_campaign_levels_run_from_1_without_a_gap_and_none_was_set_aside()
     {
-        Assert.Equal([1, 2, 3, 5], CampaignLevels.All.Keys.Where(n => n != GameManagerBehavior.EndlessLevel).Order());
-        foreach (var (number, level) in CampaignLevels.All)
+        Assert.Empty(CampaignLevels.Rejected);
+        var numbers = Campaign.Select(c => c.Number).ToList();
+        Assert.True(numbers.Count >= 16, $"levels: {string.Join(", ", numbers)}");
+        Assert.Equal(Enumerable.Range(1, numbers.Count), numbers);
+    }
+
+    [Theory]
+    [MemberData(nameof(Authored))]
+    public void An_authored_level_passes_the_check_with_four_to_six_waves_and_a_boss_only_as_the_last_wave_of_every_fourth(int number)
+    {
+        var level = CampaignLevels.All[number];
+        Assert.Equal(number, level.Number);
+        Assert.Empty(LevelCheck.Faults(level));
+        Assert.All(level.Waves, w => Assert.True((w.Formation?.SlotCount ?? 0) <= FormationGrid.MaxSlots));
+        if (number == GameManagerBehavior.EndlessLevel) return;
+        Assert.InRange(level.Waves.Count, 4, 6);
+        var bosses = level.Waves.Select((w, i) => (w.Boss, i)).Where(b => b.Boss != null).Select(b => b.i).ToList();
+        Assert.Equal(number % 4 == 0 ? [level.Waves.Count - 1] : [], bosses);
+    }
+
+    [Fact]
+    public void Each_boss_fights_in_a_new_look_from_the_last_with_six_or_more_patterns_from_barrels_its_look_shows()
+    {
+        var fights = Campaign.Where(c => c.Level.Waves[^1].Boss != null).Select(c => (c.Number, Boss: c.Level.Waves[^1].Boss!)).ToList();
+        Assert.NotEmpty(fights);
+        for (var i = 1; i < fights.Count; i++)
+            Assert.True(fights[i].Boss.Template != fights[i - 1].Boss.Template, $"levels {fights[i - 1].Number} and {fights[i].Number} both fight the {fights[i].Boss.Template}");
+        foreach (var (number, boss) in fights)
         {
-            if (number == GameManagerBehavior.EndlessLevel) continue;
-            Assert.Equal(number, level.Number);
-            Assert.Empty(LevelCheck.Faults(level));
-            Assert.InRange(level.Waves.Count, 4, 6);
-            Assert.All(level.Waves, w => Assert.True((w.Formation?.SlotCount ?? 0) <= FormationGrid.MaxSlots));
+            Assert.True(boss.Phases.Select(p => p.Pattern).Distinct().Count() >= 6, $"level {number}: too few patterns");
+            var barrels = BossTemplates.GunsOf(boss.Template);
+            foreach (var phase in boss.Phases)
+                foreach (var gun in BossPatterns.GunsOf(phase.Pattern))
+                    Assert.True(gun == Vector2.Zero || barrels.Any(b => Vector2.Distance(b, gun) < 1e-5f),
+                        $"level {number}: pattern {phase.Pattern} fires from {gun}, where the {boss.Template} has no barrel");
         }
     }
 
@@ -38,14 +71,18 @@ public sealed class LevelCampaignTests
         Assert.Contains(waves, w => w.Group.CheckHunt);
         Assert.Contains(waves, w => w.Group.WillSpawnBullet);
         Assert.Contains(waves, w => w.Placed.Count > 0);
+        Assert.Contains(waves, w => w.Boss != null);
         Assert.Superset(new HashSet<string> { CombatTemplates.Plain, CombatTemplates.Stone, CombatTemplates.Item, CombatTemplates.Shooter }, kinds);
 
+        // Level 1 has no dives and starts with nothing falling; every later level's eggs come
+        // more often, and the last level's fly faster.
         var first = CampaignLevels.All[1];
         Assert.DoesNotContain(first.Waves, w => w.Group.CheckHunt);
         Assert.False(first.Waves[0].Group.WillSpawnBullet);
-        var last = CampaignLevels.All[3];
-        Assert.True(last.Fire.TimeSpawnBullet < first.Fire.TimeSpawnBullet && last.Fire.MaxSpeedBullet > first.Fire.MaxSpeedBullet);
-        Assert.True(Chickens(last) > 2 * Chickens(first));
+        foreach (var (number, level) in Campaign.Skip(1))
+            Assert.True(level.Fire.TimeSpawnBullet < first.Fire.TimeSpawnBullet, $"level {number} drops eggs no more often than level 1");
+        var last = Campaign.Last().Level;
+        Assert.True(last.Fire.MaxSpeedBullet > first.Fire.MaxSpeedBullet);
     }
 
     private static int Chickens(LevelData level) =>
@@ -70,11 +107,12 @@ public sealed class LevelCampaignTests
     }
 
     [Fact]
-    public void The_autopilot_wins_level_1_with_the_starting_gun()
+    public void The_autopilot_wins_level_1_with_the_starting_gun_and_it_takes_more_than_a_minute()
     {
         var level = LevelFixture.Campaign(1);
         var result = BotRun.Play(level.World, 300f);
         Assert.Equal(BotOutcome.Victory, result.Outcome);
+        Assert.True(result.GameTime > 60f, $"won after {result.GameTime} s");
     }
 
     [Theory]

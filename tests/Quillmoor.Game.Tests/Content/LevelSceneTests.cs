@@ -60,7 +60,7 @@ public sealed class LevelSceneTests
     ]);
 
     [Theory]
-    [InlineData(4)]
+    [InlineData(31)]
     [InlineData(32)]
     public void A_level_without_data_is_a_shell_that_neither_starts_nor_ends_a_wave(int number)
     {

@@ -58,6 +58,15 @@ public sealed class LevelTemplatesTests
         animator.SetTrigger(AnimationParameters.Hit);
         Assert.True(animator.IsPlaying(AnimationParameters.Hit));
         Assert.Equal(CombatTemplates.ChickenHome, CombatTemplates.ChickenById(id).Position);
+        // A lone chase's marker comes with the chicken, apart from it (it marks where the ship
+        // was, so it must not fly along), and a chase reuses it instead of building one in play.
+        var dot = chicken.Dot!;
+        Assert.True(dot is { Parent: null, IsDestroyed: false });
+        chicken.waypoints = [o, dot];
+        chicken.huntAlone = chicken.beginHuntAlone = true;
+        world.Step();
+        Assert.Same(dot, chicken.Dot);
+        Assert.Same(dot, chicken.waypoints[1]);
     }
 
     [Fact]

@@ -14,7 +14,12 @@ public sealed class SelectLevelTests
 {
     private const string EveryLevelAuthored = "MapAllContent";
 
-    private static LevelFixture Map(int totalLevelDone, bool allContent = false, Action<SavedState>? before = null)
+    /// <summary>A map whose levels 1, 2, 3 and 5 have content, whatever the campaign holds today.</summary>
+    private const string SomeLevelsAuthored = "MapSomeContent";
+
+    private static bool OneTwoThreeAndFive(int level) => level is 1 or 2 or 3 or 5;
+
+    private static LevelFixture Map(int totalLevelDone, bool allContent = false, Action<SavedState>? before = null, Func<int, bool>? content = null)
     {
         var f = new LevelFixture(SceneNames.Main, s =>
         {
@@ -22,7 +27,8 @@ public sealed class SelectLevelTests
             before?.Invoke(s);
         });
         f.World.Scenes.Register(EveryLevelAuthored, w => MapLevelScene.Build(w, _ => true));
-        f.World.Scenes.LoadNow(allContent ? EveryLevelAuthored : SceneNames.MapLevel);
+        f.World.Scenes.Register(SomeLevelsAuthored, w => MapLevelScene.Build(w, content ?? (_ => true)));
+        f.World.Scenes.LoadNow(content != null ? SomeLevelsAuthored : allContent ? EveryLevelAuthored : SceneNames.MapLevel);
         f.Step();
         return f;
     }
@@ -84,7 +90,7 @@ public sealed class SelectLevelTests
     [InlineData(31, "1 2 3 5", "4 6 7 8 9 10 11 12 13 14 15 16 17 18 19 20 21 22 23 24 25 26 27 28 29 30 31 32")]
     public void An_open_level_with_nothing_to_play_yet_says_coming_soon_and_cannot_be_pressed(int done, string pressable, string comingSoon)
     {
-        var f = Map(done);
+        var f = Map(done, content: OneTwoThreeAndFive);
         var map = Select(f);
         Assert.Equal(pressable, Levels(n => map.btn_Level[n - 1].Interactable));
         Assert.Equal(comingSoon, Levels(n => map.tag_Soon[n - 1]!.ActiveSelf));
@@ -179,7 +185,7 @@ public sealed class SelectLevelTests
     [InlineData(3, 32)]
     public void A_level_that_cannot_be_played_is_refused(int done, int index)
     {
-        var f = Map(done);
+        var f = Map(done, content: OneTwoThreeAndFive);
         f.Saved.SetInt(SavedState.Level, 9);
         var map = Select(f);
         if ((uint)index < 32)
@@ -196,7 +202,7 @@ public sealed class SelectLevelTests
         }
         map.OnclickButtonLevel(index);
         f.Step();
-        Assert.Equal(SceneNames.MapLevel, f.World.CurrentScene.Name);
+        Assert.Equal(SomeLevelsAuthored, f.World.CurrentScene.Name);
         Assert.Equal(9, f.Saved.GetInt(SavedState.Level));
         Assert.False(map.panelStart!.ActiveSelf);
         AssertMarkerOn(map, done);

@@ -6,9 +6,9 @@ using static Quillmoor.Game.Content.Templates.CombatTemplates;
 namespace Quillmoor.Game.Content.Levels;
 
 /// <summary>
-/// The authored campaign levels. Level 1 is gentle (few chickens, slow eggs, no hunting), level 2
-/// brings the hunters, the shooters and the chickens that wait in place, and level 3 asks for all
-/// of it faster and tougher. Each level is checked once, the first time the levels are read; a level with a fault is set
+/// The authored campaign levels. Level 1 is gentle (slow eggs, no hunting), level 2 brings the
+/// hunters, the shooters and the chickens that wait in place, level 3 asks for all of it faster
+/// and tougher, and every fourth level ends in a boss. Each level is checked once, the first time the levels are read; a level with a fault is set
 /// aside alone.
 /// </summary>
 public static partial class CampaignLevels
@@ -45,7 +45,19 @@ public static partial class CampaignLevels
         makers.Add((1, Level1));
         makers.Add((2, Level2));
         makers.Add((3, Level3));
+        makers.Add((4, Level4));
         makers.Add((5, Level5));
+        makers.Add((6, Level6));
+        makers.Add((7, Level7));
+        makers.Add((8, Level8));
+        makers.Add((9, Level9));
+        makers.Add((10, Level10));
+        makers.Add((11, Level11));
+        makers.Add((12, Level12));
+        makers.Add((13, Level13));
+        makers.Add((14, Level14));
+        makers.Add((15, Level15));
+        makers.Add((16, Level16));
     }
 
     /// <summary>Every authored level that passed its check, by number.</summary>
@@ -73,32 +85,45 @@ public static partial class CampaignLevels
 
     private static LevelData Level1()
     {
-        var fire = new FormationFire(TimeSpawnBullet: 1.8f, MinSpeedBullet: 2f, MaxSpeedBullet: 2.8f,
-            RateSpawn: 40, RateSpawnItem: 12, RateSpawnPower: 2, MaxPowerSpawn: 1);
+        var fire = new FormationFire(TimeSpawnBullet: 2f, MinSpeedBullet: 1.8f, MaxSpeedBullet: 2.5f,
+            RateSpawn: 35, RateSpawnItem: 12, RateSpawnPower: 2, MaxPowerSpawn: 1);
 
         // 1. Twelve chickens fly in from both sides and park in two rows; nothing falls yet.
         var g1 = new FormationGrid(2, 6, new Vector2(0f, 2.9f), Gap);
         var w1 = Wave(Calm, g1,
-            Park(Many(Plain, 6), FromLeft(3.3f), Row(g1, 0, rightToLeft: true), begin: 0.5f, every: 0.4f, speed: 3.5f, heath: 1),
-            Park(Many(Plain, 6), FromRight(2.7f), Row(g1, 1), begin: 0.7f, every: 0.4f, speed: 3.5f, heath: 1));
+            Park(Many(Plain, 6), FromLeft(3.3f), Row(g1, 0, rightToLeft: true), begin: 0.5f, every: 0.5f, speed: 3f, heath: 1),
+            Park(Many(Plain, 6), FromRight(2.7f), Row(g1, 1), begin: 0.7f, every: 0.5f, speed: 3f, heath: 1));
 
         // 2. Two swoops fill two rows of seven and the eggs begin; two golden chickens carry items.
         var g2 = new FormationGrid(2, 7, new Vector2(0f, 2.9f), Gap);
         var w2 = Wave(EggFire, g2,
-            Park(Mix(Plain, 7, (3, Item)), Swoop(fromLeft: true), Row(g2, 0, rightToLeft: true), begin: 0.5f, every: 0.35f, speed: 4f, heath: 1),
-            Park(Mix(Plain, 7, (3, Item)), Swoop(fromLeft: false), Row(g2, 1), begin: 0.6f, every: 0.35f, speed: 4f, heath: 1));
+            Park(Mix(Plain, 7, (3, Item)), Swoop(fromLeft: true), Row(g2, 0, rightToLeft: true), begin: 0.5f, every: 0.5f, speed: 3.5f, heath: 2),
+            Park(Mix(Plain, 7, (3, Item)), Swoop(fromLeft: false), Row(g2, 1), begin: 0.6f, every: 0.5f, speed: 3.5f, heath: 2));
 
-        // 3. Eight chickens circle above the field until shot.
+        // 3. Ten chickens circle above the field until shot.
         var w3 = Wave(Calm, null,
-            Loopers(Mix(Plain, 8, (4, Item)), Loop(new Vector2(0f, 1.9f), 1.5f), begin: 0.5f, every: 0.45f, speed: 2.6f, heath: 1));
+            Loopers(Mix(Plain, 10, (4, Item)), Loop(new Vector2(0f, 1.9f), 1.5f), begin: 0.5f, every: 0.5f, speed: 2.4f, heath: 2));
 
-        // 4. A formation with two stones in its lower row, eggs falling.
-        var g4 = new FormationGrid(2, 7, new Vector2(0f, 2.9f), Gap);
+        // 4. Three rows from the top, the middle one golden at its ends, eggs falling.
+        var g4 = new FormationGrid(3, 6, new Vector2(0f, 2.7f), Gap);
         var w4 = Wave(EggFire, g4,
-            Park(Many(Plain, 7), FromTop(-1.5f), Row(g4, 0), begin: 0.5f, every: 0.35f, speed: 4f, heath: 1),
-            Park(Mix(Plain, 7, (1, Stone), (5, Stone)), FromTop(1.5f), Row(g4, 1, rightToLeft: true), begin: 0.6f, every: 0.35f, speed: 4f, heath: 1));
+            Park(Many(Plain, 6), FromTop(-1.5f), Row(g4, 0), begin: 0.5f, every: 0.5f, speed: 3.5f, heath: 2),
+            Park(Mix(Plain, 6, (0, Item), (5, Item)), FromTop(1.5f), Row(g4, 1, rightToLeft: true), begin: 0.6f, every: 0.5f, speed: 3.5f, heath: 2),
+            Park(Many(Plain, 6), FromTop(0f), Row(g4, 2), begin: 3.6f, every: 0.5f, speed: 3.5f, heath: 2));
 
-        return new LevelData(1, fire, [w1, w2, w3, w4]);
+        // 5. Two small rings turning against each other, nothing falling.
+        var w5 = Wave(Calm, null,
+            Loopers(Mix(Plain, 7, (2, Item)), Loop(new Vector2(-1.1f, 2.1f), 1f, clockwise: true), begin: 0.5f, every: 0.55f, speed: 2.4f, heath: 2),
+            Loopers(Many(Plain, 7), Loop(new Vector2(1.1f, 2.1f), 1f, clockwise: false), begin: 0.8f, every: 0.55f, speed: 2.4f, heath: 2));
+
+        // 6. A formation with two stones in its lower row, eggs falling.
+        var g6 = new FormationGrid(3, 7, new Vector2(0f, 2.7f), Gap);
+        var w6 = Wave(EggFire, g6,
+            Park(Many(Plain, 7), FromLeft(3.4f), Row(g6, 0, rightToLeft: true), begin: 0.5f, every: 0.5f, speed: 3.5f, heath: 2),
+            Park(Mix(Plain, 7, (3, Item)), FromRight(3f), Row(g6, 1), begin: 0.6f, every: 0.5f, speed: 3.5f, heath: 2),
+            Park(Mix(Plain, 7, (1, Stone), (5, Stone)), FromTop(0f), Row(g6, 2, rightToLeft: true), begin: 3.8f, every: 0.5f, speed: 3.5f, heath: 2));
+
+        return new LevelData(1, fire, [w1, w2, w3, w4, w5, w6]);
     }
 
     // ---- level 2: hunt dives, placed chickens, lone hunters, shooters ----------------------------
@@ -111,9 +136,9 @@ public static partial class CampaignLevels
         // 1. Three rows come in from the sides and the top; eggs from the start.
         var g1 = new FormationGrid(3, 6, new Vector2(0f, 2.6f), Gap);
         var w1 = Wave(EggFire, g1,
-            Park(Many(Plain, 6), FromLeft(3.4f), Row(g1, 0, rightToLeft: true), begin: 0.5f, every: 0.3f, speed: 4f, heath: 1),
-            Park(Mix(Plain, 6, (2, Item)), FromRight(3f), Row(g1, 1), begin: 0.6f, every: 0.3f, speed: 4f, heath: 1),
-            Park(Many(Plain, 6), FromTop(0f), Row(g1, 2), begin: 2.6f, every: 0.3f, speed: 4f, heath: 1));
+            Park(Many(Plain, 6), FromLeft(3.4f), Row(g1, 0, rightToLeft: true), begin: 0.5f, every: 0.3f, speed: 4f, heath: 2),
+            Park(Mix(Plain, 6, (2, Item)), FromRight(3f), Row(g1, 1), begin: 0.6f, every: 0.3f, speed: 4f, heath: 2),
+            Park(Many(Plain, 6), FromTop(0f), Row(g1, 2), begin: 2.6f, every: 0.3f, speed: 4f, heath: 2));
 
         // 2. Two rows are waiting when the wave starts, a third swoops in, and then they dive.
         var g2 = new FormationGrid(3, 7, new Vector2(0f, 2.6f), Gap);
@@ -129,9 +154,9 @@ public static partial class CampaignLevels
         // 4. A shooter in a parked formation: it fires a homing shot every 1.2 s.
         var g4 = new FormationGrid(3, 7, new Vector2(0f, 2.6f), Gap);
         var w4 = Wave(EggFire, g4,
-            Park(Mix(Plain, 7, (3, Shooter)), FromLeft(3.5f), Row(g4, 0, rightToLeft: true), begin: 0.5f, every: 0.3f, speed: 4f, heath: 1),
-            Park(Many(Plain, 7), FromRight(3.1f), Row(g4, 1), begin: 0.6f, every: 0.3f, speed: 4f, heath: 1),
-            Park(Mix(Plain, 7, (3, Item)), Swoop(fromLeft: false, bottom: 0.8f), Row(g4, 2), begin: 2.8f, every: 0.3f, speed: 4f, heath: 1));
+            Park(Mix(Plain, 7, (3, Shooter)), FromLeft(3.5f), Row(g4, 0, rightToLeft: true), begin: 0.5f, every: 0.3f, speed: 4f, heath: 2),
+            Park(Many(Plain, 7), FromRight(3.1f), Row(g4, 1), begin: 0.6f, every: 0.3f, speed: 4f, heath: 2),
+            Park(Mix(Plain, 7, (3, Item)), Swoop(fromLeft: false, bottom: 0.8f), Row(g4, 2), begin: 2.8f, every: 0.3f, speed: 4f, heath: 2));
 
         // 5. The big one: stones, hunting and eggs together.
         var g5 = new FormationGrid(3, 7, new Vector2(0f, 2.6f), Gap);

@@ -188,7 +188,7 @@ public static class CombatTemplates
         new(HomingShot, 10),
         new(PickupStyle1, 4), new(PickupStyle2, 3), new(PickupStyle3, 3), new(PickupStyle4, 3),
         new(PickupLevelUp, 8), new(PickupPower, 3),
-        new(FeatherBurstEffect, 16),
+        new(FeatherBurstEffect, 24),
         new(ShipExplosionEffect, 2),
         new(PickupSparkleEffect, 8),
         new(EggSplatEffect, 6),
@@ -241,7 +241,10 @@ public static class CombatTemplates
                 animator.SetBool(CombatClips.FlapParameter, true);
             }
             animator.OnTrigger(AnimationParameters.Hit, CombatClips.HitFlash);
-            o.Add(new MoveEnemy { scoreBonus = scoreBonus, Heath = heath, ChickenValue = value, EF_PlayerDie = ShipExplosionEffect });
+            // The lone chase's marker is made with the chicken, so a pooled chicken's first chase
+            // builds nothing in play.
+            var dot = w.CreateObject("Dot");
+            o.Add(new MoveEnemy { scoreBonus = scoreBonus, Heath = heath, ChickenValue = value, EF_PlayerDie = ShipExplosionEffect, Dot = dot });
             if (shooter) o.Add(new InstanBulletHunt { bulletHuntPrefab = HomingShot });
             return o;
         }) { Position = ChickenHome };
