@@ -47,7 +47,7 @@ public static partial class CampaignLevels
             Park(Mix(Plain, 7, (1, Plated), (5, Plated)), Swoop(fromLeft: false, bottom: 0.3f), Row(g5, 3, rightToLeft: true), begin: 2.3f, every: 0.2f, speed: 6.5f, heath: 3),
             Park(Mix(Plain, 7, (2, Item), (4, Item)), Dip(fromLeft: true, low: 0.2f), Row(g5, 4), begin: 4f, every: 0.2f, speed: 6.5f, heath: 3));
 
-        return new LevelData(25, fire, [w1, w2, w3, w4, w5]);
+        return new LevelData(25, fire, [w1, Breather(25), w2, w3, w4, w5]);
     }
 
     // ---- level 26: the armoured formation -------------------------------------------------------
@@ -88,7 +88,7 @@ public static partial class CampaignLevels
             Park(Mix(Plain, 18, (0, Plated), (4, Item), (6, Plated), (9, Shooter), (12, Plated), (15, Item)), spiral, Slots(0, 18), begin: 0.5f, every: 0.18f, speed: 6.5f, heath: 3),
             Park(Mix(Plain, 17, (2, Plated), (5, Stone), (8, Item), (11, Plated), (14, Shooter), (16, Plated)), Mirror(spiral), Slots(18, 17), begin: 0.6f, every: 0.18f, speed: 6.5f, heath: 3));
 
-        return new LevelData(26, fire, [w1, w2, w3, w4, w5]);
+        return new LevelData(26, fire, [w1, Breather(26), w2, w3, w4, w5]);
     }
 
     // ---- level 27: the egg storm ----------------------------------------------------------------
@@ -125,11 +125,11 @@ public static partial class CampaignLevels
         // 5. The whole sky: placed rows, a dipping row and deep dives, eggs at their thickest.
         var g5 = Grid(5, 8, 2.3f);
         var w5 = Wave(Hunting(timeHunt: 0.9f, beginAfter: 1.5f, diveScale: 1.05f), g5,
-            Placed(Mix(Plain, 24, (1, Plated), (6, Plated), (9, Item), (14, Shooter), (18, Item), (21, Stone)), Slots(0, 24), heath: 3, speed: 5f),
-            Park(Mix(Plain, 8, (3, Shooter), (4, Item)), Dip(fromLeft: true, low: 0f), Row(g5, 3, rightToLeft: true), begin: 1.3f, every: 0.2f, speed: 6.5f, heath: 3),
-            Park(Mix(Plain, 8, (0, Plated), (7, Plated)), Dip(fromLeft: false, low: 0f), Row(g5, 4), begin: 1.4f, every: 0.2f, speed: 6.5f, heath: 3));
+            Placed(Mix(Plain, 24, (1, Plated), (6, Plated), (9, Item), (18, Item), (21, Stone)), Slots(0, 24), heath: 2, speed: 5f),
+            Park(Mix(Plain, 8, (3, Item), (4, Item)), Dip(fromLeft: true, low: 0f), Row(g5, 3, rightToLeft: true), begin: 1.3f, every: 0.2f, speed: 6.5f, heath: 2),
+            Park(Mix(Plain, 8, (0, Plated), (7, Plated)), Dip(fromLeft: false, low: 0f), Row(g5, 4), begin: 1.4f, every: 0.2f, speed: 6.5f, heath: 2));
 
-        return new LevelData(27, fire, [w1, w2, w3, w4, w5]);
+        return new LevelData(27, fire, [w1, Breather(27), w2, w3, w4, w5]);
     }
 
     // ---- level 29: ambush -----------------------------------------------------------------------
@@ -150,13 +150,13 @@ public static partial class CampaignLevels
         var w2 = Wave(EggFire, g2,
             Loopers(Mix(Plain, 9, (3, Item), (6, Shooter)), Loop(new Vector2(0f, 1.6f), 1.5f, clockwise: false, count: 14), begin: 0.5f, every: 0.4f, speed: 3.5f, heath: 3),
             Park(Mix(Plated, 7, (3, Item)), FromLeft(3.6f), Row(g2, 0, rightToLeft: true), begin: 0.8f, every: 0.28f, speed: 6f, heath: 3),
-            Park(Mix(Plain, 7, (1, Shooter), (5, Shooter)), FromRight(3.2f), Row(g2, 1), begin: 0.9f, every: 0.28f, speed: 6f, heath: 3));
+            Park(Mix(Plain, 7, (1, Item), (5, Plated)), FromRight(3.2f), Row(g2, 1), begin: 0.9f, every: 0.28f, speed: 6f, heath: 3));
 
         // 3. Rows dip low from both sides into a deep-diving formation.
         var g3 = Grid(4, 7, 2.5f);
         var w3 = Wave(Hunting(timeHunt: 0.9f, beginAfter: 1.5f, diveScale: 1.05f), g3,
-            Park(Mix(Plain, 14, (1, Item), (5, Plated), (9, Shooter), (12, Item)), Dip(fromLeft: true, low: -0.4f), Slots(0, 14), begin: 0.5f, every: 0.2f, speed: 6.5f, heath: 3),
-            Park(Mix(Plain, 14, (3, Stone), (7, Item), (10, Plated), (13, Shooter)), Dip(fromLeft: false, low: -0.4f), Slots(14, 14), begin: 0.6f, every: 0.2f, speed: 6.5f, heath: 3));
+            Park(Mix(Plain, 14, (1, Item), (5, Plated), (9, Item), (12, Item)), Dip(fromLeft: true), Slots(0, 14), begin: 0.5f, every: 0.2f, speed: 6.5f, heath: 3),
+            Park(Mix(Plain, 14, (3, Stone), (7, Item), (10, Plated), (13, Shooter)), Dip(fromLeft: false), Slots(14, 14), begin: 0.6f, every: 0.2f, speed: 6.5f, heath: 3));
 
         // 4. Two files of zigzagging hunters with plated among them.
         var w4 = Wave(Calm, null,
@@ -169,7 +169,7 @@ public static partial class CampaignLevels
             Placed(Mix(Plain, 32, (0, Stone), (3, Shooter), (7, Stone), (9, Plated), (12, Item), (14, Plated), (18, Shooter), (21, Item), (25, Plated), (28, Shooter), (30, Item)), Slots(0, 32), heath: 3, speed: 5.5f),
             Park(Mix(Plain, 8, (2, Plated), (5, Plated)), Swoop(fromLeft: true, bottom: 0.2f), Row(g5, 4, rightToLeft: true), begin: 1.8f, every: 0.2f, speed: 6.5f, heath: 3));
 
-        return new LevelData(29, fire, [w1, w2, w3, w4, w5]);
+        return new LevelData(29, fire, [w1, Breather(29), w2, w3, w4, w5]);
     }
 
     // ---- level 30: the gauntlet -----------------------------------------------------------------
@@ -187,17 +187,17 @@ public static partial class CampaignLevels
 
         // 2. Three rings of loopers, every ring with a shooter.
         var w2 = Wave(EggFire, null,
-            Loopers(Mix(Plain, 6, (1, Shooter), (4, Item)), Loop(new Vector2(-1.4f, 2.6f), 0.85f, clockwise: false, count: 10), begin: 0.5f, every: 0.45f, speed: 3.3f, heath: 4),
-            Loopers(Mix(Plated, 6, (2, Shooter), (5, Item)), Loop(new Vector2(1.4f, 2.6f), 0.85f, clockwise: true, count: 10), begin: 0.7f, every: 0.45f, speed: 3.3f, heath: 3),
+            Loopers(Mix(Plain, 6, (1, Plated), (4, Item)), Loop(new Vector2(-1.4f, 2.6f), 0.85f, clockwise: false, count: 10), begin: 0.5f, every: 0.45f, speed: 3.3f, heath: 4),
+            Loopers(Mix(Plated, 6, (2, Item)), Loop(new Vector2(1.4f, 2.6f), 0.85f, clockwise: true, count: 10), begin: 0.7f, every: 0.45f, speed: 3.3f, heath: 3),
             Loopers(Mix(Plain, 6, (3, Shooter), (0, Item)), Loop(new Vector2(0f, 1.2f), 0.85f, clockwise: true, count: 10), begin: 0.9f, every: 0.45f, speed: 3.3f, heath: 4));
 
         // 3. A formation of shooters and plated that zigzags in and dives.
         var g3 = Grid(4, 7, 2.5f);
         var w3 = Wave(Hunting(timeHunt: 0.85f, beginAfter: 1.5f, diveScale: 1.1f), g3,
-            Park(Mix(Plated, 7, (3, Item)), Zigzag(0f, 1.4f, 4, 2.4f), Row(g3, 0), begin: 0.5f, every: 0.22f, speed: 6.5f, heath: 4),
-            Park(Mix(Plain, 7, (0, Shooter), (3, Shooter), (6, Shooter)), FromLeft(3.3f), Row(g3, 1, rightToLeft: true), begin: 0.6f, every: 0.22f, speed: 6.5f, heath: 4),
-            Park(Mix(Plain, 7, (2, Item), (4, Item)), FromRight(2.9f), Row(g3, 2), begin: 2.3f, every: 0.22f, speed: 6.5f, heath: 4),
-            Park(Mix(Plain, 7, (1, Stone), (5, Stone)), Dip(fromLeft: true, low: 0f), Row(g3, 3, rightToLeft: true), begin: 2.4f, every: 0.22f, speed: 6.5f, heath: 4));
+            Park(Mix(Plated, 7, (3, Item)), Zigzag(0f, 1.4f, 4, 2.4f), Row(g3, 0), begin: 0.5f, every: 0.22f, speed: 6.5f, heath: 3),
+            Park(Mix(Plain, 7, (1, Shooter), (5, Shooter)), FromLeft(3.3f), Row(g3, 1, rightToLeft: true), begin: 0.6f, every: 0.22f, speed: 6.5f, heath: 3),
+            Park(Mix(Plain, 7, (2, Item), (4, Item)), FromRight(2.9f), Row(g3, 2), begin: 2.3f, every: 0.22f, speed: 6.5f, heath: 3),
+            Park(Mix(Plain, 7, (1, Stone), (5, Stone)), Dip(fromLeft: true, low: 0f), Row(g3, 3, rightToLeft: true), begin: 2.4f, every: 0.22f, speed: 6.5f, heath: 3));
 
         // 4. Hunters that dip low before they chase, loopers of plated above them.
         var w4 = Wave(Calm, null,
@@ -211,7 +211,7 @@ public static partial class CampaignLevels
             Park(Mix(Plain, 18, (1, Plated), (4, Item), (7, Shooter), (10, Plated), (13, Item), (16, Stone)), spiral, Slots(0, 18), begin: 0.5f, every: 0.18f, speed: 7f, heath: 4),
             Park(Mix(Plain, 17, (0, Shooter), (3, Plated), (6, Item), (9, Plated), (12, Shooter), (15, Item)), Mirror(spiral), Slots(18, 17), begin: 0.6f, every: 0.18f, speed: 7f, heath: 4));
 
-        return new LevelData(30, fire, [w1, w2, w3, w4, w5]);
+        return new LevelData(30, fire, [w1, Breather(30), w2, w3, w4, w5]);
     }
 
     // ---- level 31: the last rehearsal -----------------------------------------------------------
@@ -235,9 +235,9 @@ public static partial class CampaignLevels
         // 3. A full formation waits, plated at the front, diving at once.
         var g3 = Grid(5, 8, 2.3f);
         var w3 = Wave(Hunting(timeHunt: 0.85f, beginAfter: 1.3f, diveScale: 1.1f), g3,
-            Placed(Mix(Plain, 24, (1, Stone), (6, Stone), (3, Item), (10, Shooter), (13, Shooter), (17, Item), (20, Plated), (22, Item)), Slots(0, 24), heath: 4, speed: 5.5f),
-            Park(Mix(Plated, 8, (3, Item)), Zigzag(-1.4f, 1f, 3, 2.2f), Row(g3, 3, rightToLeft: true), begin: 1.3f, every: 0.2f, speed: 7f, heath: 4),
-            Park(Mix(Plated, 8, (4, Item)), Zigzag(1.4f, 1f, 3, 2.2f), Row(g3, 4), begin: 1.4f, every: 0.2f, speed: 7f, heath: 4));
+            Placed(Mix(Plain, 24, (1, Stone), (6, Stone), (3, Item), (10, Shooter), (13, Shooter), (17, Item), (20, Plated), (22, Item)), Slots(0, 24), heath: 3, speed: 5.5f),
+            Park(Mix(Plated, 8, (3, Item)), Zigzag(-1.4f, 1f, 3, 2.2f), Row(g3, 3, rightToLeft: true), begin: 1.3f, every: 0.2f, speed: 7f, heath: 3),
+            Park(Mix(Plated, 8, (4, Item)), Zigzag(1.4f, 1f, 3, 2.2f), Row(g3, 4), begin: 1.4f, every: 0.2f, speed: 7f, heath: 3));
 
         // 4. Figures of eight crossing over, shooters among them.
         var w4 = Wave(EggFire, null,
@@ -253,6 +253,6 @@ public static partial class CampaignLevels
             Park(Mix(Plain, 7, (1, Plated), (5, Plated)), Swoop(fromLeft: false, bottom: 0.3f), Row(g5, 3), begin: 2.1f, every: 0.18f, speed: 7f, heath: 4),
             Park(Mix(Shooter, 7, (3, Item)), Dip(fromLeft: true, low: 0.2f), Row(g5, 4, rightToLeft: true), begin: 3.6f, every: 0.18f, speed: 7f, heath: 4));
 
-        return new LevelData(31, fire, [w1, w2, w3, w4, w5]);
+        return new LevelData(31, fire, [w1, Breather(31), w2, w3, w4, w5]);
     }
 }

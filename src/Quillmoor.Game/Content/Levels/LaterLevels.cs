@@ -43,11 +43,32 @@ public static partial class CampaignLevels
     private static FormationGrid Grid(int rows, int columns, float y) =>
         new(rows, columns, new Vector2(0f, y), columns > 7 ? TightGap : LaterGap);
 
+    /// <summary>
+    /// The second wave of every later level: two rows that park without eggs or dives, three of
+    /// them golden, so the gun can climb again after the opening wave. Each level brings them in
+    /// its own way.
+    /// </summary>
+    private static WaveData Breather(int level)
+    {
+        var g = Grid(2, 7, 2.9f);
+        var heath = level < 23 ? 2 : 3;
+        var (top, bottom) = (level % 4) switch
+        {
+            0 => (Dip(fromLeft: true), Dip(fromLeft: false)),
+            1 => (Swoop(fromLeft: true, bottom: 0.8f), Swoop(fromLeft: false, bottom: 0.8f)),
+            2 => (Zigzag(-1.2f, 1f, 3, 2.8f), Zigzag(1.2f, 1f, 3, 2.8f)),
+            _ => (FromLeft(3.4f), FromRight(3f)),
+        };
+        return Wave(Calm, g,
+            Park(Mix(Plain, 7, (1, Item), (5, Item), (level % 7, Plated)), top, Row(g, 0, rightToLeft: level % 2 == 0), begin: 0.5f, every: 0.3f, speed: 5f, heath: heath),
+            Park(Mix(Plain, 7, (3, Item)), bottom, Row(g, 1, rightToLeft: level % 2 == 1), begin: 0.6f, every: 0.3f, speed: 5f, heath: heath));
+    }
+
     // ---- level 17: the plated chickens ----------------------------------------------------------
 
     private static LevelData Level17()
     {
-        var fire = new FormationFire(TimeSpawnBullet: 0.95f, MinSpeedBullet: 2.9f, MaxSpeedBullet: 4f,
+        var fire = new FormationFire(TimeSpawnBullet: 0.85f, MinSpeedBullet: 2.9f, MaxSpeedBullet: 4f,
             RateSpawn: 60, RateSpawnItem: 13, RateSpawnPower: 3, MaxPowerSpawn: 3);
 
         // 1. Three rows from the sides and the top; plated chickens hold the front row's ends.
@@ -60,13 +81,13 @@ public static partial class CampaignLevels
         // 2. Ten loopers weave a figure of eight, two of them plated.
         var w2 = Wave(EggFire, null,
             Loopers(Mix(Plain, 10, (2, Item), (4, Plated), (7, Item), (9, Plated)), Figure8(new Vector2(0f, 2f), 1.9f, 0.9f),
-                begin: 0.5f, every: 0.4f, speed: 3.2f, heath: 2));
+                begin: 0.5f, every: 0.4f, speed: 3.4f, heath: 2));
 
         // 3. Two rows wait in place, plated in the middle; a third dips low across the field; then the dives.
         var g3 = Grid(3, 7, 2.6f);
         var w3 = Wave(Hunting(timeHunt: 1.1f, beginAfter: 2f, diveScale: 0.85f), g3,
             Placed(Mix(Plain, 14, (3, Plated), (9, Item), (10, Plated)), Slots(0, 14), heath: 2, speed: 4f),
-            Park(Mix(Plain, 7, (3, Item)), Dip(fromLeft: true), Row(g3, 2, rightToLeft: true), begin: 0.8f, every: 0.3f, speed: 5f, heath: 2));
+            Park(Mix(Plain, 7, (3, Shooter)), Dip(fromLeft: true), Row(g3, 2, rightToLeft: true), begin: 0.8f, every: 0.3f, speed: 5f, heath: 2));
 
         // 4. Eight lone hunters zigzag down and chase the ship; two of them shoot.
         var w4 = Wave(Calm, null,
@@ -75,13 +96,13 @@ public static partial class CampaignLevels
 
         // 5. Four rows, the back one plated, diving steadily.
         var g5 = Grid(4, 7, 2.4f);
-        var w5 = Wave(Hunting(timeHunt: 1.05f, beginAfter: 1.8f, diveScale: 0.9f), g5,
+        var w5 = Wave(Hunting(timeHunt: 1f, beginAfter: 1.5f, diveScale: 1f), g5,
             Park(Many(Plated, 7), FromLeft(3.5f), Row(g5, 0, rightToLeft: true), begin: 0.5f, every: 0.25f, speed: 5.5f, heath: 2),
             Park(Mix(Plain, 7, (3, Shooter)), FromRight(3.2f), Row(g5, 1), begin: 0.6f, every: 0.25f, speed: 5.5f, heath: 2),
             Park(Mix(Plain, 7, (1, Item), (5, Item)), Swoop(fromLeft: true, bottom: 0.4f), Row(g5, 2, rightToLeft: true), begin: 2.4f, every: 0.25f, speed: 5.5f, heath: 2),
             Park(Mix(Plain, 7, (3, Stone)), Swoop(fromLeft: false, bottom: 0.4f), Row(g5, 3), begin: 2.5f, every: 0.25f, speed: 5.5f, heath: 2));
 
-        return new LevelData(17, fire, [w1, w2, w3, w4, w5]);
+        return new LevelData(17, fire, [w1, Breather(17), w2, w3, w4, w5]);
     }
 
     // ---- level 18: low passes and shooters ------------------------------------------------------
@@ -100,7 +121,7 @@ public static partial class CampaignLevels
         // 2. Two rings of loopers turning against each other, a shooter in each.
         var w2 = Wave(EggFire, null,
             Loopers(Mix(Plain, 7, (3, Shooter), (5, Item)), Loop(new Vector2(-1.2f, 1.9f), 1.05f, clockwise: false), begin: 0.5f, every: 0.45f, speed: 3.2f, heath: 2),
-            Loopers(Mix(Plain, 7, (2, Item), (4, Shooter)), Loop(new Vector2(1.2f, 1.9f), 1.05f, clockwise: true), begin: 0.7f, every: 0.45f, speed: 3.2f, heath: 2));
+            Loopers(Mix(Plain, 7, (2, Item), (4, Plated)), Loop(new Vector2(1.2f, 1.9f), 1.05f, clockwise: true), begin: 0.7f, every: 0.45f, speed: 3.2f, heath: 2));
 
         // 3. Four rows zigzag down from the top and dive.
         var g3 = Grid(4, 7, 2.4f);
@@ -120,7 +141,7 @@ public static partial class CampaignLevels
             Park(Mix(Plain, 7, (1, Shooter), (3, Shooter), (5, Shooter)), Dip(fromLeft: false, low: -0.2f), Row(g5, 4, rightToLeft: true),
                 begin: 1.6f, every: 0.3f, speed: 5.5f, heath: 2));
 
-        return new LevelData(18, fire, [w1, w2, w3, w4, w5]);
+        return new LevelData(18, fire, [w1, Breather(18), w2, w3, w4, w5]);
     }
 
     // ---- level 19: the stone wall ---------------------------------------------------------------
@@ -166,7 +187,7 @@ public static partial class CampaignLevels
             Park(Mix(Plain, 8, (1, Plated), (6, Plated)), Swoop(fromLeft: false, bottom: 0.3f), Row(g5, 3), begin: 2.5f, every: 0.2f, speed: 6f, heath: 2),
             Park(Mix(Plain, 8, (4, Shooter)), FromTop(0f), Row(g5, 4, rightToLeft: true), begin: 4.4f, every: 0.2f, speed: 6f, heath: 3));
 
-        return new LevelData(19, fire, [w1, w2, w3, w4, w5]);
+        return new LevelData(19, fire, [w1, Breather(19), w2, w3, w4, w5]);
     }
 
     // ---- level 21: hunting packs ----------------------------------------------------------------
@@ -210,7 +231,7 @@ public static partial class CampaignLevels
             Park(Mix(Plain, 7, (1, Stone), (5, Stone)), Zigzag(1.2f, 1f, 3, 2.4f), Row(g5, 3), begin: 2.1f, every: 0.2f, speed: 6f, heath: 3),
             Park(Mix(Plain, 7, (3, Plated)), FromTop(0f), Row(g5, 4, rightToLeft: true), begin: 3.8f, every: 0.2f, speed: 6f, heath: 3));
 
-        return new LevelData(21, fire, [w1, w2, w3, w4, w5]);
+        return new LevelData(21, fire, [w1, Breather(21), w2, w3, w4, w5]);
     }
 
     // ---- level 22: whirls -----------------------------------------------------------------------
@@ -229,31 +250,31 @@ public static partial class CampaignLevels
 
         // 2. Three rings of loopers, the middle one plated.
         var w2 = Wave(EggFire, null,
-            Loopers(Mix(Plain, 5, (2, Item)), Loop(new Vector2(-1.5f, 2.3f), 0.85f, clockwise: true, count: 10), begin: 0.5f, every: 0.45f, speed: 3f, heath: 2),
-            Loopers(Mix(Plated, 5, (3, Item)), Loop(new Vector2(0f, 1.5f), 0.85f, clockwise: false, count: 10), begin: 0.7f, every: 0.45f, speed: 3f, heath: 2),
-            Loopers(Mix(Plain, 5, (4, Item)), Loop(new Vector2(1.5f, 2.3f), 0.85f, clockwise: true, count: 10), begin: 0.9f, every: 0.45f, speed: 3f, heath: 2));
+            Loopers(Mix(Plain, 5, (2, Item)), Loop(new Vector2(-1.5f, 2.3f), 0.85f, clockwise: true, count: 10), begin: 0.5f, every: 0.45f, speed: 3.3f, heath: 2),
+            Loopers(Mix(Plated, 5, (3, Item)), Loop(new Vector2(0f, 1.5f), 0.85f, clockwise: false, count: 10), begin: 0.7f, every: 0.45f, speed: 3.3f, heath: 2),
+            Loopers(Mix(Plain, 5, (4, Item)), Loop(new Vector2(1.5f, 2.3f), 0.85f, clockwise: true, count: 10), begin: 0.9f, every: 0.45f, speed: 3.3f, heath: 2));
 
         // 3. A hunting formation that spirals in to the middle.
         var g3 = Grid(4, 7, 2.5f);
         var spiral = Join(FromTop(0f, 4f), Spiral(new Vector2(0f, 1.2f), 2.2f, 0.4f, 1.5f));
-        var w3 = Wave(Hunting(timeHunt: 1f, beginAfter: 1.8f, diveScale: 0.95f), g3,
+        var w3 = Wave(Hunting(timeHunt: 0.95f, beginAfter: 1.5f, diveScale: 1f), g3,
             Park(Mix(Plain, 14, (1, Shooter), (6, Item), (12, Plated)), spiral, Slots(0, 14), begin: 0.5f, every: 0.2f, speed: 6f, heath: 3),
             Park(Mix(Plain, 14, (3, Item), (8, Plated), (11, Shooter)), Mirror(spiral), Slots(14, 14), begin: 0.6f, every: 0.2f, speed: 6f, heath: 3));
 
         // 4. Lone hunters that spiral down before each chase.
         var hunt = Join(FromTop(0f, 3.4f), Spiral(new Vector2(0f, 2.4f), 1f, 0.6f, 0.75f));
         var w4 = Wave(Calm, null,
-            Hunters(Mix(Plain, 9, (2, Item), (4, Plated), (7, Shooter)), hunt, begin: 0.5f, every: 0.8f, speed: 3.4f, heath: 3));
+            Hunters(Mix(Plain, 9, (2, Item), (4, Shooter), (7, Shooter)), hunt, begin: 0.5f, every: 0.8f, speed: 3.4f, heath: 3));
 
         // 5. A figure of eight of plated loopers over a diving formation.
         var g5 = Grid(3, 7, 2.9f);
-        var w5 = Wave(Hunting(timeHunt: 1f, beginAfter: 1.8f, diveScale: 0.95f), g5,
+        var w5 = Wave(Hunting(timeHunt: 0.95f, beginAfter: 1.5f, diveScale: 1f), g5,
             Park(Mix(Plain, 7, (3, Shooter)), FromLeft(3.6f), Row(g5, 0, rightToLeft: true), begin: 0.5f, every: 0.22f, speed: 6f, heath: 3),
             Park(Mix(Plain, 7, (1, Item), (5, Item)), FromRight(3.2f), Row(g5, 1), begin: 0.6f, every: 0.22f, speed: 6f, heath: 3),
-            Park(Mix(Plain, 7, (0, Stone), (6, Stone)), Swoop(fromLeft: true, bottom: 0.5f), Row(g5, 2, rightToLeft: true), begin: 2.2f, every: 0.22f, speed: 6f, heath: 3),
+            Park(Mix(Plain, 7, (0, Stone), (3, Shooter), (6, Stone)), Swoop(fromLeft: true, bottom: 0.5f), Row(g5, 2, rightToLeft: true), begin: 2.2f, every: 0.22f, speed: 6f, heath: 3),
             Loopers(Mix(Plated, 8, (4, Item)), Figure8(new Vector2(0f, 0.9f), 1.9f, 0.6f), begin: 1.2f, every: 0.45f, speed: 3.2f, heath: 2));
 
-        return new LevelData(22, fire, [w1, w2, w3, w4, w5]);
+        return new LevelData(22, fire, [w1, Breather(22), w2, w3, w4, w5]);
     }
 
     // ---- level 23: the gun line ------------------------------------------------------------------
@@ -272,13 +293,13 @@ public static partial class CampaignLevels
 
         // 2. Zigzagging lone hunters in two files.
         var w2 = Wave(Calm, null,
-            Hunters(Mix(Plain, 10, (2, Item), (5, Shooter), (7, Plated), (9, Item)), Join(Zigzag(-1.4f, 1.1f, 4, 2.4f), [PathPoint.At(1f, 3f)]),
+            Hunters(Mix(Plain, 10, (2, Item), (5, Plated), (7, Plated), (9, Item)), Join(Zigzag(-1.4f, 1.1f, 4, 2.4f), [PathPoint.At(1f, 3f)]),
                 begin: 0.5f, every: 0.7f, speed: 3.4f, heath: 3));
 
         // 3. Five rows of eight wait in place and dive; the eggs fall fast.
         var g3 = Grid(5, 8, 2.3f);
         var w3 = Wave(Hunting(timeHunt: 0.95f, beginAfter: 2f, diveScale: 1f), g3,
-            Placed(Mix(Plain, 32, (1, Plated), (6, Plated), (10, Item), (13, Shooter), (19, Stone), (21, Item), (26, Shooter), (29, Item)), Slots(0, 32), heath: 3, speed: 5f),
+            Placed(Mix(Plain, 32, (1, Plated), (6, Plated), (10, Item), (19, Stone), (21, Item), (26, Shooter), (29, Item)), Slots(0, 32), heath: 3, speed: 5f),
             Park(Mix(Plain, 8, (2, Plated), (5, Plated)), Dip(fromLeft: true, low: -0.2f), Row(g3, 4), begin: 1.8f, every: 0.22f, speed: 6f, heath: 3));
 
         // 4. Loopers with shooters among them, two rings stacked.
@@ -286,14 +307,14 @@ public static partial class CampaignLevels
             Loopers(Mix(Plain, 8, (1, Shooter), (5, Shooter), (3, Item)), Loop(new Vector2(0f, 2.6f), 1.6f, clockwise: true, count: 14), begin: 0.5f, every: 0.4f, speed: 3.4f, heath: 3),
             Loopers(Mix(Plated, 6, (2, Item)), Loop(new Vector2(0f, 1.2f), 0.9f, clockwise: false, count: 10), begin: 0.8f, every: 0.5f, speed: 3f, heath: 2));
 
-        // 5. The gun line dives: a hunting formation with a full row of shooters.
+        // 5. The gun line dives: a hunting formation with a row of shooters.
         var g5 = Grid(4, 7, 2.5f);
         var w5 = Wave(Hunting(timeHunt: 0.95f, beginAfter: 1.5f, diveScale: 1f), g5,
-            Park(Many(Shooter, 7), FromLeft(3.6f), Row(g5, 0, rightToLeft: true), begin: 0.5f, every: 0.22f, speed: 6f, heath: 3),
+            Park(Mix(Shooter, 7, (1, Plain), (3, Item), (5, Plain)), FromLeft(3.6f), Row(g5, 0, rightToLeft: true), begin: 0.5f, every: 0.22f, speed: 6f, heath: 3),
             Park(Mix(Plain, 7, (0, Plated), (6, Plated)), FromRight(3.2f), Row(g5, 1), begin: 0.6f, every: 0.22f, speed: 6f, heath: 3),
             Park(Mix(Plain, 7, (2, Item), (4, Item)), Swoop(fromLeft: true, bottom: 0.4f), Row(g5, 2, rightToLeft: true), begin: 2.3f, every: 0.22f, speed: 6f, heath: 3),
             Park(Mix(Plain, 7, (3, Stone)), Swoop(fromLeft: false, bottom: 0.4f), Row(g5, 3), begin: 2.4f, every: 0.22f, speed: 6f, heath: 3));
 
-        return new LevelData(23, fire, [w1, w2, w3, w4, w5]);
+        return new LevelData(23, fire, [w1, Breather(23), w2, w3, w4, w5]);
     }
 }
