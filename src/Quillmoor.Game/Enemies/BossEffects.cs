@@ -29,7 +29,9 @@ public sealed class DesTroyParticle : GameBehaviour
     protected override void OnCreated()
     {
         p = GetComponent<ParticleEffect>();
-        p?.Play();
+        // An effect that starts itself on activation is already playing here (a pooled copy is
+        // created on its first use); starting it again would fire its burst twice.
+        if (p is { IsPlaying: false }) p.Play();
     }
 
     private bool activatedBefore;
@@ -37,7 +39,7 @@ public sealed class DesTroyParticle : GameBehaviour
     /// <summary>A copy back from the pool plays its effect again, as a new one does when created.</summary>
     protected override void OnActivated()
     {
-        if (activatedBefore) p?.Play();
+        if (activatedBefore && p is { IsPlaying: false }) p.Play();
         activatedBefore = true;
     }
 
