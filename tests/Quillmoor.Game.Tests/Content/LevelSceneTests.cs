@@ -59,10 +59,11 @@ public sealed class LevelSceneTests
             Park(Many(CombatTemplates.Plain, 3), PathKit.FromLeft(3f), Slots(4, 3), begin: 0.5f, every: 0.3f, speed: 6f, heath: 2)),
     ]);
 
+    /// <summary>The levels that have no data yet (they fill in as they are written).</summary>
+    public static TheoryData<int> Unwritten => new(Enumerable.Range(1, SceneNames.CampaignLevels).Append(40).Where(n => !CampaignLevels.HasContent(n)));
+
     [Theory]
-    [InlineData(4)]
-    [InlineData(32)]
-    [InlineData(40)]
+    [MemberData(nameof(Unwritten))]
     public void A_level_without_data_is_a_shell_that_neither_starts_nor_ends_a_wave(int number)
     {
         var level = new LevelFixture(SceneNames.Level(number));
@@ -149,6 +150,29 @@ public sealed class LevelSceneTests
             Assert.Equal(slot.Position.Y, c.Owner.Position.Y, 4);
         }
         Assert.DoesNotContain(level.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_lone_hunter_chases_a_marker_made_with_the_level_so_the_chase_builds_nothing_in_play()
+    {
+        var data = new LevelData(5, Fire,
+        [
+            Wave(Calm, null, Hunters(Many(CombatTemplates.Plain, 3), PathKit.Join(PathKit.FromTop(0f, 3f), [PathPoint.At(1f, 2.5f)]),
+                begin: 0.5f, every: 0.3f, speed: 6f, heath: 50)),
+        ]);
+        var level = new DataLevel(data);
+        var pool = level.World.Find(ObjectNames.ObjectPool)!;
+        var made = new Dictionary<MoveEnemy, SceneObject>();
+        for (var i = 0; i < pool.ChildCount; i++)
+            if (pool.GetChild(i).GetComponent<MoveEnemy>() is { } copy)
+                made[copy] = Assert.IsType<SceneObject>(copy.Dot);
+        Assert.Equal(3, made.Count);
+
+        level.MoveShipAside();
+        level.Advance(6f);
+        var chasing = level.Chickens().Where(c => c.huntAlone && c.waypoints.Count > 1 && c.waypoints[1] == c.Dot).ToList();
+        Assert.NotEmpty(chasing);
+        Assert.All(chasing, c => Assert.Same(made[c], c.Dot));
     }
 
     [Fact]

@@ -195,13 +195,15 @@ public static class CombatTemplates
         new(EggWhite, 40), new(EggBrown, 40), new(EggGolden, 40),
         new(HomingShot, 10),
         new(PickupStyle1, 4), new(PickupStyle2, 3), new(PickupStyle3, 3), new(PickupStyle4, 3),
-        new(PickupLevelUp, 8), new(PickupPower, 3),
-        new(FeatherBurstEffect, 16),
+        new(PickupLevelUp, 12), new(PickupPower, 3),
+        // A full style-2 volley through a dense formation brings down a chicken every few frames.
+        new(FeatherBurstEffect, 32),
         new(ShipExplosionEffect, 2),
         new(PickupSparkleEffect, 8),
         new(EggSplatEffect, 6),
         new(RocketBlastEffect, 2),
-        new(BossExplosionEffect, 1),
+        // The killing shot and the wreck each set one off.
+        new(BossExplosionEffect, 2),
     ];
 
     /// <summary>
