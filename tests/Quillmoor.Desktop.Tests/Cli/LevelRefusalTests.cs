@@ -1,4 +1,5 @@
 using Quillmoor.Desktop.Cli;
+using Quillmoor.Game.Content.Levels;
 
 namespace Quillmoor.Desktop.Tests.Cli;
 
@@ -13,18 +14,28 @@ public sealed class LevelRefusalTests
         return (status, stdout.ToString(), stderr.ToString());
     }
 
+    /// <summary>
+    /// The refusals, for the first and the last level that has no content yet (the levels fill in
+    /// as they are written, so the cases follow them instead of naming fixed numbers).
+    /// </summary>
+    public static TheoryData<string, string[]> Refusals()
+    {
+        var empty = Enumerable.Range(1, 32).Append(40).Where(n => !CampaignLevels.HasContent(n)).ToList();
+        var data = new TheoryData<string, string[]>();
+        foreach (var n in empty.Take(1).Concat(empty.Skip(1).TakeLast(1)))
+        {
+            var level = $"level {n}";
+            data.Add(level, ["sim", "--level", $"{n}", "--frames", "1"]);
+            data.Add(level, ["sim", "--scene", $"Level{n}", "--bot"]);
+            data.Add(level, ["shot", "--scene", $"level{n}", "--frames", "1", "--out", "/tmp/quillmoor-refused.png"]);
+            data.Add(level, ["play", "--scene", $"Level{n}"]);
+        }
+        return data;
+    }
+
     [Theory]
-    [InlineData("level 4", "sim", "--level", "4", "--frames", "1")]
-    [InlineData("level 4", "sim", "--scene", "Level4", "--frames", "1")]
-    [InlineData("level 32", "sim", "--scene", "Level32", "--bot")]
-    [InlineData("level 40", "sim", "--level", "40", "--frames", "1")]
-    [InlineData("level 4", "shot", "--scene", "Level4", "--frames", "1", "--out", "/tmp/quillmoor-refused.png")]
-    [InlineData("level 32", "shot", "--scene", "level32", "--frames", "1", "--out", "/tmp/quillmoor-refused.png")]
-    [InlineData("level 40", "shot", "--scene", "Level40", "--frames", "1", "--out", "/tmp/quillmoor-refused.png")]
-    [InlineData("level 4", "play", "--scene", "Level4")]
-    [InlineData("level 32", "play", "--scene", "Level32")]
-    [InlineData("level 40", "play", "--scene", "Level40")]
-    public void A_level_without_content_exits_2_with_one_line(string level, params string[] args)
+    [MemberData(nameof(Refusals))]
+    public void A_level_without_content_exits_2_with_one_line(string level, string[] args)
     {
         // Should the refusal ever fail, play must not open the player's own saved state.
         var dataDir = Path.Combine(Path.GetTempPath(), $"quillmoor-refused-{Environment.ProcessId}");

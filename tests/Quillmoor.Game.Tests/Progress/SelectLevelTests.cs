@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillmoor.Engine.Input;
 using Quillmoor.Engine.Services;
 using Quillmoor.Engine.Widgets;
+using Quillmoor.Game.Content.Levels;
 using Quillmoor.Game.Menus;
 using Quillmoor.Game.Progress;
 using Quillmoor.Game.Scenes;
@@ -78,12 +79,15 @@ public sealed class SelectLevelTests
     }
 
     [Theory]
-    // "TotalLevelDone", pressable levels, levels "coming soon" (open, nothing to play yet)
-    [InlineData(2, "1 2 3", "")]
-    [InlineData(4, "1 2 3 5", "4")]
-    [InlineData(31, "1 2 3 5", "4 6 7 8 9 10 11 12 13 14 15 16 17 18 19 20 21 22 23 24 25 26 27 28 29 30 31 32")]
-    public void An_open_level_with_nothing_to_play_yet_says_coming_soon_and_cannot_be_pressed(int done, string pressable, string comingSoon)
+    // "TotalLevelDone": the open levels are pressable when they have something to play and "coming soon" otherwise
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(31)]
+    public void An_open_level_with_nothing_to_play_yet_says_coming_soon_and_cannot_be_pressed(int done)
     {
+        var open = Enumerable.Range(1, Math.Min(done + 1, 32)).ToList();
+        var pressable = string.Join(" ", open.Where(CampaignLevels.HasContent));
+        var comingSoon = string.Join(" ", open.Where(n => !CampaignLevels.HasContent(n)));
         var f = Map(done);
         var map = Select(f);
         Assert.Equal(pressable, Levels(n => map.btn_Level[n - 1].Interactable));
