@@ -59,7 +59,7 @@ public static partial class CampaignLevels
             Park(Mix(Plain, 7, (1, Item), (5, Item)), Swoop(fromLeft: true, bottom: 0.5f), Row(g3, 2), begin: 2.6f, every: 0.25f, speed: 5.5f, heath: 2));
 
         // 4. The rooster: rings from its wings, fans from its chest, a sweep, and speeding fans.
-        var rooster = new BossData(BossTemplates.Rooster, Heath: 680, SideToSide(1.1f, dip: 0.15f),
+        var rooster = new BossData(BossTemplates.Rooster, Heath: 900, SideToSide(1.1f, dip: 0.15f),
         [
             new BossPhaseData(Pattern: 10, FireRate: 0.6f, SpeedBullet: 3.6f, TotalBullet: 5, BossBulletNames.Needle),
             new BossPhaseData(Pattern: 14, FireRate: 0.6f, SpeedBullet: 3.4f, TotalBullet: 1, BossBulletNames.Needle),
@@ -102,7 +102,7 @@ public static partial class CampaignLevels
 
         // 4. The fortress: rings from its turrets, aimed shots from four barrels, walls of bullets;
         //    a ring of loopers circles below it and must go too.
-        var fortress = new BossData(BossTemplates.Fortress, Heath: 520, SideToSide(0.5f, dip: 0.25f),
+        var fortress = new BossData(BossTemplates.Fortress, Heath: 700, SideToSide(0.5f, dip: 0.25f),
         [
             new BossPhaseData(Pattern: 20, FireRate: 0.8f, SpeedBullet: 3.6f, TotalBullet: 4, BossBulletNames.Needle),
             new BossPhaseData(Pattern: 4, FireRate: 0.5f, SpeedBullet: 3.2f, TotalBullet: 1, BossBulletNames.Small),
@@ -112,7 +112,7 @@ public static partial class CampaignLevels
             new BossPhaseData(Pattern: 20, FireRate: 0.6f, SpeedBullet: 3.8f, TotalBullet: 5, BossBulletNames.Small),
         ], Speed: 0.9f, TimeBeginGun: 6f);
         var w4 = BossWave(fortress, EggFire,
-            Loopers(Mix(Plain, 6, (1, Item), (4, Item)), Loop(new Vector2(0f, 0.4f), 1.2f, clockwise: false, count: 12), begin: 4f, every: 0.6f, speed: 2.8f, heath: 3));
+            Loopers(Mix(Plain, 8, (1, Item), (4, Item), (6, Item)), Loop(new Vector2(0f, 0.4f), 1.2f, clockwise: false, count: 12), begin: 4f, every: 0.6f, speed: 2.8f, heath: 3));
 
         return new LevelData(24, fire, [w1, Breather(24), w2, w3, w4]);
     }
@@ -165,7 +165,7 @@ public static partial class CampaignLevels
 
     private static LevelData Level32()
     {
-        var fire = new FormationFire(TimeSpawnBullet: 0.6f, MinSpeedBullet: 3.7f, MaxSpeedBullet: 5.1f,
+        var fire = new FormationFire(TimeSpawnBullet: 0.65f, MinSpeedBullet: 3.7f, MaxSpeedBullet: 5.1f,
             RateSpawn: 74, RateSpawnItem: 15, RateSpawnPower: 3, MaxPowerSpawn: 4);
 
         // 1. Five rows dip in from both sides and dive.
@@ -176,15 +176,15 @@ public static partial class CampaignLevels
 
         // 2. Three rings of loopers and hunters through them.
         var w2 = Wave(EggFire, null,
-            Loopers(Mix(Plain, 6, (1, Item), (4, Shooter)), Loop(new Vector2(-1.4f, 2.6f), 0.8f, clockwise: true, count: 10), begin: 0.5f, every: 0.45f, speed: 3.3f, heath: 4),
-            Loopers(Mix(Plain, 6, (2, Plated), (5, Item)), Loop(new Vector2(1.4f, 2.6f), 0.8f, clockwise: false, count: 10), begin: 0.7f, every: 0.45f, speed: 3.3f, heath: 4),
-            Hunters(Mix(Plated, 6, (2, Item)), Join(FromTop(0f, 3.4f), [PathPoint.At(1.2f, 1.6f), PathPoint.At(-1.2f, 1.6f)]), begin: 2f, every: 0.9f, speed: 3.6f, heath: 4));
+            Loopers(Mix(Plain, 6, (1, Item), (4, Shooter)), Loop(new Vector2(-1.4f, 2.6f), 0.8f, clockwise: true, count: 10), begin: 0.5f, every: 0.45f, speed: 3.3f, heath: 3),
+            Loopers(Mix(Plain, 6, (2, Plated), (5, Item)), Loop(new Vector2(1.4f, 2.6f), 0.8f, clockwise: false, count: 10), begin: 0.7f, every: 0.45f, speed: 3.3f, heath: 3),
+            Hunters(Mix(Plated, 6, (2, Item)), Join(FromTop(0f, 3.4f), [PathPoint.At(1.2f, 1.6f), PathPoint.At(-1.2f, 1.6f)]), begin: 2f, every: 0.9f, speed: 3.6f, heath: 3));
 
         // 3. The hen's guard: a full formation waiting in place, diving deep.
         var g3 = Grid(5, 8, 2.3f);
         var w3 = Wave(Hunting(timeHunt: 0.8f, beginAfter: 1.3f, diveScale: 1.15f), g3,
-            Placed(Mix(Plain, 32, (0, Plated), (3, Item), (7, Plated), (10, Shooter), (13, Item), (16, Stone), (19, Item), (23, Stone), (26, Plated), (29, Item)), Slots(0, 32), heath: 3, speed: 5.5f),
-            Park(Mix(Plated, 8, (2, Item), (5, Item)), Swoop(fromLeft: false, bottom: 0.2f), Row(g3, 4, rightToLeft: true), begin: 1.8f, every: 0.2f, speed: 7f, heath: 3));
+            Placed(Mix(Plain, 32, (0, Plated), (3, Item), (7, Plated), (10, Shooter), (13, Item), (16, Stone), (19, Item), (23, Stone), (26, Plated), (29, Item)), Slots(0, 32), heath: 2, speed: 5.5f),
+            Park(Mix(Plated, 8, (2, Item), (5, Item)), Swoop(fromLeft: false, bottom: 0.2f), Row(g3, 4, rightToLeft: true), begin: 1.8f, every: 0.2f, speed: 7f, heath: 2));
 
         // 4. The great hen once more, its patterns faster and closer together, while plated lone
         //    hunters come down at the ship now and then.

@@ -30,7 +30,7 @@ public static partial class CampaignLevels
         // 3. Figures of eight stacked, with hunters dropping through.
         var w3 = Wave(EggFire, null,
             Loopers(Mix(Plain, 8, (3, Item)), Figure8(new Vector2(0f, 2.6f), 2f, 0.6f), begin: 0.5f, every: 0.45f, speed: 3.4f, heath: 3),
-            Hunters(Mix(Plated, 6, (2, Item), (5, Shooter)), Join(FromTop(-1.8f, 3.3f), [PathPoint.At(1.4f, 2.2f)]), begin: 2.5f, every: 1f, speed: 3.4f, heath: 3));
+            Hunters(Mix(Plated, 6, (2, Item), (5, Item)), Join(FromTop(-1.8f, 3.3f), [PathPoint.At(1.4f, 2.2f)]), begin: 2.5f, every: 1f, speed: 3.4f, heath: 3));
 
         // 4. Placed rows, then a ring of loopers round the formation's front.
         var g4 = Grid(4, 7, 2.6f);
@@ -176,12 +176,12 @@ public static partial class CampaignLevels
 
     private static LevelData Level30()
     {
-        var fire = new FormationFire(TimeSpawnBullet: 0.65f, MinSpeedBullet: 3.6f, MaxSpeedBullet: 5f,
+        var fire = new FormationFire(TimeSpawnBullet: 0.6f, MinSpeedBullet: 3.6f, MaxSpeedBullet: 5f,
             RateSpawn: 72, RateSpawnItem: 13, RateSpawnPower: 3, MaxPowerSpawn: 4);
 
-        // 1. Swoops from both sides fill four rows that dive without eggs.
+        // 1. Swoops from both sides fill four rows that dive with eggs falling.
         var g1 = Grid(4, 7, 2.5f);
-        var w1 = Wave(Hunting(timeHunt: 1.05f, beginAfter: 2.2f, diveScale: 0.9f, eggs: false), g1,
+        var w1 = Wave(Hunting(timeHunt: 1.05f, beginAfter: 2.2f, diveScale: 0.9f, eggs: true), g1,
             Park(Mix(Plain, 14, (2, Item), (6, Plated), (11, Item)), Swoop(fromLeft: true, bottom: 0.2f), Slots(0, 14), begin: 0.5f, every: 0.2f, speed: 6.5f, heath: 2),
             Park(Mix(Plain, 14, (1, Plated), (5, Item), (10, Stone)), Swoop(fromLeft: false, bottom: 0.2f), Slots(14, 14), begin: 0.6f, every: 0.2f, speed: 6.5f, heath: 2));
 
@@ -193,7 +193,7 @@ public static partial class CampaignLevels
 
         // 3. A formation of shooters and plated that zigzags in and dives.
         var g3 = Grid(4, 7, 2.5f);
-        var w3 = Wave(Hunting(timeHunt: 0.85f, beginAfter: 1.5f, diveScale: 1.1f), g3,
+        var w3 = Wave(Hunting(timeHunt: 0.85f, beginAfter: 1.2f, diveScale: 1.15f), g3,
             Park(Mix(Plated, 7, (3, Item)), Zigzag(0f, 1.4f, 4, 2.4f), Row(g3, 0), begin: 0.5f, every: 0.22f, speed: 6.5f, heath: 3),
             Park(Mix(Plain, 7, (1, Shooter), (5, Shooter)), FromLeft(3.3f), Row(g3, 1, rightToLeft: true), begin: 0.6f, every: 0.22f, speed: 6.5f, heath: 3),
             Park(Mix(Plain, 7, (2, Item), (4, Item)), FromRight(2.9f), Row(g3, 2), begin: 2.3f, every: 0.22f, speed: 6.5f, heath: 3),
@@ -201,15 +201,15 @@ public static partial class CampaignLevels
 
         // 4. Hunters that dip low before they chase, loopers of plated above them.
         var w4 = Wave(Calm, null,
-            Hunters(Mix(Plain, 8, (1, Item), (4, Shooter), (6, Item)), Join(Dip(fromLeft: true, top: 3.4f, low: 0.4f), [PathPoint.At(0f, 3.2f)]), begin: 0.5f, every: 0.85f, speed: 3.6f, heath: 4),
+            Hunters(Mix(Plain, 8, (1, Item), (4, Shooter), (6, Item)), Join(Dip(fromLeft: true, top: 3.4f, low: 0.4f), [PathPoint.At(0f, 3.2f)]), begin: 0.5f, every: 0.85f, speed: 3.6f, heath: 5),
             Loopers(Mix(Plated, 6, (3, Item)), Figure8(new Vector2(0f, 2.8f), 1.8f, 0.5f), begin: 1f, every: 0.5f, speed: 3.2f, heath: 3));
 
         // 5. Five rows spiralling in from both sides, diving deep.
         var g5 = Grid(5, 7, 2.3f);
         var spiral = Join(FromTop(0f, 4f), Spiral(new Vector2(0f, 1.2f), 2.2f, 0.4f, 1.5f));
         var w5 = Wave(Hunting(timeHunt: 0.85f, beginAfter: 1.3f, diveScale: 1.1f), g5,
-            Park(Mix(Plain, 18, (1, Plated), (4, Item), (7, Shooter), (10, Plated), (13, Item), (16, Stone)), spiral, Slots(0, 18), begin: 0.5f, every: 0.18f, speed: 7f, heath: 4),
-            Park(Mix(Plain, 17, (0, Shooter), (3, Plated), (6, Item), (9, Plated), (12, Shooter), (15, Item)), Mirror(spiral), Slots(18, 17), begin: 0.6f, every: 0.18f, speed: 7f, heath: 4));
+            Park(Mix(Plain, 18, (1, Plated), (4, Item), (7, Shooter), (10, Plated), (13, Item), (16, Stone)), spiral, Slots(0, 18), begin: 0.5f, every: 0.18f, speed: 7f, heath: 5),
+            Park(Mix(Plain, 17, (0, Shooter), (3, Plated), (6, Item), (9, Plated), (12, Shooter), (15, Item)), Mirror(spiral), Slots(18, 17), begin: 0.6f, every: 0.18f, speed: 7f, heath: 5));
 
         return new LevelData(30, fire, [w1, Breather(30), w2, w3, w4, w5]);
     }
@@ -218,7 +218,7 @@ public static partial class CampaignLevels
 
     private static LevelData Level31()
     {
-        var fire = new FormationFire(TimeSpawnBullet: 0.6f, MinSpeedBullet: 3.7f, MaxSpeedBullet: 5.1f,
+        var fire = new FormationFire(TimeSpawnBullet: 0.65f, MinSpeedBullet: 3.7f, MaxSpeedBullet: 5.1f,
             RateSpawn: 74, RateSpawnItem: 13, RateSpawnPower: 3, MaxPowerSpawn: 4);
 
         // 1. Four rows dip in and dive at once, eggs falling fast.
@@ -229,15 +229,15 @@ public static partial class CampaignLevels
 
         // 2. Lone hunters from both corners and a ring of loopers above.
         var w2 = Wave(EggFire, null,
-            Loopers(Mix(Plain, 8, (2, Item), (5, Shooter)), Loop(new Vector2(0f, 2.7f), 1.2f, clockwise: true, count: 12), begin: 0.5f, every: 0.4f, speed: 3.4f, heath: 4),
-            Hunters(Mix(Plated, 8, (2, Item), (5, Shooter), (7, Item)), Join(FromTop(-2f, 3.3f), [PathPoint.At(1.3f, 2f), PathPoint.At(-0.5f, 2.8f)]), begin: 1.5f, every: 0.8f, speed: 3.6f, heath: 4));
+            Loopers(Mix(Plain, 8, (2, Item), (5, Shooter)), Loop(new Vector2(0f, 2.7f), 1.2f, clockwise: true, count: 12), begin: 0.5f, every: 0.4f, speed: 3.4f, heath: 3),
+            Hunters(Mix(Plated, 8, (2, Item), (5, Shooter), (7, Item)), Join(FromTop(-2f, 3.3f), [PathPoint.At(1.3f, 2f), PathPoint.At(-0.5f, 2.8f)]), begin: 1.5f, every: 0.8f, speed: 3.6f, heath: 3));
 
         // 3. A full formation waits, plated at the front, diving at once.
         var g3 = Grid(5, 8, 2.3f);
         var w3 = Wave(Hunting(timeHunt: 0.85f, beginAfter: 1.3f, diveScale: 1.1f), g3,
-            Placed(Mix(Plain, 24, (1, Stone), (6, Stone), (3, Item), (10, Shooter), (13, Shooter), (17, Item), (20, Plated), (22, Item)), Slots(0, 24), heath: 3, speed: 5.5f),
-            Park(Mix(Plated, 8, (3, Item)), Zigzag(-1.4f, 1f, 3, 2.2f), Row(g3, 3, rightToLeft: true), begin: 1.3f, every: 0.2f, speed: 7f, heath: 3),
-            Park(Mix(Plated, 8, (4, Item)), Zigzag(1.4f, 1f, 3, 2.2f), Row(g3, 4), begin: 1.4f, every: 0.2f, speed: 7f, heath: 3));
+            Placed(Mix(Plain, 24, (1, Stone), (6, Stone), (3, Item), (10, Shooter), (13, Shooter), (17, Item), (20, Plated), (22, Item)), Slots(0, 24), heath: 2, speed: 5.5f),
+            Park(Mix(Plated, 8, (3, Item)), Zigzag(-1.4f, 1f, 3, 2.2f), Row(g3, 3, rightToLeft: true), begin: 1.3f, every: 0.2f, speed: 7f, heath: 2),
+            Park(Mix(Plated, 8, (4, Item)), Zigzag(1.4f, 1f, 3, 2.2f), Row(g3, 4), begin: 1.4f, every: 0.2f, speed: 7f, heath: 2));
 
         // 4. Figures of eight crossing over, shooters among them.
         var w4 = Wave(EggFire, null,

@@ -69,7 +69,7 @@ public static partial class CampaignLevels
     private static LevelData Level17()
     {
         var fire = new FormationFire(TimeSpawnBullet: 0.85f, MinSpeedBullet: 2.9f, MaxSpeedBullet: 4f,
-            RateSpawn: 60, RateSpawnItem: 13, RateSpawnPower: 3, MaxPowerSpawn: 3);
+            RateSpawn: 66, RateSpawnItem: 13, RateSpawnPower: 3, MaxPowerSpawn: 3);
 
         // 1. Three rows from the sides and the top; plated chickens hold the front row's ends.
         var g1 = Grid(3, 7, 2.6f);
@@ -85,22 +85,22 @@ public static partial class CampaignLevels
 
         // 3. Two rows wait in place, plated in the middle; a third dips low across the field; then the dives.
         var g3 = Grid(3, 7, 2.6f);
-        var w3 = Wave(Hunting(timeHunt: 1.1f, beginAfter: 2f, diveScale: 0.85f), g3,
-            Placed(Mix(Plain, 14, (3, Plated), (9, Item), (10, Plated)), Slots(0, 14), heath: 2, speed: 4f),
-            Park(Mix(Plain, 7, (3, Shooter)), Dip(fromLeft: true), Row(g3, 2, rightToLeft: true), begin: 0.8f, every: 0.3f, speed: 5f, heath: 2));
+        var w3 = Wave(Hunting(timeHunt: 1f, beginAfter: 1.5f, diveScale: 1f), g3,
+            Placed(Mix(Plain, 14, (3, Plated), (9, Item), (10, Plated)), Slots(0, 14), heath: 3, speed: 4f),
+            Park(Mix(Plain, 7, (3, Shooter)), Dip(fromLeft: true), Row(g3, 2, rightToLeft: true), begin: 0.8f, every: 0.3f, speed: 5f, heath: 3));
 
         // 4. Eight lone hunters zigzag down and chase the ship; two of them shoot.
         var w4 = Wave(Calm, null,
-            Hunters(Mix(Plain, 8, (2, Shooter), (5, Item), (6, Shooter)), Join(Zigzag(-1f, 1f, 3, 2.6f), [PathPoint.At(0.8f, 3f)]),
+            Hunters(Mix(Plated, 8, (2, Shooter), (5, Item), (6, Shooter)), Join(Zigzag(-1f, 1f, 3, 2.6f), [PathPoint.At(0.8f, 3f)]),
                 begin: 0.5f, every: 0.8f, speed: 3f, heath: 2));
 
         // 5. Four rows, the back one plated, diving steadily.
         var g5 = Grid(4, 7, 2.4f);
-        var w5 = Wave(Hunting(timeHunt: 1f, beginAfter: 1.5f, diveScale: 1f), g5,
-            Park(Many(Plated, 7), FromLeft(3.5f), Row(g5, 0, rightToLeft: true), begin: 0.5f, every: 0.25f, speed: 5.5f, heath: 2),
-            Park(Mix(Plain, 7, (3, Shooter)), FromRight(3.2f), Row(g5, 1), begin: 0.6f, every: 0.25f, speed: 5.5f, heath: 2),
-            Park(Mix(Plain, 7, (1, Item), (5, Item)), Swoop(fromLeft: true, bottom: 0.4f), Row(g5, 2, rightToLeft: true), begin: 2.4f, every: 0.25f, speed: 5.5f, heath: 2),
-            Park(Mix(Plain, 7, (3, Stone)), Swoop(fromLeft: false, bottom: 0.4f), Row(g5, 3), begin: 2.5f, every: 0.25f, speed: 5.5f, heath: 2));
+        var w5 = Wave(Hunting(timeHunt: 0.95f, beginAfter: 1.3f, diveScale: 1.05f), g5,
+            Park(Many(Plated, 7), FromLeft(3.5f), Row(g5, 0, rightToLeft: true), begin: 0.5f, every: 0.25f, speed: 5.5f, heath: 3),
+            Park(Mix(Plain, 7, (1, Shooter), (5, Shooter)), FromRight(3.2f), Row(g5, 1), begin: 0.6f, every: 0.25f, speed: 5.5f, heath: 3),
+            Park(Mix(Plain, 7, (1, Item), (5, Item)), Swoop(fromLeft: true, bottom: 0.4f), Row(g5, 2, rightToLeft: true), begin: 2.4f, every: 0.25f, speed: 5.5f, heath: 3),
+            Park(Mix(Plain, 7, (3, Stone)), Swoop(fromLeft: false, bottom: 0.4f), Row(g5, 3), begin: 2.5f, every: 0.25f, speed: 5.5f, heath: 3));
 
         return new LevelData(17, fire, [w1, Breather(17), w2, w3, w4, w5]);
     }
@@ -238,7 +238,7 @@ public static partial class CampaignLevels
 
     private static LevelData Level22()
     {
-        var fire = new FormationFire(TimeSpawnBullet: 0.8f, MinSpeedBullet: 3.2f, MaxSpeedBullet: 4.4f,
+        var fire = new FormationFire(TimeSpawnBullet: 0.75f, MinSpeedBullet: 3.2f, MaxSpeedBullet: 4.4f,
             RateSpawn: 65, RateSpawnItem: 12, RateSpawnPower: 3, MaxPowerSpawn: 3);
 
         // 1. Two spirals wind the formation in, turning opposite ways.
@@ -258,20 +258,20 @@ public static partial class CampaignLevels
         var g3 = Grid(4, 7, 2.5f);
         var spiral = Join(FromTop(0f, 4f), Spiral(new Vector2(0f, 1.2f), 2.2f, 0.4f, 1.5f));
         var w3 = Wave(Hunting(timeHunt: 0.95f, beginAfter: 1.5f, diveScale: 1f), g3,
-            Park(Mix(Plain, 14, (1, Shooter), (6, Item), (12, Plated)), spiral, Slots(0, 14), begin: 0.5f, every: 0.2f, speed: 6f, heath: 3),
-            Park(Mix(Plain, 14, (3, Item), (8, Plated), (11, Shooter)), Mirror(spiral), Slots(14, 14), begin: 0.6f, every: 0.2f, speed: 6f, heath: 3));
+            Park(Mix(Plain, 14, (1, Shooter), (6, Item), (12, Plated)), spiral, Slots(0, 14), begin: 0.5f, every: 0.2f, speed: 6f, heath: 4),
+            Park(Mix(Plain, 14, (3, Item), (8, Plated), (11, Shooter)), Mirror(spiral), Slots(14, 14), begin: 0.6f, every: 0.2f, speed: 6f, heath: 4));
 
         // 4. Lone hunters that spiral down before each chase.
         var hunt = Join(FromTop(0f, 3.4f), Spiral(new Vector2(0f, 2.4f), 1f, 0.6f, 0.75f));
         var w4 = Wave(Calm, null,
-            Hunters(Mix(Plain, 9, (2, Item), (4, Shooter), (7, Shooter)), hunt, begin: 0.5f, every: 0.8f, speed: 3.4f, heath: 3));
+            Hunters(Mix(Plain, 9, (2, Item), (4, Shooter), (7, Shooter)), hunt, begin: 0.5f, every: 0.8f, speed: 3.4f, heath: 4));
 
         // 5. A figure of eight of plated loopers over a diving formation.
         var g5 = Grid(3, 7, 2.9f);
         var w5 = Wave(Hunting(timeHunt: 0.95f, beginAfter: 1.5f, diveScale: 1f), g5,
-            Park(Mix(Plain, 7, (3, Shooter)), FromLeft(3.6f), Row(g5, 0, rightToLeft: true), begin: 0.5f, every: 0.22f, speed: 6f, heath: 3),
-            Park(Mix(Plain, 7, (1, Item), (5, Item)), FromRight(3.2f), Row(g5, 1), begin: 0.6f, every: 0.22f, speed: 6f, heath: 3),
-            Park(Mix(Plain, 7, (0, Stone), (3, Shooter), (6, Stone)), Swoop(fromLeft: true, bottom: 0.5f), Row(g5, 2, rightToLeft: true), begin: 2.2f, every: 0.22f, speed: 6f, heath: 3),
+            Park(Mix(Plain, 7, (3, Shooter)), FromLeft(3.6f), Row(g5, 0, rightToLeft: true), begin: 0.5f, every: 0.22f, speed: 6f, heath: 4),
+            Park(Mix(Plain, 7, (1, Item), (5, Item)), FromRight(3.2f), Row(g5, 1), begin: 0.6f, every: 0.22f, speed: 6f, heath: 4),
+            Park(Mix(Plain, 7, (0, Stone), (3, Shooter), (6, Stone)), Swoop(fromLeft: true, bottom: 0.5f), Row(g5, 2, rightToLeft: true), begin: 2.2f, every: 0.22f, speed: 6f, heath: 4),
             Loopers(Mix(Plated, 8, (4, Item)), Figure8(new Vector2(0f, 0.9f), 1.9f, 0.6f), begin: 1.2f, every: 0.45f, speed: 3.2f, heath: 2));
 
         return new LevelData(22, fire, [w1, Breather(22), w2, w3, w4, w5]);
