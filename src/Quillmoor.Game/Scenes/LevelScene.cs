@@ -134,6 +134,29 @@ public static class LevelScene
             pool.StartList.AddRange(CombatTemplates.PoolStartList());
             pool.StartList.AddRange(BossBulletTemplates.PoolStartList());
             pool.StartList.AddRange(CombatTemplates.ChickenPools(data));
+            GiveHuntersTheirMarkers(pool);
+        }
+
+        /// <summary>
+        /// A lone hunter aims each leg at a marker of its own. A pooled chicken keeps its marker
+        /// from one life to the next, so making one here for every pooled copy means no chase in
+        /// play ever builds an object. The markers sit under one holder, out of the scene's roots.
+        /// </summary>
+        private void GiveHuntersTheirMarkers(ObjectPool pool)
+        {
+            var hunts = false;
+            foreach (var wave in data.Waves)
+                foreach (var spawner in wave.Spawners)
+                    hunts |= spawner.HuntAlone;
+            if (!hunts) return;
+            // The copies are made when the pool wakes, at the end of the build; make them now.
+            pool.CreateStartPools();
+            var holder = world.CreateObject("HuntMarkers");
+            var copies = pool.Owner;
+            holder.ReserveChildren(copies.ChildCount);
+            for (var i = 0; i < copies.ChildCount; i++)
+                if (copies.GetChild(i).GetComponent<MoveEnemy>() is { Dot: null } chicken)
+                    chicken.Dot = world.CreateObject("Dot", holder);
         }
 
         public void Managers()

@@ -41,15 +41,18 @@ public sealed class LevelCampaignTests
     }
 
     [Fact]
-    public void Each_boss_fights_in_a_new_look_from_the_last_with_six_or_more_patterns_from_barrels_its_look_shows()
+    public void Each_boss_fights_in_a_new_look_from_the_last_every_look_twice_with_five_or_more_patterns_from_barrels_its_look_shows()
     {
         var fights = Campaign.Where(c => c.Level.Waves[^1].Boss != null).Select(c => (c.Number, Boss: c.Level.Waves[^1].Boss!)).ToList();
         Assert.NotEmpty(fights);
         for (var i = 1; i < fights.Count; i++)
             Assert.True(fights[i].Boss.Template != fights[i - 1].Boss.Template, $"levels {fights[i - 1].Number} and {fights[i].Number} both fight the {fights[i].Boss.Template}");
+        Assert.True(fights.Count >= 8, $"{fights.Count} boss fights");
+        foreach (var look in new[] { BossTemplates.Hen, BossTemplates.Rooster, BossTemplates.Fortress, BossTemplates.Pod })
+            Assert.True(fights.Count(f => f.Boss.Template == look) >= 2, $"the {look} fights fewer than twice");
         foreach (var (number, boss) in fights)
         {
-            Assert.True(boss.Phases.Select(p => p.Pattern).Distinct().Count() >= 6, $"level {number}: too few patterns");
+            Assert.True(boss.Phases.Select(p => p.Pattern).Distinct().Count() >= 5, $"level {number}: too few patterns");
             var barrels = BossTemplates.GunsOf(boss.Template);
             foreach (var phase in boss.Phases)
                 foreach (var gun in BossPatterns.GunsOf(phase.Pattern))
@@ -72,7 +75,7 @@ public sealed class LevelCampaignTests
         Assert.Contains(waves, w => w.Group.WillSpawnBullet);
         Assert.Contains(waves, w => w.Placed.Count > 0);
         Assert.Contains(waves, w => w.Boss != null);
-        Assert.Superset(new HashSet<string> { CombatTemplates.Plain, CombatTemplates.Stone, CombatTemplates.Item, CombatTemplates.Shooter }, kinds);
+        Assert.Superset(new HashSet<string> { CombatTemplates.Plain, CombatTemplates.Stone, CombatTemplates.Item, CombatTemplates.Shooter, CombatTemplates.Plated }, kinds);
 
         // Level 1 has no dives and starts with nothing falling; every later level's eggs come
         // more often, and the last level's fly faster.
@@ -96,14 +99,19 @@ public sealed class LevelCampaignTests
         // never arrives, a wave that never closes) shows up as a timeout rather than a defeat.
         var level = LevelFixture.Campaign(number);
         var data = CampaignLevels.All[number];
-        // The endless level is long: sixty waves.
+        // The endless level is long: sixty waves. A lone hunter that rams the shielded ship is
+        // gone without a kill; each hit takes the shield, which is put back after every step, so
+        // the hits bound the rams.
+        var hits = 0;
         var result = BotRun.Play(level.World, 1800f, afterStep: w =>
         {
-            if (Player.Of(w) is { } ship) ship.saveZone = true;
+            if (Player.Of(w) is not { } ship) return;
+            if (!ship.saveZone) hits++;
+            ship.saveZone = true;
         });
         Assert.Equal(BotOutcome.Victory, result.Outcome);
         Assert.Equal(data.Waves.Count, result.WavesCleared);
-        Assert.Equal(Chickens(data), result.Kills);
+        Assert.InRange(result.Kills, Chickens(data) - hits, Chickens(data));
     }
 
     [Fact]

@@ -59,12 +59,13 @@ public sealed class LevelSceneTests
             Park(Many(CombatTemplates.Plain, 3), PathKit.FromLeft(3f), Slots(4, 3), begin: 0.5f, every: 0.3f, speed: 6f, heath: 2)),
     ]);
 
-    [Theory]
-    [InlineData(31)]
-    [InlineData(32)]
-    public void A_level_without_data_is_a_shell_that_neither_starts_nor_ends_a_wave(int number)
+    [Fact]
+    public void A_level_without_data_is_a_shell_that_neither_starts_nor_ends_a_wave()
     {
-        var level = new LevelFixture(SceneNames.Level(number));
+        // Every level has its data now; a level whose data was set aside gets this shell.
+        var level = new LevelFixture(SceneNames.Main);
+        level.World.Scenes.Register("Shell", w => LevelScene.Build(w, 31));
+        level.World.Scenes.LoadNow("Shell");
         level.Advance(5f);
         Assert.False(level.Manager.gameOver);
         Assert.Equal(0, level.Manager.MaxWave);
@@ -148,6 +149,29 @@ public sealed class LevelSceneTests
             Assert.Equal(slot.Position.Y, c.Owner.Position.Y, 4);
         }
         Assert.DoesNotContain(level.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_lone_hunter_chases_a_marker_made_with_the_level_so_the_chase_builds_nothing_in_play()
+    {
+        var data = new LevelData(5, Fire,
+        [
+            Wave(Calm, null, Hunters(Many(CombatTemplates.Plain, 3), PathKit.Join(PathKit.FromTop(0f, 3f), [PathPoint.At(1f, 2.5f)]),
+                begin: 0.5f, every: 0.3f, speed: 6f, heath: 50)),
+        ]);
+        var level = new DataLevel(data);
+        var pool = level.World.Find(ObjectNames.ObjectPool)!;
+        var made = new Dictionary<MoveEnemy, SceneObject>();
+        for (var i = 0; i < pool.ChildCount; i++)
+            if (pool.GetChild(i).GetComponent<MoveEnemy>() is { } copy)
+                made[copy] = Assert.IsType<SceneObject>(copy.Dot);
+        Assert.Equal(3, made.Count);
+
+        level.MoveShipAside();
+        level.Advance(6f);
+        var chasing = level.Chickens().Where(c => c.huntAlone && c.waypoints.Count > 1 && c.waypoints[1] == c.Dot).ToList();
+        Assert.NotEmpty(chasing);
+        Assert.All(chasing, c => Assert.Same(made[c], c.Dot));
     }
 
     [Fact]

@@ -40,6 +40,7 @@ public sealed class LevelTemplatesTests
     [InlineData(CombatTemplates.Stone, 2, false, false)]
     [InlineData(CombatTemplates.Item, 3, false, true)]
     [InlineData(CombatTemplates.Shooter, 0, true, true)]
+    [InlineData(CombatTemplates.Plated, 0, false, true)]
     public void Each_chicken_kind_is_a_target_with_its_value_hit_points_and_look(string id, int value, bool shoots, bool flaps)
     {
         var (world, _, _) = Field();

@@ -139,6 +139,22 @@ public class BossEffectsTests
         Assert.Equal(4, again.GetComponent<ParticleEffect>()!.AliveCount);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pooled_effect_fires_its_burst_once_on_its_first_use_as_on_every_later_one(bool pooled)
+    {
+        // A pooled copy wakes on its first use: its effect starts itself on activation, and the
+        // follow-up behaviour must not start it a second time.
+        var main = Burst("Main", o => o.Add(new DesTroyParticle()));
+        var w = new EnemyWorld(build: e => { if (pooled) e.Pool.StartList.Add(new PoolEntry(main, 1)); });
+        var fx = w.Pool.Spawn(main, Vector3.Zero);
+        Assert.Equal(4, fx.GetComponent<ParticleEffect>()!.AliveCount);
+        w.Step(40);
+        var again = w.Pool.Spawn(main, Vector3.Zero);
+        Assert.Equal(4, again.GetComponent<ParticleEffect>()!.AliveCount);
+    }
+
     [Fact]
     public void An_effect_with_no_follow_ups_only_removes_itself()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillmoor.Engine.Input;
 using Quillmoor.Engine.Services;
 using Quillmoor.Engine.Widgets;
+using Quillmoor.Game.Content.Levels;
 using Quillmoor.Game.Menus;
 using Quillmoor.Game.Progress;
 using Quillmoor.Game.Scenes;

@@ -26,6 +26,7 @@ public static class CombatTemplates
     public const string Stone = "stone";
     public const string Item = "item";
     public const string Shooter = "shooter";
+    public const string Plated = "plated";
 
     /// <summary>Where a chicken copy appears before its path places it: above the field, unseen.</summary>
     public static readonly Vector3 ChickenHome = new(0f, 8f, 0f);
@@ -49,6 +50,10 @@ public static class CombatTemplates
 
     /// <summary>Flies in fast, then fires a homing shot every 1.2 s.</summary>
     public static readonly Template ChickenShooter = Chicken("chicken_shooter", ChickenShooterMid, CombatClips.ShooterFlap, scoreBonus: 20, heath: 0, value: 0, shooter: true);
+
+    /// <summary>A chicken in iron plates: it flies like a plain one but takes four hits, whatever its wave gives.</summary>
+    public static readonly Template ChickenPlated = Chicken("chicken_plated", ChickenPlainMid, CombatClips.PlainFlap, scoreBonus: 25, heath: PlatedHeath, value: 0,
+        tint: new Rgba(150, 170, 205));
 
     // ---- enemy projectiles --------------------------------------------------------------------
 
@@ -151,6 +156,7 @@ public static class CombatTemplates
         [Stone] = ChickenStone,
         [Item] = ChickenItem,
         [Shooter] = ChickenShooter,
+        [Plated] = ChickenPlated,
     }.AsReadOnly();
 
     /// <summary>The chicken ids level data may use.</summary>
@@ -165,10 +171,12 @@ public static class CombatTemplates
     public static int TemplateHeath(string id) => id switch
     {
         Stone => StoneHeath,
+        Plated => PlatedHeath,
         _ => 0,
     };
 
     private const int StoneHeath = 6;
+    private const int PlatedHeath = 4;
 
     /// <summary>
     /// The short-lived templates a level keeps ready, with how many copies: enough for the busiest
@@ -187,8 +195,9 @@ public static class CombatTemplates
         new(EggWhite, 40), new(EggBrown, 40), new(EggGolden, 40),
         new(HomingShot, 10),
         new(PickupStyle1, 4), new(PickupStyle2, 3), new(PickupStyle3, 3), new(PickupStyle4, 3),
-        new(PickupLevelUp, 8), new(PickupPower, 3),
-        new(FeatherBurstEffect, 24),
+        new(PickupLevelUp, 12), new(PickupPower, 3),
+        // A full style-2 volley through a dense formation brings down a chicken every few frames.
+        new(FeatherBurstEffect, 32),
         new(ShipExplosionEffect, 2),
         new(PickupSparkleEffect, 8),
         new(EggSplatEffect, 6),
@@ -222,7 +231,8 @@ public static class CombatTemplates
     private static Vector2 SizeOf(string sprite) =>
         CombatArt.WorldSize.TryGetValue(sprite, out var size) ? size : new Vector2(0.5f, 0.5f);
 
-    private static Template Chicken(string name, string sprite, AnimationClip? flap, int scoreBonus, int heath, int value, bool shooter = false)
+    private static Template Chicken(string name, string sprite, AnimationClip? flap, int scoreBonus, int heath, int value, bool shooter = false,
+        Rgba? tint = null)
     {
         var template = new Template(name, w =>
         {
@@ -230,7 +240,7 @@ public static class CombatTemplates
             o.Tag = Tags.Enemy;
             o.LocalPosition = ChickenHome;
             var size = SizeOf(sprite);
-            o.Add(new SpriteRenderer { Sprite = sprite, Size = size, Order = ChickenOrder });
+            o.Add(new SpriteRenderer { Sprite = sprite, Size = size, Order = ChickenOrder, Tint = tint ?? Rgba.White });
             var flash = w.CreateObject(CombatClips.FlashChild, o);
             flash.Add(new SpriteRenderer { Sprite = HitFlash, Size = size, Order = ChickenOrder + 1, Visible = false });
             o.Add(new CircleCollider { Radius = 0.3f, Layer = CollisionLayers.Enemy });
