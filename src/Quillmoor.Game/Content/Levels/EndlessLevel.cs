@@ -208,9 +208,9 @@ public static partial class CampaignLevels
             ],
             BossTemplates.Rooster =>
             [
-                Phase(11, 0.8f, 3.2f, 4, BossBulletNames.Small), Phase(6, 0.6f, 3.6f, 5, BossBulletNames.Needle),
-                Phase(8, 1.2f, 2.8f, 2, BossBulletNames.Small), Phase(14, 0.5f, 3f, 1, BossBulletNames.Small),
-                Phase(9, 0.9f, 3f, 4, BossBulletNames.Small), Phase(13, 0.8f, 2.8f, 4, BossBulletNames.Large),
+                Phase(11, 0.9f, 3f, 3, BossBulletNames.Small), Phase(10, 0.7f, 3.4f, 4, BossBulletNames.Needle),
+                Phase(8, 1.3f, 2.6f, 2, BossBulletNames.Small), Phase(14, 0.6f, 3f, 1, BossBulletNames.Small),
+                Phase(9, 0.9f, 3f, 4, BossBulletNames.Small), Phase(13, 0.8f, 2.8f, 4, BossBulletNames.Small),
             ],
             BossTemplates.Fortress =>
             [
