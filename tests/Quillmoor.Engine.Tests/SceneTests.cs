@@ -331,3 +331,40 @@ public class SceneTests
         Assert.Single(errors.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("building scene 'Arena' failed") && l.Message.Contains("bad wave"));
     }
 }
+
+public class IndexAfterDestroyTests
+{
+    private sealed class Marker : Behaviour { }
+
+    [Fact]
+    public void Finds_never_return_destroyed_objects_and_keep_creation_order_through_the_sweeps()
+    {
+        var world = Kit.NewWorld(out _);
+        var made = new List<SceneObject>();
+        for (var i = 0; i < 100; i++)
+        {
+            var o = world.CreateObject(i % 2 == 0 ? "even" : "odd");
+            o.Tag = "crowd";
+            o.Add(new Marker());
+            made.Add(o);
+        }
+        world.Step();
+
+        // Destroyed in rounds, so some lists are swept and some only counted.
+        for (var round = 0; round < 3; round++)
+        {
+            for (var i = round; i < 100; i += 4) world.Destroy(made[i]);
+            world.Step();
+            var alive = made.Where(o => !o.IsDestroyed).ToList();
+            var markers = new List<Marker>();
+            world.FindAllOf(markers);
+            Assert.Equal(alive, markers.Select(m => m.Owner));
+            Assert.Same(alive[0], world.FindObjectOf<Marker>()!.Owner);
+            Assert.Equal(alive.Count, world.CountWithTag("crowd"));
+            Assert.Same(alive.First(o => o.Name == "odd"), world.Find("odd"));
+        }
+        var included = new List<Marker>();
+        world.FindAllOfIncludingInactive(included);
+        Assert.Equal(25, included.Count);
+    }
+}

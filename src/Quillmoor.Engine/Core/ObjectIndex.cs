@@ -1,15 +1,20 @@
+using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
 namespace Quillmoor.Engine.Core;
 
 /// <summary>
 /// Lookups by name, tag and component type. Each key keeps the few objects carrying it, so a
 /// find walks that short list (checking the active flag) instead of the whole world.
+/// A destroyed object leaves its lists lazily: every find already passes over destroyed ones, so
+/// it is only counted, and a list is swept (in order) once half of it is gone. A boss going down
+/// with dozens of parts would otherwise search the lists of every base type (all the behaviours,
+/// all the sprites) once per part.
 /// </summary>
 internal sealed class ObjectIndex
 {
-    private readonly Dictionary<string, List<SceneObject>> byName = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, List<SceneObject>> byTag = new(StringComparer.Ordinal);
-    private readonly Dictionary<Type, List<Component>> byType = new();
+    private readonly Dictionary<string, Bucket<SceneObject>> byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Bucket<SceneObject>> byTag = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, Bucket<Component>> byType = new();
     private readonly Dictionary<Type, Type[]> typeChains = new();
 
     /// <summary>
@@ -26,11 +31,39 @@ internal sealed class ObjectIndex
         if (o.Tag.Length > 0) AddTo(byTag, o.Tag, o);
     }
 
+    /// <summary>Forgets a destroyed object (its destroy flag is set) and its components.</summary>
     public void Remove(SceneObject o)
     {
-        RemoveFrom(byName, o.Name, o);
-        if (o.Tag.Length > 0) RemoveFrom(byTag, o.Tag, o);
-        foreach (var c in o.ComponentList) RemoveComponent(c);
+        Debug.Assert(o.destroyRequested, "only destroyed objects leave the index lazily");
+        Gone(byName, o.Name);
+        if (o.Tag.Length > 0) Gone(byTag, o.Tag);
+        foreach (var c in o.ComponentList)
+            foreach (var t in ChainOf(c.GetType()))
+                if (byType.TryGetValue(t, out var list) && ++list.Gone * 2 > list.Count && list.Gone >= SweepAt)
+                {
+                    list.RemoveAll(static x => x.Owner.destroyRequested);
+                    list.Gone = 0;
+                }
+    }
+
+    // Lists shorter than this are never worth a sweep before they are half gone anyway.
+    private const int SweepAt = 16;
+
+    private static void Gone(Dictionary<string, Bucket<SceneObject>> map, string key)
+    {
+        if (map.TryGetValue(key, out var list) && ++list.Gone * 2 > list.Count && list.Gone >= SweepAt)
+        {
+            list.RemoveAll(static x => x.destroyRequested);
+            list.Gone = 0;
+        }
+    }
+
+    /// <summary>A list that also counts how many of its entries are destroyed and not yet swept out.</summary>
+    private sealed class Bucket<T> : List<T>
+    {
+        public Bucket() { }
+        public Bucket(int capacity) : base(capacity) { }
+        public int Gone;
     }
 
     public void Rename(SceneObject o, string oldName, string newName)
@@ -49,15 +82,9 @@ internal sealed class ObjectIndex
     {
         foreach (var t in ChainOf(c.GetType()))
         {
-            if (!byType.TryGetValue(t, out var list)) byType[t] = list = new List<Component>();
+            if (!byType.TryGetValue(t, out var list)) byType[t] = list = new Bucket<Component>();
             list.Add(c);
         }
-    }
-
-    private void RemoveComponent(Component c)
-    {
-        foreach (var t in ChainOf(c.GetType()))
-            if (byType.TryGetValue(t, out var list)) list.Remove(c);
     }
 
     public SceneObject? FindActiveByName(string name)
@@ -96,7 +123,7 @@ internal sealed class ObjectIndex
     {
         if (!byType.TryGetValue(typeof(T), out var list)) return null;
         foreach (var c in list)
-            if (c.IsActive && (!c.Owner.staged || SeeStaged)) return c as T;
+            if (c.IsActive && !c.Owner.destroyRequested && (!c.Owner.staged || SeeStaged)) return c as T;
         return null;
     }
 
@@ -104,7 +131,7 @@ internal sealed class ObjectIndex
     {
         if (!byType.TryGetValue(typeof(T), out var list)) return;
         foreach (var c in list)
-            if (c.IsActive && (!c.Owner.staged || SeeStaged) && c is T t) results.Add(t);
+            if (c.IsActive && !c.Owner.destroyRequested && (!c.Owner.staged || SeeStaged) && c is T t) results.Add(t);
     }
 
     public void FindAllOfType<T>(List<T> results) where T : class
@@ -123,13 +150,13 @@ internal sealed class ObjectIndex
         return typeChains[type] = types.ToArray();
     }
 
-    private static void AddTo(Dictionary<string, List<SceneObject>> map, string key, SceneObject o)
+    private static void AddTo(Dictionary<string, Bucket<SceneObject>> map, string key, SceneObject o)
     {
-        if (!map.TryGetValue(key, out var list)) map[key] = list = new List<SceneObject>(1);
+        if (!map.TryGetValue(key, out var list)) map[key] = list = new Bucket<SceneObject>(1);
         list.Add(o);
     }
 
-    private static void RemoveFrom(Dictionary<string, List<SceneObject>> map, string key, SceneObject o)
+    private static void RemoveFrom(Dictionary<string, Bucket<SceneObject>> map, string key, SceneObject o)
     {
         if (map.TryGetValue(key, out var list)) list.Remove(o);
     }
