@@ -110,7 +110,8 @@ public sealed class WindowHost : IDisposable
                 throw new WindowOpenException("The window could not be opened (no usable OpenGL on this display?).");
             log.Info($"window open {SinceStart.TotalMilliseconds:0} ms after start");
             Raylib.SetWindowMinSize(Camera.CanvasWidth / 2, Camera.CanvasHeight / 2);
-            if (display.Position is var (x, y)) Raylib.SetWindowPosition(x, y);
+            // A screen unplugged since: the window is not put where no screen shows it.
+            if (display.Position is var (x, y) && OnSomeScreen(x, y)) Raylib.SetWindowPosition(x, y);
             PaceFrames();
             if (display.Fullscreen) Fullscreen = true;
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -186,6 +187,18 @@ public sealed class WindowHost : IDisposable
             else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
             PaceFrames();
         }
+    }
+
+    /// <summary>Whether a window whose corner is at (x, y) has its title bar's start on one of the screens.</summary>
+    private static bool OnSomeScreen(int x, int y)
+    {
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            if (x + 40 >= at.X && x + 40 < at.X + Raylib.GetMonitorWidth(i) && y + 10 >= at.Y && y + 10 < at.Y + Raylib.GetMonitorHeight(i))
+                return true;
+        }
+        return false;
     }
 
     /// <summary>How the window is shown now: what to keep for the next start.</summary>

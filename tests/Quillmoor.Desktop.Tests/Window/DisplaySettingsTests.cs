@@ -146,4 +146,16 @@ public sealed class WindowDisplayTests
         Assert.Equal((600, 1000), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         Assert.Equal(kept with { Vsync = true, Position = host.Display.Position }, host.Display);
     }
+
+    [DisplayFact]
+    public void A_kept_place_no_screen_shows_any_more_is_not_used()
+    {
+        var log = new MemoryLog();
+        var world = new Quillmoor.Engine.Core.World(new Quillmoor.TestSupport.RecordingServices(log).Services);
+        using var host = new WindowHost(world, log, display: new DisplaySettings { Position = (-30_000, 40_000) });
+        host.Run(maxFrames: 2);
+        var (x, y) = host.Display.Position!.Value;
+        Assert.InRange(x, -100, 1600);
+        Assert.InRange(y, -100, 1200);
+    }
 }
