@@ -138,6 +138,31 @@ public sealed class SoundLevelTests
         AssertVolumes(menu, 1f, 0.2f);
     }
 
+    private static void Key(LevelFixture menu, Quillmoor.Engine.Input.Key key)
+    {
+        menu.World.Input.SetKey(key, true);
+        menu.Step();
+        menu.World.Input.SetKey(key, false);
+        menu.Step();
+    }
+
+    [Fact]
+    public void The_keyboard_reaches_a_slider_and_left_and_right_move_it_in_steps_of_five()
+    {
+        var menu = Menu();
+        OpenSettings(menu);
+        var slider = SliderOf(menu, "slider_Music");
+        for (var i = 0; i < 20 && menu.World.Ui.Focused != slider; i++) Key(menu, Quillmoor.Engine.Input.Key.Tab);
+        Assert.Same(slider, menu.World.Ui.Focused);
+
+        Key(menu, Quillmoor.Engine.Input.Key.Left);
+        Key(menu, Quillmoor.Engine.Input.Key.Left);
+        Key(menu, Quillmoor.Engine.Input.Key.Left);
+        Key(menu, Quillmoor.Engine.Input.Key.Right);
+        Assert.Equal(10, menu.Saved.GetInt(SoundLevels.MusicBelowFull));
+        AssertVolumes(menu, 0.9f, 1f);
+    }
+
     [Theory]
     [InlineData(0.333f, 33)]
     [InlineData(1.7f, 100)]
