@@ -462,7 +462,9 @@ public static class Commands
         AppDomain.CurrentDomain.ProcessExit += onExit;
         try
         {
-            return DesktopSession.Play(world, services, scene, log, stderr, bot, notice, frameLog);
+            // The window's mode, place and size are kept beside the store, when it keeps anything.
+            var display = store.IsPersistent ? Window.DisplaySettings.PathIn(store.Folder) : null;
+            return DesktopSession.Play(world, services, scene, log, stderr, bot, notice, frameLog, display);
         }
         finally
         {

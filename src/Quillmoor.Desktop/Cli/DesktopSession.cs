@@ -13,8 +13,10 @@ public static class DesktopSession
 {
     /// <param name="notice">A lasting line over the bottom of the window (null: none).</param>
     /// <param name="frameLog">Where to write a line per drawn frame (null: nowhere).</param>
-    public static int Play(World world, DesktopServices services, string scene, ILog log, TextWriter stderr, bool bot = false, string? notice = null, string? frameLog = null) =>
-        Open(world, services, scene, log, stderr, frameLog, host =>
+    /// <param name="displayFile">Where the window's mode, place and size are read at the start and kept at the end (null: the defaults, kept nowhere).</param>
+    public static int Play(World world, DesktopServices services, string scene, ILog log, TextWriter stderr, bool bot = false, string? notice = null, string? frameLog = null,
+        string? displayFile = null) =>
+        Open(world, services, scene, log, stderr, frameLog, displayFile, host =>
         {
             host.Notice = notice;
             var steer = bot ? Steering(world) : null;
@@ -31,7 +33,7 @@ public static class DesktopSession
         });
 
     public static int Shot(World world, DesktopServices services, string scene, int frames, string output, int width, int height, ILog log, TextWriter stderr, bool bot = false, string? notice = null, string? frameLog = null) =>
-        Open(world, services, scene, log, stderr, frameLog, host =>
+        Open(world, services, scene, log, stderr, frameLog, null, host =>
         {
             host.Notice = notice;
             if (width != Camera.CanvasWidth || height != Camera.CanvasHeight) Raylib.SetWindowSize(width, height);
@@ -79,7 +81,7 @@ public static class DesktopSession
         }
     }
 
-    private static int Open(World world, DesktopServices services, string scene, ILog log, TextWriter stderr, string? frameLogPath, Func<WindowHost, int> run)
+    private static int Open(World world, DesktopServices services, string scene, ILog log, TextWriter stderr, string? frameLogPath, string? displayFile, Func<WindowHost, int> run)
     {
         if (!WindowHost.DisplayAvailable())
         {
@@ -87,7 +89,8 @@ public static class DesktopSession
             return Commands.Failed;
         }
         using var frameLog = frameLogPath == null ? null : FrameLog.Create(frameLogPath);
-        using var host = new WindowHost(world, log) { FrameLog = frameLog };
+        var display = displayFile == null ? null : DisplaySettings.Load(displayFile, log);
+        using var host = new WindowHost(world, log, display: display) { FrameLog = frameLog };
         using var audio = RaylibAudioBackend.TryOpen(log);
         world.Audio.Backend = audio;
         services.Capture.Host = host;
@@ -108,6 +111,7 @@ public static class DesktopSession
         }
         finally
         {
+            if (displayFile != null) host.Display.Save(displayFile, log);
             services.Platform.Release();
             services.Platform.WindowId = 0;
             services.Capture.Host = null;

@@ -35,13 +35,39 @@ public sealed class StepPacer
     /// <summary>Steps let go since the pacer was made.</summary>
     public long TotalDropped { get; private set; }
 
-    public void Reset() => accumulator = 0;
+    /// <summary>
+    /// How often the screen shows a frame, in seconds (0: not known). When known, each frame's
+    /// time is counted as a whole number of refreshes, what the screen really showed; the timer
+    /// noise is carried to the next frame rather than lost, so over time nothing drifts, and
+    /// noise no longer turns one step into none followed by two.
+    /// </summary>
+    public double RefreshInterval
+    {
+        get => refreshInterval;
+        set
+        {
+            refreshInterval = double.IsFinite(value) && value > 0.001 && value < LongestFrame ? value : 0;
+            carried = 0;
+        }
+    }
+
+    private double refreshInterval;
+    private double carried;
+
+    // Refreshes add up to a step only within rounding (two 1/120 s refreshes to one 1/60 s step).
+    private const double StepSlack = 1e-6;
+
+    public void Reset()
+    {
+        accumulator = 0;
+        carried = 0;
+    }
 
     /// <summary>The steps to run for a frame that took <paramref name="frameSeconds"/>.</summary>
     public int StepsFor(float frameSeconds)
     {
-        accumulator += Snap(frameSeconds);
-        var steps = (int)(accumulator / Clock.StepSeconds);
+        accumulator += refreshInterval > 0 ? ToRefreshes(frameSeconds) : Snap(frameSeconds);
+        var steps = (int)((refreshInterval > 0 ? accumulator + StepSlack : accumulator) / Clock.StepSeconds);
         if (steps > maxStepsPerFrame)
         {
             // Fell far behind: catch up a little and let the rest go.
@@ -63,6 +89,16 @@ public sealed class StepPacer
             }
         }
         return steps;
+    }
+
+    private double ToRefreshes(float seconds)
+    {
+        if (!float.IsFinite(seconds) || seconds < 0) return 0;
+        var raw = Math.Min(seconds, LongestFrame) + carried;
+        var shown = Math.Max(0, Math.Round(raw / refreshInterval)) * refreshInterval;
+        // A stall cut to the longest frame carries nothing on.
+        carried = seconds >= LongestFrame ? 0 : raw - shown;
+        return shown;
     }
 
     private static double Snap(float seconds)

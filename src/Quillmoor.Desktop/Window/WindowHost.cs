@@ -73,8 +73,13 @@ public sealed class WindowHost : IDisposable
     // This frame's drawing, and its swap and wait for the next frame (both run inside the last step).
     private long drawTicks, swapTicks;
     private object? settledScene;
+    private readonly FrameStatsOverlay frameStats = new();
+    // The window's place and size while windowed, kept while fullscreen to go back to.
+    private DisplaySettings windowed;
+    private bool vsync;
 
-    public WindowHost(World world, ILog log, FontSetOptions? fontOptions = null)
+    /// <param name="display">How to show the window (null: the defaults, windowed at the canvas's size).</param>
+    public WindowHost(World world, ILog log, FontSetOptions? fontOptions = null, DisplaySettings? display = null)
     {
         if (!DisplayAvailable())
             throw new WindowOpenException("No display to open the window on: neither DISPLAY nor WAYLAND_DISPLAY is set (run under a desktop session or xvfb-run).");
@@ -96,13 +101,19 @@ public sealed class WindowHost : IDisposable
                 throw new WindowOpenException($"Cannot connect to the X display '{Environment.GetEnvironmentVariable("DISPLAY")}'.");
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             SoftwareGl.Tune();
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.VSyncHint);
-            Raylib.InitWindow(Camera.CanvasWidth, Camera.CanvasHeight, Title);
+            display ??= DisplaySettings.Default;
+            windowed = display with { Fullscreen = false };
+            vsync = display.Vsync;
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | (vsync ? ConfigFlags.VSyncHint : 0));
+            Raylib.InitWindow(display.Width, display.Height, Title);
             if (!Raylib.IsWindowReady())
                 throw new WindowOpenException("The window could not be opened (no usable OpenGL on this display?).");
             log.Info($"window open {SinceStart.TotalMilliseconds:0} ms after start");
             Raylib.SetWindowMinSize(Camera.CanvasWidth / 2, Camera.CanvasHeight / 2);
-            Raylib.SetTargetFPS(60);
+            // A screen unplugged since: the window is not put where no screen shows it.
+            if (display.Position is var (x, y) && OnSomeScreen(x, y)) Raylib.SetWindowPosition(x, y);
+            PaceFrames();
+            if (display.Fullscreen) Fullscreen = true;
             Raylib.SetExitKey(KeyboardKey.Null);
 
             canvas = Raylib.LoadRenderTexture(Camera.CanvasWidth, Camera.CanvasHeight);
@@ -141,6 +152,80 @@ public sealed class WindowHost : IDisposable
     {
         get => Renderer.Notice;
         set => Renderer.ShowNotice(value);
+    }
+
+    /// <summary>The frame-rate line over the window's corner (F3).</summary>
+    public FrameStatsOverlay FrameStats => frameStats;
+
+    /// <summary>Fullscreen (borderless, over the whole screen) or windowed; F11 flips it.</summary>
+    public bool Fullscreen
+    {
+        get => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        set
+        {
+            if (value == Fullscreen) return;
+            if (value) windowed = CurrentWindowed();
+            Raylib.ToggleBorderlessWindowed();
+            if (!value)
+            {
+                // Back to the window the player had, not the screen-sized one the toggle leaves.
+                Raylib.SetWindowSize(windowed.Width, windowed.Height);
+                if (windowed.Position is var (x, y)) Raylib.SetWindowPosition(x, y);
+            }
+        }
+    }
+
+    /// <summary>Whether each frame waits for the screen's refresh (no tearing).</summary>
+    public bool Vsync
+    {
+        get => vsync;
+        set
+        {
+            if (value == vsync) return;
+            vsync = value;
+            if (value) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            PaceFrames();
+        }
+    }
+
+    /// <summary>Whether a window whose corner is at (x, y) has its title bar's start on one of the screens.</summary>
+    private static bool OnSomeScreen(int x, int y)
+    {
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            if (x + 40 >= at.X && x + 40 < at.X + Raylib.GetMonitorWidth(i) && y + 10 >= at.Y && y + 10 < at.Y + Raylib.GetMonitorHeight(i))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>How the window is shown now: what to keep for the next start.</summary>
+    public DisplaySettings Display => (Fullscreen ? windowed : CurrentWindowed()) with { Fullscreen = Fullscreen, Vsync = vsync };
+
+    private DisplaySettings CurrentWindowed()
+    {
+        var at = Raylib.GetWindowPosition();
+        return windowed with
+        {
+            Width = Math.Clamp(Raylib.GetScreenWidth(), DisplaySettings.MinWidth, DisplaySettings.LargestSide),
+            Height = Math.Clamp(Raylib.GetScreenHeight(), DisplaySettings.MinHeight, DisplaySettings.LargestSide),
+            Position = ((int)at.X, (int)at.Y),
+        };
+    }
+
+    /// <summary>
+    /// With vsync the screen paces the frames, one per refresh, and the pacer counts each frame
+    /// as the refreshes it was shown for; without it (or when the screen does not say its rate)
+    /// frames are paced at 60 a second.
+    /// </summary>
+    private void PaceFrames()
+    {
+        var hz = vsync ? Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()) : 0;
+        var rate = hz is >= 50 and <= 500 ? hz : 60;
+        Raylib.SetTargetFPS(rate);
+        pacer.RefreshInterval = 1.0 / rate;
     }
 
     /// <summary>Steps let go because frames came too late, over every <see cref="Run"/>.</summary>
@@ -185,6 +270,7 @@ public sealed class WindowHost : IDisposable
             while (!Raylib.WindowShouldClose() && !world.QuitRequested && (maxFrames == 0 || frame < maxFrames))
             {
                 ReadInput();
+                frameStats.Record(Raylib.GetFrameTime());
                 int steps;
                 if (maxFrames > 0) steps = 1;
                 else steps = pacer.StepsFor(Raylib.GetFrameTime());
@@ -259,7 +345,8 @@ public sealed class WindowHost : IDisposable
         for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
             if (c <= char.MaxValue) input.TypeChar((char)c);
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.PressErase();
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Fullscreen = !Fullscreen;
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) frameStats.Toggle();
     }
 
     /// <summary>
@@ -334,6 +421,8 @@ public sealed class WindowHost : IDisposable
             captured = true;
             captureTo = null;
         }
+        // Over the window, after the picture was taken: pictures show the game alone.
+        frameStats.Draw();
         // The drawing is handed to GL here, so the time counted as drawing leaves out the swap and
         // the wait for the next frame that EndDrawing does.
         Rlgl.DrawRenderBatchActive();

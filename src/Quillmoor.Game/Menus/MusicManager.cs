@@ -45,6 +45,7 @@ public sealed class MusicManager : GameBehaviour
         if (MusicManager.Music != this) return;
         if (Saved.GetInt(SavedState.Music) == 1) MusicOn();
         else MusicOff();
+        SetLevel(SoundLevels.Music(Saved));
         World.FindObjectOf<GPPS>()?.LDConect();
     }
 
@@ -64,6 +65,17 @@ public sealed class MusicManager : GameBehaviour
     public void MusicOn() => MusicBG.Mute = false;
 
     public void MusicOff() => MusicBG.Mute = true;
+
+    // The player's own volume is the mix at full level; the level scales it.
+    private float fullVolume = float.NaN;
+
+    /// <summary>Sets the music level, 0 to 1 (clamped); muting stays the switch's.</summary>
+    public void SetLevel(float level)
+    {
+        if (MusicBG == null) return;
+        if (float.IsNaN(fullVolume)) fullVolume = MusicBG.Volume;
+        MusicBG.Volume = fullVolume * (SoundLevels.Percent(level) / 100f);
+    }
 
     private void PlayTrack(List<SoundClip> clips, int index)
     {

@@ -43,6 +43,7 @@ public sealed class SoundManager : GameBehaviour
         if (SoundManager.Sound != this) return;
         if (Saved.GetInt(SavedState.Sound) == 1) SoundOn();
         else SoundOff();
+        SetLevel(SoundLevels.Effects(Saved));
     }
 
     protected override void OnDestroyed()
@@ -80,6 +81,19 @@ public sealed class SoundManager : GameBehaviour
         SoundGame.Pitch = World.Random.Range(0.93f, 1.07f);
         if (soundChickendie.Count == 0) return;
         SoundGame.PlayOneShot(soundChickendie[World.Random.Range(0, soundChickendie.Count)]);
+    }
+
+    // The players' own volumes are the mix at full level; the level scales both alike.
+    private float fullGame = float.NaN, fullGun = float.NaN;
+
+    /// <summary>Sets the effects level, 0 to 1 (clamped); muting stays the switch's.</summary>
+    public void SetLevel(float level)
+    {
+        if (SoundGame == null || SoundGun == null) return;
+        if (float.IsNaN(fullGame)) (fullGame, fullGun) = (SoundGame.Volume, SoundGun.Volume);
+        var scale = SoundLevels.Percent(level) / 100f;
+        SoundGame.Volume = fullGame * scale;
+        SoundGun.Volume = fullGun * scale;
     }
 
     public void SoundOn()

@@ -68,6 +68,7 @@ public static class MainScene
             // Main wires its own buttons; the scene binds the leaderboard and free-coins ones.
             UiBinder.Bind(menu, [main, settings], new BindOptions { WireByName = false });
             var extras = canvas.Add(new MenuServices());
+            canvas.Add(new SoundLevelSliders { slider_Music = settings.Get<Slider>("slider_Music"), slider_Effects = settings.Get<Slider>("slider_Effects") });
             // The leaderboard button belongs to GPPS, which wires it itself.
             canvas.Add(new Services.GPPS { btn_LeaderBoard = menu.btn_LeaderBoard });
             menu.btn_Freecoins.AddListener(extras.WatchAdForCoins);
@@ -162,8 +163,9 @@ public static class MainScene
     public static UiNode Settings() => new PanelNode("panel_Setting")
     {
         Active = false, Modal = true, Backdrop = Shade, Back = nameof(Main.OnClick_ExitSetting),
-        // Grown downwards for the fourth switch: the first three stay where they always were.
-        Layout = UiLayout.Centred(460, 620, 0, 60),
+        // Grown downwards for the fourth switch and the sound levels: the first three stay where
+        // they always were (top at 230), the bottom meets the screen's.
+        Layout = UiLayout.Centred(460, 720, 0, 110),
         Frame = new UiLook(ArtNames.Panel, Rgba.White, Edges.All(24)),
         Children =
         [
@@ -173,11 +175,12 @@ public static class MainScene
             new ButtonNode("btn_ExitSetting") { Sprite = MenuArt.Close, Layout = UiLayout.At(Anchors.TopRight, 64, 64, 22, -22) },
             new VStack("Switches")
             {
-                Layout = UiLayout.At(Anchors.Top, 380, 450, 0, 130), Spacing = 30,
+                Layout = UiLayout.At(Anchors.Top, 380, 564, 0, 130), Spacing = 30,
                 Children =
                 [
                     SwitchRow(SwitchKeys[0], "Sound"), SwitchRow(SwitchKeys[1], "Music"), SwitchRow(SwitchKeys[2], "Vibration"),
                     SwitchRow(SwitchKeys[3], "Intermission", "cards"),
+                    LevelsRow(),
                 ],
             },
         ],
@@ -198,6 +201,20 @@ public static class MainScene
             // Later siblings are drawn and hit first: the on button lies over the off button.
             Switch("btn_" + key + "Off", MenuArt.SwitchOff, "OFF", Anchors.Right),
             Switch("btn_" + key + "On", MenuArt.SwitchOn, "ON", Anchors.Left),
+        ],
+    };
+
+    /// <summary>The music and effects levels, a slider each (drag, or left and right while focused).</summary>
+    private static UiNode LevelsRow() => new PanelNode("Row_Levels")
+    {
+        Layout = UiLayout.Sized(0, 84),
+        Children =
+        [
+            new TextNode("Row_Levels_music") { Text = "Music level", FontSize = 26, Align = TextAlign.Left, Layout = UiLayout.At(Anchors.TopLeft, 170, 38, 6, 0) },
+            // The knob overhangs the track by half its width: the track ends short of the switches' edge.
+            new SliderNode("slider_Music") { Value = 1f, KeyStep = 0.05f, Layout = UiLayout.At(Anchors.TopRight, 180, 24, -14, 7) },
+            new TextNode("Row_Levels_effects") { Text = "Effects level", FontSize = 26, Align = TextAlign.Left, Layout = UiLayout.At(Anchors.BottomLeft, 170, 38, 6, 0) },
+            new SliderNode("slider_Effects") { Value = 1f, KeyStep = 0.05f, Layout = UiLayout.At(Anchors.BottomRight, 180, 24, -14, -7) },
         ],
     };
 

@@ -83,4 +83,54 @@ public sealed class StepPacerTests
         Assert.Equal(0, pacer.StepsFor(seconds));
         Assert.Equal(1, pacer.StepsFor(1f / 60f));
     }
+
+    /// <summary>
+    /// Frames as a screen refreshing <paramref name="hz"/> times a second shows them: each swap
+    /// lands on a refresh give or take up to <paramref name="jitterMs"/> of timer noise, so one
+    /// frame's lateness is the next one's earliness.
+    /// </summary>
+    private static float[] Refreshes(double hz, double seconds, double jitterMs)
+    {
+        var random = new Random(7);
+        var count = (int)Math.Round(hz * seconds);
+        var frames = new float[count];
+        var last = 0.0;
+        for (var k = 1; k <= count; k++)
+        {
+            var at = k / hz + (random.NextDouble() * 2 - 1) * jitterMs / 1000.0;
+            frames[k - 1] = (float)(at - last);
+            last = at;
+        }
+        return frames;
+    }
+
+    [Theory]
+    [InlineData(60, 0.0)]
+    [InlineData(60, 1.5)]
+    [InlineData(75, 0.0)]
+    [InlineData(75, 1.0)]
+    [InlineData(120, 0.0)]
+    [InlineData(120, 1.0)]
+    [InlineData(144, 0.0)]
+    [InlineData(144, 1.0)]
+    public void Screens_of_common_refresh_rates_get_a_steady_sixty_steps_a_second(int hz, double jitterMs)
+    {
+        var pacer = Pacer();
+        pacer.RefreshInterval = 1.0 / hz;
+        var steps = Frames(pacer, Refreshes(hz, 10, jitterMs));
+
+        Assert.InRange(steps.Sum() / 10.0, 59.5, 60.5);
+        Assert.Equal(0, pacer.TotalDropped);
+        // A refresh is never more than a step long: two steps in one frame would be a visible jump.
+        Assert.All(steps, s => Assert.InRange(s, 0, 1));
+        // Between two steps, no more frames without one than the refresh rate makes necessary
+        // (none at 60 Hz, one at 75 and 120 Hz, two at 144 Hz).
+        var longestRunWithout = 0;
+        for (int i = 0, run = 0; i < steps.Length; i++)
+        {
+            run = steps[i] == 0 ? run + 1 : 0;
+            longestRunWithout = Math.Max(longestRunWithout, run);
+        }
+        Assert.InRange(longestRunWithout, 0, (int)Math.Ceiling(hz / 60.0) - 1);
+    }
 }
