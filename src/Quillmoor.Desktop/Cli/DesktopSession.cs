@@ -43,6 +43,18 @@ public static class DesktopSession
         });
 
     /// <summary>
+    /// Shows a replay: one step per drawn frame, as many as were recorded, so it plays as the
+    /// recorded run did; the window then stays on its last frame until it is closed.
+    /// </summary>
+    public static int Watch(World world, DesktopServices services, string scene, long steps, ILog log, TextWriter stderr) =>
+        Open(world, services, scene, log, stderr, null, host =>
+        {
+            host.Run((int)Math.Min(steps, int.MaxValue));
+            while (!Raylib.WindowShouldClose() && !world.QuitRequested) host.Redraw();
+            return Commands.Ok;
+        });
+
+    /// <summary>
     /// The bot loop the headless runs use, driven by the window: the session steers before each
     /// step the window runs. Once the level is over the window keeps steering, so a demonstration
     /// goes on flying the ship (in the result panels it only moves the ship under them).
