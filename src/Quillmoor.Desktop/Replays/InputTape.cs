@@ -118,11 +118,11 @@ public static class InputTape
 /// <summary>
 /// Records each step's input onto a tape as it is sampled. Once running it allocates nothing
 /// per step: a step like the last one only counts, and a new one is written into a buffer that
-/// grows only when full (its first size holds minutes of play).
+/// grows only when full (its first size holds several minutes of input that changes every few steps).
 /// </summary>
 public sealed class InputRecorder : IInputTap
 {
-    public const int StartingCapacity = 64 * 1024;
+    public const int StartingCapacity = 256 * 1024;
 
     private byte[] buffer;
     private int length;
