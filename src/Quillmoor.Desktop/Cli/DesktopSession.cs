@@ -47,8 +47,11 @@ public static class DesktopSession
     /// recorded run did; the window then stays on its last frame until it is closed.
     /// </summary>
     public static int Watch(World world, DesktopServices services, string scene, long steps, ILog log, TextWriter stderr) =>
-        Open(world, services, scene, log, stderr, null, host =>
+        Open(world, services, scene, log, stderr, null, audioManagers: false, run: host =>
         {
+            // The run was recorded headless: the host answered it there, with no cards in a window.
+            services.HostHelper.Window = null;
+            services.Intermissions.Window = null;
             host.Run((int)Math.Min(steps, int.MaxValue));
             while (!Raylib.WindowShouldClose() && !world.QuitRequested) host.Redraw();
             return Commands.Ok;
@@ -91,7 +94,12 @@ public static class DesktopSession
         }
     }
 
-    private static int Open(World world, DesktopServices services, string scene, ILog log, TextWriter stderr, string? frameLogPath, Func<WindowHost, int> run)
+    /// <param name="audioManagers">
+    /// Whether a level opened straight gets the audio managers the main menu would have made.
+    /// A replay recorded headless had none, and they change how a level plays (they draw on the
+    /// world's random source), so it is shown without them, silent.
+    /// </param>
+    private static int Open(World world, DesktopServices services, string scene, ILog log, TextWriter stderr, string? frameLogPath, Func<WindowHost, int> run, bool audioManagers = true)
     {
         if (!WindowHost.DisplayAvailable())
         {
@@ -113,7 +121,7 @@ public static class DesktopSession
         try
         {
             // Opened straight on a level: the audio managers the main menu would have made first.
-            if (!string.Equals(scene, Game.GameSetup.FirstScene, StringComparison.OrdinalIgnoreCase))
+            if (audioManagers && !string.Equals(scene, Game.GameSetup.FirstScene, StringComparison.OrdinalIgnoreCase))
                 Game.GameSetup.StartAudioManagers(world);
             world.Scenes.LoadNow(scene);
             return run(host);
