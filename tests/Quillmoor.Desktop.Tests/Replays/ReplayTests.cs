@@ -133,6 +133,17 @@ public sealed class ReplayTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(new[] { "replay" }, "FILE")]
+    [InlineData(new[] { "replay", "x.qmreplay", "--json" }, "--json goes with --headless")]
+    [InlineData(new[] { "replay", "a", "b" }, "unexpected argument 'b'")]
+    public void A_replay_command_line_short_of_its_file_or_with_json_in_the_window_is_a_usage_error(string[] args, string said)
+    {
+        var (code, _, stderr) = Run(args);
+        Assert.Equal(Commands.BadUsage, code);
+        Assert.Contains(said, stderr);
+    }
+
     private static byte[] Flip(byte[] bytes, int at, byte? to = null)
     {
         var copy = (byte[])bytes.Clone();
