@@ -42,6 +42,9 @@ public static class ReplayFile
     public const int MaxFileBytes = 16 * 1024 * 1024;
     private const int MaxBodyBytes = 64 * 1024 * 1024;
     private const int MaxItems = 100_000;
+    // The bounds sim itself keeps to: a file beyond them was not made by a run.
+    private const int MaxFrames = 10_000_000;
+    private const int MaxSeconds = 1_000_000;
 
     /// <summary>
     /// This build's identity: the version and the module ids of the engine and the game, which
@@ -111,7 +114,7 @@ public static class ReplayFile
         const string torn = "the replay file is damaged (cut short or altered) and cannot be played";
         if (file.Length < Magic.Length + 2 || !file[..Magic.Length].SequenceEqual(Magic))
             throw new ReplayException("this is not a Quillmoor replay file");
-        var version = BitConverter.ToUInt16(file.Slice(Magic.Length, 2));
+        var version = System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(file.Slice(Magic.Length, 2));
         if (version != Version)
             throw new ReplayException($"the replay file is of format version {version}; this build reads version {Version} only");
         var rest = file[(Magic.Length + 2)..].ToArray();
@@ -158,10 +161,16 @@ public static class ReplayFile
         var maxSeconds = r.ReadInt32();
         var host = r.ReadByte();
         var rewards = r.ReadByte();
-        if (mode > (byte)ReplayMode.Bot || frames < 1 || maxSeconds < 1 || host > 1 || rewards > (byte)HostRewards.Deny) throw new ReplayException(bad);
+        if (mode > (byte)ReplayMode.Bot || frames is < 1 or > MaxFrames || maxSeconds is < 1 or > MaxSeconds || host > 1 || rewards > (byte)HostRewards.Deny) throw new ReplayException(bad);
         var presses = new List<(string, int)>();
         var count = Count(r.ReadInt32());
-        for (var i = 0; i < count; i++) presses.Add((r.ReadString(), r.ReadInt32()));
+        for (var i = 0; i < count; i++)
+        {
+            var button = r.ReadString();
+            var step = r.ReadInt32();
+            if (step < 0) throw new ReplayException(bad);
+            presses.Add((button, step));
+        }
         var store = new List<KeyValuePair<string, StoredValue>>();
         count = Count(r.ReadInt32());
         for (var i = 0; i < count; i++)
@@ -177,6 +186,7 @@ public static class ReplayFile
             store.Add(new(key, value));
         }
         var steps = r.ReadInt64();
+        if (steps < 1 || steps > frames) throw new ReplayException(bad);
         var tapeLength = r.ReadInt32();
         if (tapeLength < 0 || tapeLength > inflated.Length - inflated.Position) throw new ReplayException(bad);
         var tape = r.ReadBytes(tapeLength);

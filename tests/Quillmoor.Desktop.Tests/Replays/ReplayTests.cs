@@ -100,6 +100,10 @@ public sealed class ReplayTests : IDisposable
         { "version", "format version 7" },
         { "build", "another build" },
         { "scene", "no level this build has" },
+        // Edited with care (its checksum made anew), but holding what no run makes.
+        { "steps", "values no recording makes" },
+        { "frames", "values no recording makes" },
+        { "no steps", "values no recording makes" },
     };
 
     [Theory]
@@ -119,6 +123,9 @@ public sealed class ReplayTests : IDisposable
             "version" => Flip(bytes, 8, 7),
             "build" => ReplayFile.Write(replay with { Build = "0.1/0123456789abcdef" }),
             "scene" => ReplayFile.Write(replay with { Scene = "../../etc/passwd" }),
+            "steps" => ReplayFile.Write(replay with { Steps = replay.Steps + 1 }),
+            "frames" => ReplayFile.Write(replay with { Frames = int.MaxValue }),
+            "no steps" => ReplayFile.Write(replay with { Steps = 0, Tape = [] }),
             _ => throw new ArgumentOutOfRangeException(nameof(damage)),
         };
         File.WriteAllBytes(file, changed);
@@ -131,6 +138,18 @@ public sealed class ReplayTests : IDisposable
             Assert.Contains(said, stderr);
             Assert.Single(stderr.TrimEnd().Split('\n'));
         }
+    }
+
+    [Fact]
+    public void Every_cut_and_every_changed_byte_is_refused_and_never_crashes()
+    {
+        Assert.Equal(Commands.Ok, Run("sim", "--bot", "--level", "1", "--seed", "3", "--max-seconds", "5", "--data-dir", data).Code);
+        var bytes = File.ReadAllBytes(OnlyReplay());
+        for (var length = 0; length < bytes.Length; length++)
+            Assert.Throws<ReplayException>(() => ReplayFile.Read(bytes.AsSpan(0, length)));
+        for (var at = 0; at < bytes.Length; at++)
+            foreach (byte mask in new byte[] { 0x01, 0x80, 0xFF })
+                Assert.Throws<ReplayException>(() => ReplayFile.Read(Flip(bytes, at, (byte)(bytes[at] ^ mask))));
     }
 
     [Theory]
