@@ -14,7 +14,7 @@ using Quillmoor.Game.Content.Sounds;
 namespace Quillmoor.Desktop.Cli;
 
 /// <summary>
-/// The command line: play (no subcommand), sim, shot, sounds, art, balance. Each run goes the same way:
+/// The command line: play (no subcommand), sim, shot, sounds, art, balance, replay. Each run goes the same way:
 /// the arguments are parsed and checked, the scene name is checked against the game's list, the
 /// data folder is opened, then the services are made once and one world is built on them.
 /// </summary>
@@ -76,6 +76,7 @@ public static class Commands
         root.Add(OutCommand("sounds", SoundsCommand.Description, "folder to write the WAV files into", SoundsCommand.Run));
         root.Add(OutCommand("art", ArtCommand.Description, "folder to write the pictures into", ArtCommand.Run));
         root.Add(BalanceCommand.Create());
+        root.Add(ReplayCommand.Create());
         return root;
     }
 
@@ -413,10 +414,13 @@ public static class Commands
         var world = GameSetup.CreateWorld(services.Services, seed);
         services.Attach(world);
         promo.Apply(world);
+        // A run that waits on the network would not play the same again, so it is not kept.
+        var recording = promo.Any ? null : ReplayRuns.BeginSim(world, store, scene, seed, bot, frames, maxSeconds, host, presses);
         world.Scenes.LoadNow(scene);
         var report = bot ? SimRunner.RunBot(world, frames, maxSeconds, phases)
             : SimRunner.Run(world, frames, presses, phases, promo.Any ? SimRunner.RealTimePacing() : null);
         report = report with { HostEvents = host.Events, Rewards = [.. host.Delivered] };
+        recording?.Save(log);
         stdout.WriteLine(json ? report.ToJson() : report.ToText());
         return Ok;
     }

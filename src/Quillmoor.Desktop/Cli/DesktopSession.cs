@@ -45,6 +45,21 @@ public static class DesktopSession
         });
 
     /// <summary>
+    /// Shows a replay: one step per drawn frame, as many as were recorded, so it plays as the
+    /// recorded run did; the window then stays on its last frame until it is closed.
+    /// </summary>
+    public static int Watch(World world, DesktopServices services, string scene, long steps, ILog log, TextWriter stderr) =>
+        Open(world, services, scene, log, stderr, null, null, audioManagers: false, run: host =>
+        {
+            // The run was recorded headless: the host answered it there, with no cards in a window.
+            services.HostHelper.Window = null;
+            services.Intermissions.Window = null;
+            host.Run((int)Math.Min(steps, int.MaxValue));
+            while (!Raylib.WindowShouldClose() && !world.QuitRequested) host.Redraw();
+            return Commands.Ok;
+        });
+
+    /// <summary>
     /// The bot loop the headless runs use, driven by the window: the session steers before each
     /// step the window runs. Once the level is over the window keeps steering, so a demonstration
     /// goes on flying the ship (in the result panels it only moves the ship under them).
@@ -81,7 +96,12 @@ public static class DesktopSession
         }
     }
 
-    private static int Open(World world, DesktopServices services, string scene, ILog log, TextWriter stderr, string? frameLogPath, string? displayFile, Func<WindowHost, int> run)
+    /// <param name="audioManagers">
+    /// Whether a level opened straight gets the audio managers the main menu would have made.
+    /// A replay recorded headless had none, and they change how a level plays (they draw on the
+    /// world's random source), so it is shown without them, silent.
+    /// </param>
+    private static int Open(World world, DesktopServices services, string scene, ILog log, TextWriter stderr, string? frameLogPath, string? displayFile, Func<WindowHost, int> run, bool audioManagers = true)
     {
         if (!WindowHost.DisplayAvailable())
         {
@@ -104,7 +124,7 @@ public static class DesktopSession
         try
         {
             // Opened straight on a level: the audio managers the main menu would have made first.
-            if (!string.Equals(scene, Game.GameSetup.FirstScene, StringComparison.OrdinalIgnoreCase))
+            if (audioManagers && !string.Equals(scene, Game.GameSetup.FirstScene, StringComparison.OrdinalIgnoreCase))
                 Game.GameSetup.StartAudioManagers(world);
             world.Scenes.LoadNow(scene);
             return run(host);

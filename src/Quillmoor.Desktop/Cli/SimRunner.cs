@@ -171,7 +171,8 @@ public static class SimRunner
     /// level that ended runs on, unsteered, until its result panel has counted up and shows its
     /// buttons, so the report has the panel's final numbers; the bot's result is the level's end.
     /// </summary>
-    public static SimReport RunBot(World world, int maxFrames, float maxSeconds, bool phases = false)
+    /// <param name="steer">False for a replay: the input comes from its tape, the autopilot only watches for the end.</param>
+    public static SimReport RunBot(World world, int maxFrames, float maxSeconds, bool phases = false, bool steer = true)
     {
         var session = new BotSession(world, maxSeconds, maxFrames);
         BotResult? result = null;
@@ -181,7 +182,7 @@ public static class SimRunner
             if (result == null && session.IsOver) result = session.Result;
             if (result == null)
             {
-                session.Steer();
+                if (steer) session.Steer();
                 return true;
             }
             if (result.Outcome == BotOutcome.Timeout || ResultSnapshot.Settled(world)) return false;

@@ -23,7 +23,7 @@ public enum Key
 /// of a step turns it into touches with phases and keys with "went down this step".
 /// Positions are canvas pixels (origin top-left, y down).
 /// </summary>
-public sealed class InputState
+public sealed partial class InputState
 {
     public const int KeyCount = (int)Key.G + 1;
     private readonly bool[] rawKeys = new bool[KeyCount];
@@ -207,5 +207,6 @@ public sealed class InputState
         FocusLost = rawFocusLostSinceSample;
         WindowFocused = rawFocused && !rawFocusLostSinceSample;
         rawFocusLostSinceSample = false;
+        Tap?.Sampled(this);
     }
 }
