@@ -77,6 +77,7 @@ public static class MainScene
             dialog.GameObjectMain = menu.gameobjectMain;
             UiBinder.Bind(dialog, exit, new BindOptions { WireByName = false });
             UiBinder.Bind(resume.Root.Add(new BeforeEndLess()), resume, new BindOptions { WireByName = false });
+            settings.Root.Add(new LanguageSwitch { btn_Language = settings.Get<Button>("btn_Language") });
             foreach (var key in SwitchKeys)
                 settings.Get("Row_" + key).Add(new SwitchPair { on = settings.Get<Button>("btn_" + key + "On"), off = settings.Get<Button>("btn_" + key + "Off") });
         }
@@ -162,8 +163,8 @@ public static class MainScene
     public static UiNode Settings() => new PanelNode("panel_Setting")
     {
         Active = false, Modal = true, Backdrop = Shade, Back = nameof(Main.OnClick_ExitSetting),
-        // Grown downwards for the fourth switch: the first three stay where they always were.
-        Layout = UiLayout.Centred(460, 620, 0, 60),
+        // Grown downwards for the fourth switch and the language row: the first three stay where they always were.
+        Layout = UiLayout.Centred(460, 720, 0, 110),
         Frame = new UiLook(ArtNames.Panel, Rgba.White, Edges.All(24)),
         Children =
         [
@@ -173,13 +174,25 @@ public static class MainScene
             new ButtonNode("btn_ExitSetting") { Sprite = MenuArt.Close, Layout = UiLayout.At(Anchors.TopRight, 64, 64, 22, -22) },
             new VStack("Switches")
             {
-                Layout = UiLayout.At(Anchors.Top, 380, 450, 0, 130), Spacing = 30,
+                Layout = UiLayout.At(Anchors.Top, 380, 570, 0, 130), Spacing = 30,
                 Children =
                 [
                     SwitchRow(SwitchKeys[0], "Sound"), SwitchRow(SwitchKeys[1], "Music"), SwitchRow(SwitchKeys[2], "Vibration"),
                     SwitchRow(SwitchKeys[3], "Intermission", "cards"),
+                    LanguageRow(),
                 ],
             },
+        ],
+    };
+
+    /// <summary>The language row: its button names the language shown and switches to the other.</summary>
+    private static UiNode LanguageRow() => new PanelNode("Row_Language")
+    {
+        Layout = UiLayout.Sized(0, 90),
+        Children =
+        [
+            new TextNode("Row_Language_text") { Text = "Language", FontSize = 36, Align = TextAlign.Left, Layout = UiLayout.At(Anchors.Left, 200, 60, 6, 0) },
+            new ButtonNode("btn_Language") { Sprite = ArtNames.MenuButton, Caption = Strings.LanguageName, CaptionSize = 28, Layout = UiLayout.At(Anchors.Right, 150, 68, 0, 0) },
         ],
     };
 
