@@ -113,6 +113,15 @@ public static class Strings
         ("Ember Wastes", "火原", "Ember Wastes"),
         ("Frostfang Peaks", "冰山", "Frostfang Peaks"),
         ("More games", "更多游戏", "More games"),
+
+        // The first-steps card; key names stay as printed on the keys.
+        ("How to play", "玩法", "How to play"),
+        ("Drag the ship or use the arrow keys", "拖动飞船或用方向键", "Drag the ship or use the arrow keys"),
+        ("Pickups power up your gun", "道具强化火力", "Pickups power up your gun"),
+        ("R / Space", "R / 空格", "R / Space"),
+        ("fires a rocket (endless)", "发射火箭 (无尽)", "fires a rocket (endless)"),
+        ("pauses the game", "暂停游戏", "pauses the game"),
+        ("Got it", "好", "Got it"),
     ];
 
     /// <summary>The key of the language button's caption: the name of the language shown.</summary>
