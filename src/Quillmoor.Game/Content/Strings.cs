@@ -114,6 +114,14 @@ public static class Strings
         ("Frostfang Peaks", "冰山", "Frostfang Peaks"),
         ("More games", "更多游戏", "More games"),
 
+        // The loading screen.
+        ("Loading", "加载中", "Loading"),
+        ("Drag the ship: its gun fires on its own.", "拖动飞船, 火力自动发射", "Drag the ship: its gun fires on its own."),
+        ("Pickups change the gun's style and raise its level.", "道具可升级火力", "Pickups change the gun's style and raise its level."),
+        ("A shield takes one hit for you.", "护盾能保护飞船", "A shield takes one hit for you."),
+        ("Clear the last wave to win the level.", "打完最终波即胜利", "Clear the last wave to win the level."),
+        ("Escape goes back a screen.", "退出键可返回", "Escape goes back a screen."),
+
         // The first-steps card; key names stay as printed on the keys.
         ("How to play", "玩法", "How to play"),
         ("Drag the ship or use the arrow keys", "拖动飞船或用方向键", "Drag the ship or use the arrow keys"),
@@ -130,8 +138,8 @@ public static class Strings
     private static readonly FrozenDictionary<string, string> Chinese = Rows.ToFrozenDictionary(r => r.Key, r => r.Zh);
     private static readonly FrozenDictionary<string, string> English = Rows.ToFrozenDictionary(r => r.Key, r => r.En);
 
-    // Starts of texts made by adding a number or a name, longest first so "波 : " wins over "波 ".
-    private static readonly ImmutableArray<string> Starts = [.. Rows.Select(r => r.Key).Where(k => k.EndsWith(' ')).OrderByDescending(k => k.Length)];
+    // Starts of texts made by adding a number, a name or dots, longest first so "波 : " wins over "波 ".
+    private static readonly ImmutableArray<string> Starts = [.. Rows.Select(r => r.Key).OrderByDescending(k => k.Length)];
 
     /// <summary>Every text the table knows, in the game's own spelling.</summary>
     public static IEnumerable<string> Keys => Rows.Select(r => r.Key);
@@ -142,7 +150,8 @@ public static class Strings
         var table = language == Language.English ? English : Chinese;
         if (table.TryGetValue(text, out var shown)) return shown;
         foreach (var start in Starts)
-            if (text.Length > start.Length && text.StartsWith(start, StringComparison.Ordinal))
+            // The tail must not go on with letters: "Play" is no start of "Playing".
+            if (text.Length > start.Length && text.StartsWith(start, StringComparison.Ordinal) && !char.IsLetter(text[start.Length]))
                 return table[start] + text[start.Length..];
         return text;
     }

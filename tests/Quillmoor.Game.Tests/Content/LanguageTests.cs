@@ -39,7 +39,7 @@ public sealed partial class LanguageTests
     public static TheoryData<string, Language> Screens()
     {
         var data = new TheoryData<string, Language>();
-        foreach (var scene in new[] { SceneNames.Main, SceneNames.MapLevel, SceneNames.Level(1), SceneNames.Level(5), SceneNames.Endless })
+        foreach (var scene in new[] { SceneNames.Main, SceneNames.Loading, SceneNames.MapLevel, SceneNames.Level(1), SceneNames.Level(5), SceneNames.Endless })
             foreach (var language in Enum.GetValues<Language>())
                 data.Add(scene, language);
         return data;
