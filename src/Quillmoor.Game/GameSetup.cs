@@ -82,6 +82,7 @@ public static class GameSetup
     public static void Install(World world, Func<GameAudio> audio)
     {
         world.Shared.Set(new AudioSource(audio));
+        GameTexts.Of(world);
         Enemies.CombatStats.Prepare(world);
         BossBulletArt.Paint(world.Pictures);
         SandboxArt.Paint(world.Pictures);

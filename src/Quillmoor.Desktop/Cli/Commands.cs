@@ -452,6 +452,8 @@ public static class Commands
         using var web = new DesktopWebClient(log);
         var services = new DesktopServices(log, store, web, store.IsPersistent ? store.Folder : null, new DesktopHost(log, host != "none"));
         var world = GameSetup.CreateWorld(services.Services, seed, () => GameAudio.From(sounds.Result));
+        // A player's first start opens on the first-steps card; the autopilot needs none.
+        if (!bot) Game.Menus.FirstSteps.Offer(world);
         services.Attach(world);
         promo.Apply(world);
         // Without a usable folder the store has said why it keeps everything in memory.

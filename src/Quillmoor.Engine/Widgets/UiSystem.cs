@@ -55,6 +55,13 @@ public sealed partial class UiSystem
 {
     public const float DragThreshold = 12f;
 
+    /// <summary>
+    /// How every label's text is shown (the player's language); null shows texts as given.
+    /// Labels look again when its <see cref="ILabelTexts.Version"/> changes, so an open screen
+    /// is relabelled without being built again.
+    /// </summary>
+    public ILabelTexts? Texts { get; set; }
+
     private readonly World world;
     private readonly List<Canvas> canvases = new();
     private readonly SlotList<TouchArea> touchAreas = new(16);

@@ -111,15 +111,77 @@ public sealed class Label : Widget
             if (text != null && ReferenceEquals(text, value)) return;
             text = value;
             showingNumber = false;
-            Version++;
+            version++;
         }
     }
 
-    /// <summary>The characters shown (no string is made for them).</summary>
-    public ReadOnlySpan<char> Chars => text != null ? text.AsSpan() : chars.AsSpan(0, length);
+    /// <summary>The characters the game gave the label, before the world's text table.</summary>
+    public ReadOnlySpan<char> SourceChars => text != null ? text.AsSpan() : chars.AsSpan(0, length);
 
-    /// <summary>Counts every change of the text, for whoever caches its layout.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// The characters shown: the given text as the world's <see cref="ILabelTexts"/> shows it
+    /// (no string is made for them). Worked out again when the text or the table changes.
+    /// </summary>
+    public ReadOnlySpan<char> Chars
+    {
+        get
+        {
+            var table = Owner?.World.Ui.Texts;
+            if (table == null) { shownBy = null; return SourceChars; }
+            Relabel(table);
+            return shown.AsSpan(0, shownLength);
+        }
+    }
+
+    /// <summary>What the label shows now, as a string (for checks; the renderer reads <see cref="Chars"/>).</summary>
+    public string ShownText => new(Chars);
+
+    private ILabelTexts? shownBy;
+    private int shownSource = -1, shownTable = -1, shownLength;
+    private char[] shown = [];
+    private int version;
+
+    private void Relabel(ILabelTexts table)
+    {
+        if (ReferenceEquals(shownBy, table) && shownSource == version && shownTable == table.Version) return;
+        shownBy = table;
+        shownSource = version;
+        shownTable = table.Version;
+        if (showingNumber)
+        {
+            // Only the words around the number are looked up: the number itself stays as it is.
+            var digits = length - numberPrefix!.Length - numberSuffix!.Length;
+            var prefix = table.Show(numberPrefix);
+            var suffix = table.Show(numberSuffix);
+            var needed = prefix.Length + digits + suffix.Length;
+            if (shown.Length < needed) shown = new char[Math.Max(needed, 32)];
+            prefix.CopyTo(shown);
+            chars.AsSpan(numberPrefix.Length, digits).CopyTo(shown.AsSpan(prefix.Length));
+            suffix.CopyTo(shown.AsSpan(prefix.Length + digits));
+            shownLength = needed;
+        }
+        else
+        {
+            var t = table.Show(Text);
+            if (shown.Length < t.Length) shown = new char[Math.Max(t.Length, 32)];
+            t.CopyTo(shown);
+            shownLength = t.Length;
+        }
+        shownChanges++;
+    }
+
+    private int shownChanges;
+
+    /// <summary>Counts every change of what is shown, for whoever caches its layout.</summary>
+    public int Version
+    {
+        get
+        {
+            if (Owner?.World.Ui.Texts is { } table) Relabel(table);
+            // Both only grow, so the sum changes whenever either does.
+            return version + shownChanges;
+        }
+    }
 
     public float FontSize = 32f;
     public Rgba Color = Rgba.White;
@@ -145,7 +207,7 @@ public sealed class Label : Widget
         length = prefix.Length + digits + suffix.Length;
         text = null;
         showingNumber = true;
-        Version++;
+        version++;
     }
 
     /// <summary>
@@ -159,12 +221,12 @@ public sealed class Label : Widget
             value = numberValue;
             return true;
         }
-        return int.TryParse(Chars, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out value);
+        return int.TryParse(SourceChars, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out value);
     }
 
     protected internal override void EmitPrimitives(DrawList list)
     {
-        if (Chars.IsEmpty || Color.A == 0) return;
+        if (SourceChars.IsEmpty || Color.A == 0) return;
         var s = Owner.WorldScale;
         list.AddText(Rect, this, new Vector2(MathF.Abs(s.X), MathF.Abs(s.Y)));
     }

@@ -24,6 +24,10 @@ public sealed class SavedState
     /// not one of the listed game keys.
     /// </summary>
     public const string IntermissionCardsOff = "IntermissionCardsOff";
+    /// <summary>An int, the language the game is shown in: 0 (never written) Chinese, 1 English.</summary>
+    public const string Language = "Language";
+    /// <summary>An int, 1 once the player closed the first-steps card.</summary>
+    public const string FirstStepsSeen = "FirstStepsSeen";
 
     // Progress and records.
     public const string Gold = "GOLD";

@@ -59,6 +59,7 @@ public static class MainScene
         var settings = UiBuilder.Build(world, canvas, Settings());
         var exit = UiBuilder.Build(world, canvas, ExitDialog());
         var resume = UiBuilder.Build(world, canvas, ResumePrompt());
+        var steps = UiBuilder.Build(world, canvas, FirstSteps.Overlay());
 
         world.BeginBuild();
         try
@@ -78,6 +79,9 @@ public static class MainScene
             dialog.GameObjectMain = menu.gameobjectMain;
             UiBinder.Bind(dialog, exit, new BindOptions { WireByName = false });
             UiBinder.Bind(resume.Root.Add(new BeforeEndLess()), resume, new BindOptions { WireByName = false });
+            settings.Root.Add(new LanguageSwitch { btn_Language = settings.Get<Button>("btn_Language") });
+            var firstSteps = canvas.Add(new FirstSteps { btn_FirstSteps = settings.Get<Button>(FirstSteps.OpenName) });
+            UiBinder.Bind(firstSteps, steps, new BindOptions { WireByName = false });
             foreach (var key in SwitchKeys)
                 settings.Get("Row_" + key).Add(new SwitchPair { on = settings.Get<Button>("btn_" + key + "On"), off = settings.Get<Button>("btn_" + key + "Off") });
         }
@@ -164,7 +168,8 @@ public static class MainScene
     {
         Active = false, Modal = true, Backdrop = Shade, Back = nameof(Main.OnClick_ExitSetting),
         // Grown downwards for the fourth switch and the sound levels: the first three stay where
-        // they always were (top at 230), the bottom meets the screen's.
+        // they always were (top at 230), the bottom meets the screen's. The language button sits
+        // in the title's line, left of the title.
         Layout = UiLayout.Centred(460, 720, 0, 110),
         Frame = new UiLook(ArtNames.Panel, Rgba.White, Edges.All(24)),
         Children =
@@ -173,6 +178,9 @@ public static class MainScene
             new ImageNode("panel_Setting_shade") { Sprite = ArtNames.Panel, Layout = UiLayout.Fill(), Slice = Edges.All(24) },
             new TextNode("Setting_title") { Text = "Settings", FontSize = 48, Color = TitleColour, Layout = UiLayout.At(Anchors.Top, 360, 70, 0, 28) },
             new ButtonNode("btn_ExitSetting") { Sprite = MenuArt.Close, Layout = UiLayout.At(Anchors.TopRight, 64, 64, 22, -22) },
+            // Opens the first-steps card again, in the corner across from the close button.
+            new ButtonNode(FirstSteps.OpenName) { Sprite = ArtNames.MenuButton, Caption = "?", CaptionSize = 40, Layout = UiLayout.At(Anchors.TopLeft, 64, 64, -22, -22) },
+            new ButtonNode("btn_Language") { Sprite = ArtNames.MenuButton, Caption = Strings.LanguageName, CaptionSize = 22, Layout = UiLayout.At(Anchors.TopLeft, 96, 50, 46, 40) },
             new VStack("Switches")
             {
                 Layout = UiLayout.At(Anchors.Top, 380, 564, 0, 130), Spacing = 30,

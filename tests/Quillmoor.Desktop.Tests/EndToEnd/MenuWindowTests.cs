@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Quillmoor.Desktop.Storage;
+using Quillmoor.Game.Progress;
 using Quillmoor.Desktop.Tests.Window;
 using Xunit.Abstractions;
 
@@ -73,6 +74,7 @@ public sealed class MenuWindowTests
     // Where the menu's parts are, in canvas pixels.
     private const int SettingsX = 78, IconsY = 907, ExitX = 461;
     private const int MusicSwitchX = 385, MusicSwitchY = 525, NoX = 380, DialogButtonsY = 553;
+    private const int FirstStepsCloseX = 270, FirstStepsCloseY = 764;
 
     [DisplayFact]
     public void Music_switched_off_stays_off_after_a_restart_and_the_exit_dialog_cancels_back_to_the_menu()
@@ -114,8 +116,9 @@ public sealed class MenuWindowTests
             Assert.True(game.WaitForStderr("first frame of 'Main'", TimeSpan.FromSeconds(40)), game.Stderr);
             var window = GameWindow();
             Thread.Sleep(500);
-            // Settings, music off, close; then the exit dialog and its yes, quickly one after another.
-            foreach (var (x, y) in new[] { (SettingsX, IconsY), (MusicSwitchX, MusicSwitchY), (CloseX, CloseY), (ExitX, IconsY), (YesX, DialogButtonsY) })
+            // A first start opens on the first-steps card: its button closes it. Then settings,
+            // music off, close; then the exit dialog and its yes, quickly one after another.
+            foreach (var (x, y) in new[] { (FirstStepsCloseX, FirstStepsCloseY), (SettingsX, IconsY), (MusicSwitchX, MusicSwitchY), (CloseX, CloseY), (ExitX, IconsY), (YesX, DialogButtonsY) })
             {
                 Xdotool("mousemove", "--window", window, x.ToString(), y.ToString(), "mousedown", "1", "sleep", "0.08", "mouseup", "1");
                 Thread.Sleep(250);
@@ -125,6 +128,7 @@ public sealed class MenuWindowTests
             Assert.Equal(0, code);
             using var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(data, FileStore.FileName)));
             Assert.Equal(0, saved.RootElement.GetProperty("int").GetProperty("Music").GetInt32());
+            Assert.Equal(1, saved.RootElement.GetProperty("int").GetProperty(SavedState.FirstStepsSeen).GetInt32());
         }
         finally { Directory.Delete(data, recursive: true); }
     }

@@ -44,9 +44,24 @@ public class BuiltInGlyphsTests
     }
 
     [Fact]
+    public void Every_chinese_text_of_the_string_table_has_its_glyphs()
+    {
+        var missing = Game.Content.Strings.Keys
+            .Select(k => Game.Content.Strings.Show(k, Game.Content.Language.Chinese))
+            .SelectMany(EnumerateCodepoints)
+            .Where(cp => cp > 0x7F && !BuiltInGlyphs.Has(cp))
+            .Distinct()
+            .Select(cp => char.ConvertFromUtf32(cp))
+            .ToList();
+
+        Assert.Empty(missing);
+    }
+
+    [Fact]
     public void Codepoints_and_Has_agree_on_the_designed_set()
     {
-        var expected = EnumerateCodepoints("关卡分数时间威力波无尽").ToHashSet();
+        // The HUD's characters, then those of the menus and panels.
+        var expected = EnumerateCodepoints("关卡分数时间威力波无尽" + "终下中主乐停出利动否商回图地场失始店开录戏振放效文新是暂最有未没游火片玩箭纪继续置胜言设试语败返退重音页升级次强化得到护盾免费金币观看视频购买在佳高奖励总计更多沙草原冰山法拖飞船或用方向键道具空格发射好自可能保打完即加载").ToHashSet();
 
         Assert.Equal(expected.Order(), BuiltInGlyphs.Codepoints.Order());
         Assert.All(BuiltInGlyphs.Codepoints, cp => Assert.True(BuiltInGlyphs.Has(cp)));
@@ -110,7 +125,9 @@ public class BuiltInGlyphsTests
                 }
 
                 double overlap = both / (double)either;
-                if (overlap > 0.6)
+                // Characters that share a frame or a side (回 and 图, 效 and 败) overlap by
+                // about two thirds; a glyph copied by mistake overlaps far more.
+                if (overlap > 0.75)
                     tooSimilar.Add($"{char.ConvertFromUtf32(a)}/{char.ConvertFromUtf32(b)}: {overlap:P0}");
             }
         }
@@ -120,7 +137,7 @@ public class BuiltInGlyphsTests
 
     [Theory]
     [InlineData('A')]
-    [InlineData('一')]
+    [InlineData('龍')]
     [InlineData(0x1F600)]
     [InlineData(-1)]
     public void Unknown_codepoint_has_no_glyph_and_rasterises_blank(int codepoint)
