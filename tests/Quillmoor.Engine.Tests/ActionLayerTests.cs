@@ -224,14 +224,38 @@ public class ActionLayerTests
         Frame(world, layer, keys, pad);
         Assert.Equal(555, layer.Current.KeyOf(GameAction.Pause));
         Assert.False(world.Input.IsKeyDown(Key.P));
+        // Still held after the rebinding: it acts only once let go and pressed again.
+        Frame(world, layer, keys, pad);
+        Assert.False(world.Input.IsKeyDown(Key.P));
         keys.Down.Clear();
+        Frame(world, layer, keys, pad);
         keys.Down.Add(555);
         Frame(world, layer, keys, pad);
-        Assert.True(world.Input.IsKeyDown(Key.P));
+        Assert.True(world.Input.WasKeyPressed(Key.P));
 
         layer.ResetToDefaults();
         Assert.Equal(TestDefaults().Write(), layer.Current.Write());
         Assert.Equal(3, changes);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_other_devices_back_cancels_a_rebinding(bool forPad)
+    {
+        var world = Kit.NewWorld(out _);
+        var layer = new ActionLayer(TestDefaults());
+        var keys = new FakeKeyboard();
+        var pad = new FakePad();
+        layer.BeginRebind(GameAction.Rocket, forPad);
+        if (forPad) keys.Press(KeyOf(GameAction.Back));
+        else pad.Down.Add(PadButton.East);
+        Frame(world, layer, keys, pad);
+        Assert.Null(layer.Capturing);
+        Assert.Equal(TestDefaults().Write(), layer.Current.Write());
+        // Nor does the cancelling press go back a page.
+        Frame(world, layer, keys, pad);
+        Assert.False(world.Input.BackPressed);
     }
 
     [Fact]

@@ -138,6 +138,9 @@ public sealed class ActionLayer
     private readonly bool[] down = new bool[Bindings.ActionCount];
     private readonly bool[] before = new bool[Bindings.ActionCount];
     private bool[] heldAtCapture = new bool[Bindings.ActionCount];
+    // Held when a rebinding ended: acts again only once let go, so the press that made a
+    // binding never also presses what it now stands for.
+    private readonly bool[] suppressed = new bool[Bindings.ActionCount];
     private (GameAction Action, bool Pad)? capturing;
 
     public ActionLayer(Bindings defaults, Bindings? current = null)
@@ -228,6 +231,11 @@ public sealed class ActionLayer
             anyPad |= pd;
             down[i] = kd || pd;
         }
+        for (var i = 0; i < down.Length; i++)
+        {
+            suppressed[i] &= down[i];
+            if (suppressed[i]) down[i] = false;
+        }
         // The stick steps through menus too; the ship reads it as analogue speed.
         down[(int)GameAction.Left] |= stick.X <= -NavigationThreshold;
         down[(int)GameAction.Right] |= stick.X >= NavigationThreshold;
@@ -240,13 +248,20 @@ public sealed class ActionLayer
         if (anyPad) PadLastUsed = true;
         else if (anyKey) PadLastUsed = false;
 
-        if (capturing is { } c) Capture(c, pressedKey, pad);
+        if (capturing is { } c) Capture(c, pressedKey, pad, keys);
     }
 
-    private void Capture((GameAction Action, bool Pad) c, int pressedKey, IPadSource? pad)
+    private void Capture((GameAction Action, bool Pad) c, int pressedKey, IPadSource? pad, IKeyboardSource keys)
     {
         var taken = false;
-        if (!c.Pad && pressedKey != 0)
+        var cancelled = false;
+        // The other device's back cancels: a pad player waiting for a key is never stuck.
+        if (!c.Pad && WasPressed(GameAction.Back) && PadConnected && Current.PadOf(GameAction.Back) is var back
+            && back != PadButton.None && pad!.IsDown(back) && !heldAtCapture[(int)GameAction.Back])
+            cancelled = true;
+        else if (c.Pad && pressedKey != 0 && pressedKey == Current.KeyOf(GameAction.Back))
+            cancelled = true;
+        else if (!c.Pad && pressedKey != 0)
         {
             Current.SetKey(c.Action, pressedKey);
             taken = true;
@@ -266,9 +281,15 @@ public sealed class ActionLayer
         // The press that made the binding acts on nothing else this frame.
         Array.Clear(down);
         Array.Copy(down, before, down.Length);
-        if (!taken) return;
+        if (!taken && !cancelled) return;
         capturing = null;
-        Changed?.Invoke();
+        for (var i = 0; i < suppressed.Length; i++)
+        {
+            var k = Current.KeyOf((GameAction)i);
+            var p = Current.PadOf((GameAction)i);
+            suppressed[i] = (k != 0 && keys.IsDown(k)) || (PadConnected && p != PadButton.None && pad!.IsDown(p));
+        }
+        if (taken) Changed?.Invoke();
     }
 
     private bool IsHeldSinceCapture(PadButton b)

@@ -56,7 +56,9 @@ public static class MainScene
         var canvas = world.CreateObject(CanvasName);
         canvas.Add(new Canvas());
         var main = UiBuilder.Build(world, canvas, Menu(endlessReady));
-        var settings = UiBuilder.Build(world, canvas, Settings());
+        var withControls = world.Input.Controls != null;
+        var settings = UiBuilder.Build(world, canvas, Settings(withControls));
+        if (withControls) ControlsPage.Build(world, canvas, settings.Get<Button>(ControlsPage.OpenButtonName), settings.Root);
         var exit = UiBuilder.Build(world, canvas, ExitDialog());
         var resume = UiBuilder.Build(world, canvas, ResumePrompt());
 
@@ -159,11 +161,12 @@ public static class MainScene
     /// The settings panel: one row per switch, each a pair of buttons in one place, the on
     /// button over the off one. The close button and the back key leave it.
     /// </summary>
-    public static UiNode Settings() => new PanelNode("panel_Setting")
+    /// <param name="withControls">A host with rebindable controls: a row under the switches opens their page.</param>
+    public static UiNode Settings(bool withControls = false) => new PanelNode("panel_Setting")
     {
         Active = false, Modal = true, Backdrop = Shade, Back = nameof(Main.OnClick_ExitSetting),
         // Grown downwards for the fourth switch: the first three stay where they always were.
-        Layout = UiLayout.Centred(460, 620, 0, 60),
+        Layout = withControls ? UiLayout.Centred(460, 730, 0, 115) : UiLayout.Centred(460, 620, 0, 60),
         Frame = new UiLook(ArtNames.Panel, Rgba.White, Edges.All(24)),
         Children =
         [
@@ -173,11 +176,14 @@ public static class MainScene
             new ButtonNode("btn_ExitSetting") { Sprite = MenuArt.Close, Layout = UiLayout.At(Anchors.TopRight, 64, 64, 22, -22) },
             new VStack("Switches")
             {
-                Layout = UiLayout.At(Anchors.Top, 380, 450, 0, 130), Spacing = 30,
+                Layout = UiLayout.At(Anchors.Top, 380, withControls ? 560 : 450, 0, 130), Spacing = 30,
                 Children =
                 [
                     SwitchRow(SwitchKeys[0], "Sound"), SwitchRow(SwitchKeys[1], "Music"), SwitchRow(SwitchKeys[2], "Vibration"),
                     SwitchRow(SwitchKeys[3], "Intermission", "cards"),
+                    .. (withControls
+                        ? new UiNode[] { new ButtonNode(ControlsPage.OpenButtonName) { Sprite = ArtNames.MenuButton, Caption = "Controls", CaptionSize = 32, Layout = UiLayout.Sized(0, 80) } }
+                        : []),
                 ],
             },
         ],
