@@ -166,7 +166,7 @@ public static class MainScene
     {
         Active = false, Modal = true, Backdrop = Shade, Back = nameof(Main.OnClick_ExitSetting),
         // Grown downwards for the fourth switch: the first three stay where they always were.
-        Layout = withControls ? UiLayout.Centred(460, 730, 0, 115) : UiLayout.Centred(460, 620, 0, 60),
+        Layout = withControls ? UiLayout.Centred(460, 730, 0, 70) : UiLayout.Centred(460, 620, 0, 60),
         Frame = new UiLook(ArtNames.Panel, Rgba.White, Edges.All(24)),
         Children =
         [
