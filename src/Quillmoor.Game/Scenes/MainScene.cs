@@ -165,8 +165,9 @@ public static class MainScene
     public static UiNode Settings(bool withControls = false) => new PanelNode("panel_Setting")
     {
         Active = false, Modal = true, Backdrop = Shade, Back = nameof(Main.OnClick_ExitSetting),
-        // Grown downwards for the fourth switch: the first three stay where they always were.
-        Layout = withControls ? UiLayout.Centred(460, 730, 0, 70) : UiLayout.Centred(460, 620, 0, 60),
+        // Grown downwards for the fourth switch, and for the controls row: the switches stay
+        // where they always were.
+        Layout = withControls ? UiLayout.Centred(460, 714, 0, 107) : UiLayout.Centred(460, 620, 0, 60),
         Frame = new UiLook(ArtNames.Panel, Rgba.White, Edges.All(24)),
         Children =
         [
@@ -176,13 +177,13 @@ public static class MainScene
             new ButtonNode("btn_ExitSetting") { Sprite = MenuArt.Close, Layout = UiLayout.At(Anchors.TopRight, 64, 64, 22, -22) },
             new VStack("Switches")
             {
-                Layout = UiLayout.At(Anchors.Top, 380, withControls ? 560 : 450, 0, 130), Spacing = 30,
+                Layout = UiLayout.At(Anchors.Top, 380, withControls ? 544 : 450, 0, 130), Spacing = 30,
                 Children =
                 [
                     SwitchRow(SwitchKeys[0], "Sound"), SwitchRow(SwitchKeys[1], "Music"), SwitchRow(SwitchKeys[2], "Vibration"),
                     SwitchRow(SwitchKeys[3], "Intermission", "cards"),
                     .. (withControls
-                        ? new UiNode[] { new ButtonNode(ControlsPage.OpenButtonName) { Sprite = ArtNames.MenuButton, Caption = "Controls", CaptionSize = 32, Layout = UiLayout.Sized(0, 80) } }
+                        ? new UiNode[] { new ButtonNode(ControlsPage.OpenButtonName) { Sprite = ArtNames.MenuButton, Caption = "Controls", CaptionSize = 30, Layout = UiLayout.Sized(0, 64) } }
                         : []),
                 ],
             },
