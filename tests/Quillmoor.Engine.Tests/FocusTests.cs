@@ -80,6 +80,18 @@ public class FocusTests
         Assert.Equal(to, Focus(world));
     }
 
+    [Theory]
+    [InlineData(false, "none")]
+    [InlineData(true, "a")]
+    public void On_a_screen_an_arrow_starts_the_focus_only_from_a_pad(bool pad, string focus)
+    {
+        var (world, _, _) = Screen();
+        world.Input.SetPadInUse(pad);
+        world.Step();
+        world.Tap(Key.Down);
+        Assert.Equal(focus, Focus(world));
+    }
+
     [Fact]
     public void Enter_and_space_use_the_focused_widget_and_left_right_move_a_focused_slider()
     {

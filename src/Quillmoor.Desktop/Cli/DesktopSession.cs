@@ -118,6 +118,12 @@ public static class DesktopSession
         services.Share.Clipboard = Raylib.SetClipboardText;
         host.Renderer.Shake = services.Platform.Shake;
         services.Platform.WindowId = host.NativeWindowId;
+        services.Platform.Pad = host.Pad;
+        if (services.DataFolder is { } folder)
+        {
+            host.Controls = Input.DesktopControls.Open(Path.Combine(folder, Input.DesktopControls.FileName), log);
+            host.ScreenshotFolder = Path.Combine(folder, "screenshots");
+        }
         // The cards a phone's ads would be are drawn in this window.
         services.HostHelper.Window = world;
         services.Intermissions.Window = world;
@@ -134,6 +140,7 @@ public static class DesktopSession
             if (displayFile != null) host.Display.Save(displayFile, log);
             services.Platform.Release();
             services.Platform.WindowId = 0;
+            services.Platform.Pad = null;
             services.Capture.Host = null;
             services.Share.World = null;
             services.Share.Clipboard = null;

@@ -36,6 +36,9 @@ public sealed class DesktopPlatform : IUrlOpener, IQuit, IVibration, IKeepAwake
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>The pad that rumbles with each vibration, while the window reads one (null: none).</summary>
+    public Quillmoor.Engine.Input.IPadSource? Pad { get; set; }
+
     /// <summary>The field's shake, started by each vibration and drawn by the window's renderer.</summary>
     public FieldShake Shake { get; }
 
@@ -63,6 +66,7 @@ public sealed class DesktopPlatform : IUrlOpener, IQuit, IVibration, IKeepAwake
     public void Vibrate()
     {
         Shake.Start();
+        Pad?.Rumble(0.6f, 0.25f);
         if (toldShake) return;
         toldShake = true;
         log.Info("this desktop cannot vibrate; hits shake the field instead");

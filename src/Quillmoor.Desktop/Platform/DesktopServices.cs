@@ -12,6 +12,7 @@ public sealed class DesktopServices
     /// <param name="host">The host helper (by default one that shows reward cards in the window).</param>
     public DesktopServices(ILog log, IKeyValueStore store, IWebClient web, string? dataFolder = null, DesktopHost? host = null)
     {
+        DataFolder = dataFolder;
         Share = new DesktopShare(log, dataFolder);
         Platform = new DesktopPlatform(log);
         Database = dataFolder == null ? GameDatabase.InMemory() : GameDatabase.Open(dataFolder, log);
@@ -42,6 +43,9 @@ public sealed class DesktopServices
     }
 
     public WorldServices Services { get; }
+
+    /// <summary>The data folder given (null: nothing is kept on disk).</summary>
+    public string? DataFolder { get; }
     public GameDatabase Database { get; }
     public SandboxBilling Billing { get; }
     public LocalLeaderboards Leaderboards { get; }

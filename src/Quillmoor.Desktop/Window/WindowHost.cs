@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillmoor.Desktop.Input;
 using Quillmoor.Engine.Core;
 using Quillmoor.Engine.Input;
 using Quillmoor.Engine.Services;
@@ -49,14 +50,13 @@ public sealed class WindowHost : IDisposable
     private static readonly object Gate = new();
     private static bool windowOpen;
 
+    // The keys that are not rebindable; the arrows, P, R, G, Enter and Escape come through the controls.
     private static readonly (KeyboardKey Raylib, Key Game)[] KeyMap =
     {
-        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
         (KeyboardKey.W, Key.W), (KeyboardKey.A, Key.A), (KeyboardKey.S, Key.S), (KeyboardKey.D, Key.D),
-        (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Space, Key.Space), (KeyboardKey.KpEnter, Key.Enter),
         (KeyboardKey.Tab, Key.Tab), (KeyboardKey.LeftShift, Key.Shift), (KeyboardKey.RightShift, Key.Shift),
         (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
-        (KeyboardKey.P, Key.P), (KeyboardKey.R, Key.R), (KeyboardKey.G, Key.G),
     };
 
     private readonly World world;
@@ -77,6 +77,9 @@ public sealed class WindowHost : IDisposable
     // The window's place and size while windowed, kept while fullscreen to go back to.
     private DisplaySettings windowed;
     private bool vsync;
+    private ActionLayer controls = new(DesktopControls.Defaults()) { KeyName = DesktopControls.KeyName };
+    private readonly RaylibKeyboard keyboard = new();
+    private string? pendingShot;
 
     /// <param name="display">How to show the window (null: the defaults, windowed at the canvas's size).</param>
     public WindowHost(World world, ILog log, FontSetOptions? fontOptions = null, DisplaySettings? display = null)
@@ -90,6 +93,7 @@ public sealed class WindowHost : IDisposable
         }
         this.world = world;
         world.DrawsFrames = true;
+        world.Input.Controls = controls;
         this.log = log;
         drawFrame = DrawFrame;
         pacer = new StepPacer(log, static () => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency, MaxStepsPerFrame);
@@ -140,6 +144,23 @@ public sealed class WindowHost : IDisposable
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     public World World => world;
+
+    /// <summary>The keys and pad buttons of the actions (the defaults until the host gives its own).</summary>
+    public ActionLayer Controls
+    {
+        get => controls;
+        set
+        {
+            controls = value;
+            world.Input.Controls = value;
+        }
+    }
+
+    /// <summary>The pad the frame loop reads (the first one raylib sees, if any).</summary>
+    public IPadSource Pad { get; set; } = new RaylibPad();
+
+    /// <summary>Where the screenshot action keeps its pictures (null: the temporary folder).</summary>
+    public string? ScreenshotFolder { get; set; }
 
     /// <summary>The window's id on the X server (what desktop tools are told); 0 without one (Wayland).</summary>
     public ulong NativeWindowId => x11?.FindWindowOf(Environment.ProcessId) ?? 0;
@@ -275,6 +296,7 @@ public sealed class WindowHost : IDisposable
                 if (maxFrames > 0) steps = 1;
                 else steps = pacer.StepsFor(Raylib.GetFrameTime());
                 captureTo = screenshotPath != null && maxFrames > 0 && frame == maxFrames - 1 ? screenshotPath : null;
+                if (captureTo == null && pendingShot != null) { captureTo = pendingShot; pendingShot = null; }
 
                 drawTicks = swapTicks = 0;
                 var stepsStarted = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -338,15 +360,30 @@ public sealed class WindowHost : IDisposable
         Array.Clear(keyScratch);
         foreach (var (rk, key) in KeyMap)
             keyScratch[(int)key] |= Raylib.IsKeyDown(rk) || Raylib.IsKeyPressed(rk);
+        controls.Read(keyboard, Pad);
+        controls.ApplyTo(input, keyScratch);
         for (var k = 0; k < keyScratch.Length; k++) input.SetKey((Key)k, keyScratch[k]);
-
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.PressBack();
         // Text for the entry fields: characters as the keyboard layout makes them, and the erase key.
         for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
             if (c <= char.MaxValue) input.TypeChar((char)c);
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.PressErase();
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Fullscreen = !Fullscreen;
+        if (controls.WasPressed(GameAction.Fullscreen)) Fullscreen = !Fullscreen;
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) frameStats.Toggle();
+        if (controls.WasPressed(GameAction.Screenshot)) pendingShot = NextScreenshotPath();
+    }
+
+    private string? NextScreenshotPath()
+    {
+        var folder = ScreenshotFolder ?? Path.Combine(Path.GetTempPath(), "quillmoor-screenshots");
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"no screenshot: the folder '{folder}' could not be made ({e.Message})");
+            return null;
+        }
+        var path = Path.Combine(folder, $"quillmoor-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        log.Info($"screenshot: {path}");
+        return path;
     }
 
     /// <summary>

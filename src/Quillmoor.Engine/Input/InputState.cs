@@ -48,6 +48,8 @@ public sealed partial class InputState
     private bool pendingRelease;
     private bool downBefore;
     private Vector2 previousPosition;
+    private Vector2 rawStick;
+    private bool rawPadInUse;
 
     // ---- host side ----
 
@@ -104,7 +106,21 @@ public sealed partial class InputState
         if (float.IsFinite(notches)) rawWheel += notches;
     }
 
+    /// <summary>The analogue steering (a pad's stick after its dead zone): length 0 … 1, y up.</summary>
+    public void SetStick(Vector2 stick) => rawStick = float.IsFinite(stick.X) && float.IsFinite(stick.Y) && stick.Length() <= 1.0001f ? stick : Vector2.Zero;
+
+    /// <summary>Whether a pad was the last device used (prompts show its buttons).</summary>
+    public void SetPadInUse(bool inUse) => rawPadInUse = inUse;
+
+    /// <summary>The host's rebindable controls, for its controls page (null: the host has none).</summary>
+    public ActionLayer? Controls { get; set; }
+
     // ---- game side ----
+
+    /// <summary>The analogue steering this step (zero at rest or without a pad).</summary>
+    public Vector2 Stick { get; private set; }
+
+    public bool PadInUse { get; private set; }
 
     /// <summary>Touches down this step: 1 while the pointer is held (or was pressed this step), else 0.</summary>
     public int TouchCount => down ? 1 : 0;
@@ -195,6 +211,8 @@ public sealed partial class InputState
             rawKeyWentDown[k] = false;
         }
         PointerPresent = rawPresent;
+        Stick = rawStick;
+        PadInUse = rawPadInUse;
         BackPressed = rawBackPresses > 0;
         rawBackPresses = 0;
         // A string only in the steps that have text: a step without typing allocates nothing.

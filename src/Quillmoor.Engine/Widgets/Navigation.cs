@@ -134,8 +134,8 @@ public sealed partial class UiSystem
         if (focused == null)
         {
             // On a screen the arrows may be the game's until Tab starts the focus; in a modal
-            // panel they are the panel's.
-            if (modal != null) SetFocus(focusables[0]);
+            // panel they are the panel's. A pad has no Tab: its directions start the focus.
+            if (modal != null || input.PadInUse) SetFocus(focusables[0]);
             return;
         }
         var dir = left ? new Vector2(-1, 0) : right ? new Vector2(1, 0) : up ? new Vector2(0, -1) : new Vector2(0, 1);

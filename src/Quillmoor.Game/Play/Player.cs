@@ -171,7 +171,8 @@ internal static class DragRule
 }
 
 /// <summary>
-/// The desktop's keyboard steering: arrow keys or WASD move the ship's root at a steady speed,
+/// The desktop's keyboard steering: arrow keys or WASD move the ship's root at a steady speed
+/// (a pad's stick at the speed it is pushed to),
 /// kept inside the play field. It only adds to the drag and stops with the level.
 /// </summary>
 public sealed class ShipKeyboard : GameBehaviour
@@ -195,9 +196,15 @@ public sealed class ShipKeyboard : GameBehaviour
                - (input.IsKeyDown(Engine.Input.Key.Left) || input.IsKeyDown(Engine.Input.Key.A) ? 1 : 0);
         var dy = (input.IsKeyDown(Engine.Input.Key.Up) || input.IsKeyDown(Engine.Input.Key.W) ? 1 : 0)
                - (input.IsKeyDown(Engine.Input.Key.Down) || input.IsKeyDown(Engine.Input.Key.S) ? 1 : 0);
-        if (dx == 0 && dy == 0) return;
-        var direction = new Vector2(dx, dy);
-        if (dx != 0 && dy != 0) direction = Vector2.Normalize(direction);
+        // A pad's stick steers at the speed it is pushed to; it also holds the arrows once far
+        // enough, so it goes first.
+        var direction = input.Stick;
+        if (direction == Vector2.Zero)
+        {
+            if (dx == 0 && dy == 0) return;
+            direction = new Vector2(dx, dy);
+            if (dx != 0 && dy != 0) direction = Vector2.Normalize(direction);
+        }
         var step = direction * (Speed * Clock.FrameTime);
         var root = Owner.Parent ?? Owner;
         var p = root.Position;

@@ -44,6 +44,11 @@ public static class HudBuilder
             play.beforePlay = shop;
             play.AddADCoin();
         }
+        if (world.Input.Controls != null)
+            canvas.Add(new KeyPrompts
+            {
+                pause = hud.Get<Label>(PauseButtonName + "_key"), rocket = hud.Get<Label>(RocketButtonName + "_key"), style = hud.Get<Label>(StyleButtonName + "_key"),
+            });
         var replayShop = ResultScreens.Build(world, canvas, gm, WatchAd);
         play.beforePlay = replayShop;
         var pauseShop = ShopBuilder.Build(world, canvas, ShopSetting.Pause, WatchAd, ShopBuilder.PauseShopName);

@@ -56,7 +56,9 @@ public static class MainScene
         var canvas = world.CreateObject(CanvasName);
         canvas.Add(new Canvas());
         var main = UiBuilder.Build(world, canvas, Menu(endlessReady));
-        var settings = UiBuilder.Build(world, canvas, Settings());
+        var withControls = world.Input.Controls != null;
+        var settings = UiBuilder.Build(world, canvas, Settings(withControls));
+        if (withControls) ControlsPage.Build(world, canvas, settings.Get<Button>(ControlsPage.OpenButtonName), settings.Root);
         var exit = UiBuilder.Build(world, canvas, ExitDialog());
         var resume = UiBuilder.Build(world, canvas, ResumePrompt());
         var steps = UiBuilder.Build(world, canvas, FirstSteps.Overlay());
@@ -164,19 +166,23 @@ public static class MainScene
     /// The settings panel: one row per switch, each a pair of buttons in one place, the on
     /// button over the off one. The close button and the back key leave it.
     /// </summary>
-    public static UiNode Settings() => new PanelNode("panel_Setting")
+    /// <param name="withControls">A host with rebindable controls: a row under the switches opens their page.</param>
+    public static UiNode Settings(bool withControls = false) => new PanelNode("panel_Setting")
     {
         Active = false, Modal = true, Backdrop = Shade, Back = nameof(Main.OnClick_ExitSetting),
         // Grown downwards for the fourth switch and the sound levels: the first three stay where
-        // they always were (top at 230), the bottom meets the screen's. The language button sits
-        // in the title's line, left of the title.
+        // they always were (top at 230), the bottom meets the screen's. The language button and,
+        // where the controls can be rebound, the controls button sit in the title's line.
         Layout = UiLayout.Centred(460, 720, 0, 110),
         Frame = new UiLook(ArtNames.Panel, Rgba.White, Edges.All(24)),
         Children =
         [
             // The panel picture is see-through; laid twice it hides the menu under it.
             new ImageNode("panel_Setting_shade") { Sprite = ArtNames.Panel, Layout = UiLayout.Fill(), Slice = Edges.All(24) },
-            new TextNode("Setting_title") { Text = "Settings", FontSize = 48, Color = TitleColour, Layout = UiLayout.At(Anchors.Top, 360, 70, 0, 28) },
+            new TextNode("Setting_title") { Text = "Settings", FontSize = 44, Color = TitleColour, Layout = UiLayout.At(Anchors.Top, 360, 70, 0, 28) },
+            .. (withControls
+                ? new UiNode[] { new ButtonNode(ControlsPage.OpenButtonName) { Sprite = ArtNames.MenuButton, Caption = "Controls", CaptionSize = 22, Layout = UiLayout.At(Anchors.TopRight, 104, 50, 46, 40) } }
+                : []),
             new ButtonNode("btn_ExitSetting") { Sprite = MenuArt.Close, Layout = UiLayout.At(Anchors.TopRight, 64, 64, 22, -22) },
             // Opens the first-steps card again, in the corner across from the close button.
             new ButtonNode(FirstSteps.OpenName) { Sprite = ArtNames.MenuButton, Caption = "?", CaptionSize = 40, Layout = UiLayout.At(Anchors.TopLeft, 64, 64, -22, -22) },

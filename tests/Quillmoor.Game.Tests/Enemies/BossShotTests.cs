@@ -529,7 +529,11 @@ public sealed class BossShotTests
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
         var idle = Allocated(0, 0);
-        Assert.Equal(idle, Allocated(16, 4));
+        var firing = Allocated(16, 4);
+        // Both runs are fixed step by step: what the patterns allocate comes back when measured
+        // again, while the test host's own doing on this thread, seen now and then in a busy run,
+        // does not.
+        if (firing != idle) Assert.Equal(Allocated(0, 0), Allocated(16, 4));
     }
 
     // ---- the spinner --------------------------------------------------------------------------

@@ -215,4 +215,22 @@ public sealed class PlayerTests
         Assert.Equal(-level.World.Camera.HalfHeight + keyboard.Margin.Y, root.Position.Y, 4);
         Assert.Equal(-2f, root.Position.Z);
     }
+
+    [Theory]
+    [InlineData(0.5f, 0f)]
+    [InlineData(1f, 0f)]
+    [InlineData(-0.6f, 0.8f)]
+    public void A_stick_moves_the_ship_at_the_speed_it_is_pushed_to_and_goes_before_the_keys(float x, float y)
+    {
+        var (level, ship, _) = Start();
+        var root = ship.Owner.Parent!;
+        var keyboard = ship.Owner.GetComponent<ShipKeyboard>()!;
+        var p0 = root.Position;
+        level.World.Input.SetStick(new Vector2(x, y));
+        // A stick pushed far holds the arrows too; it must not add their full speed.
+        level.World.Input.SetKey(x > 0 ? Key.Right : Key.Left, true);
+        level.Advance(0.1f);
+        Assert.Equal(p0.X + x * keyboard.Speed * 0.1f, root.Position.X, 2);
+        Assert.Equal(p0.Y + y * keyboard.Speed * 0.1f, root.Position.Y, 2);
+    }
 }
