@@ -41,6 +41,7 @@ public static class Strings
         ("Music", "音乐", "Music"),
         // Beside their sliders the two words say enough; the switches above mute them.
         ("Music level", "音乐", "Music level"),
+        ("Controls", "键", "Controls"),
         ("Effects level", "音效", "Effects level"),
         ("Vibration", "振动", "Vibration"),
         ("Intermission", "中场", "Intermission"),

@@ -181,7 +181,7 @@ public static class MainScene
             new ImageNode("panel_Setting_shade") { Sprite = ArtNames.Panel, Layout = UiLayout.Fill(), Slice = Edges.All(24) },
             new TextNode("Setting_title") { Text = "Settings", FontSize = 44, Color = TitleColour, Layout = UiLayout.At(Anchors.Top, 360, 70, 0, 28) },
             .. (withControls
-                ? new UiNode[] { new ButtonNode(ControlsPage.OpenButtonName) { Sprite = ArtNames.MenuButton, Caption = "Controls", CaptionSize = 22, Layout = UiLayout.At(Anchors.TopRight, 104, 50, 46, 40) } }
+                ? new UiNode[] { new ButtonNode(ControlsPage.OpenButtonName) { Sprite = ArtNames.MenuButton, Caption = "Controls", CaptionSize = 22, Layout = UiLayout.At(Anchors.TopRight, 104, 50, -46, 40) } }
                 : []),
             new ButtonNode("btn_ExitSetting") { Sprite = MenuArt.Close, Layout = UiLayout.At(Anchors.TopRight, 64, 64, 22, -22) },
             // Opens the first-steps card again, in the corner across from the close button.
