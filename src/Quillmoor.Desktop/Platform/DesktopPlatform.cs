@@ -30,7 +30,7 @@ public sealed class DesktopPlatform : IUrlOpener, IQuit, IVibration, IKeepAwake
     public DesktopPlatform(ILog log, Func<string, IReadOnlyList<string>, bool>? run)
     {
         this.log = log;
-        this.run = run ?? Start;
+        this.run = run ?? ((program, arguments) => DesktopPrograms.Start(log, program, arguments));
         Shake = new FieldShake(static () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
     }
 
@@ -57,7 +57,7 @@ public sealed class DesktopPlatform : IUrlOpener, IQuit, IVibration, IKeepAwake
             log.Warn($"not opening '{url}': only http and https addresses are opened");
             return;
         }
-        var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var opener = DesktopPrograms.Opener;
         // The address is one argument of the opener, never part of a shell command line.
         if (run(opener, [url])) log.Info($"opened {url}");
         else log.Warn($"could not open {url}: {opener} could not be started");
@@ -105,26 +105,5 @@ public sealed class DesktopPlatform : IUrlOpener, IQuit, IVibration, IKeepAwake
         if (!toldNoTool) log.Info($"{ScreensaverTool} is not available; the screensaver is left as it is");
         toldNoTool = true;
         return false;
-    }
-
-    private bool Start(string program, IReadOnlyList<string> arguments)
-    {
-        try
-        {
-            var start = new ProcessStartInfo(program) { UseShellExecute = false };
-            foreach (var a in arguments) start.ArgumentList.Add(a);
-            using var p = Process.Start(start);
-            return p != null;
-        }
-        catch (Win32Exception e)
-        {
-            log.Debug($"{program}: {e.Message}");
-            return false;
-        }
-        catch (InvalidOperationException e)
-        {
-            log.Debug($"{program}: {e.Message}");
-            return false;
-        }
     }
 }

@@ -29,7 +29,7 @@ public sealed class DesktopShare : IShare
     public DesktopShare(ILog log, string? dataFolder, Func<string, IReadOnlyList<string>, bool>? run = null, Func<DateTime>? clock = null)
     {
         this.log = log;
-        this.run = run ?? Start;
+        this.run = run ?? ((program, arguments) => DesktopPrograms.Start(log, program, arguments));
         this.clock = clock ?? (static () => DateTime.Now);
         Folder = Path.GetFullPath(Path.Combine(dataFolder ?? Path.Combine(Path.GetTempPath(), "Quillmoor"), FolderName));
     }
@@ -106,28 +106,13 @@ public sealed class DesktopShare : IShare
     public bool OpenFolder()
     {
         Directory.CreateDirectory(Folder);
-        var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var opener = DesktopPrograms.Opener;
         // A full path of our own, one argument of the opener, never part of a shell command line.
         if (run(opener, [Folder])) return true;
         log.Warn($"could not open {Folder}: {opener} could not be started");
         return false;
     }
 
-    private bool Start(string program, IReadOnlyList<string> arguments)
-    {
-        try
-        {
-            var start = new ProcessStartInfo(program) { UseShellExecute = false };
-            foreach (var a in arguments) start.ArgumentList.Add(a);
-            using var p = Process.Start(start);
-            return p != null;
-        }
-        catch (Exception e) when (e is Win32Exception or InvalidOperationException)
-        {
-            log.Debug($"{program}: {e.Message}");
-            return false;
-        }
-    }
 }
 
 /// <summary>
