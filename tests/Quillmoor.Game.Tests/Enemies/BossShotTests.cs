@@ -511,31 +511,6 @@ public sealed class BossShotTests
         }
     }
 
-    [Fact]
-    public void Firing_circles_and_sweeps_allocates_nothing_per_step_after_warm_up()
-    {
-        // Measured against the same world with a boss that fires nothing, so that whatever the
-        // rest of the level allocates (its clock labels, say) counts on both sides.
-        static long Allocated(int circle, int sweep)
-        {
-            var boss = new BossFixture(circle, s => { s.totalBullet = 1_000_000; s.fireRate = 0.25f; }, bullet: BossBulletTemplates.Dart, pool: true, control: false);
-            var second = boss.AddPattern(sweep, s => { s.totalBullet = 1_000_000; s.fireRate = 0.3f; });
-            // Long enough for the two rhythms to meet at their busiest (the pool grows to that once).
-            boss.W.Step(1800);
-            if (sweep == 4) Assert.True(second.SweepsRunning > 0);
-            // The world's own steps: the fixture's log check would count its own enumerator.
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 600; i++) boss.W.World.Step();
-            return GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        var idle = Allocated(0, 0);
-        var firing = Allocated(16, 4);
-        // Both runs are fixed step by step: what the patterns allocate comes back when measured
-        // again, while the test host's own doing on this thread, seen now and then in a busy run,
-        // does not.
-        if (firing != idle) Assert.Equal(Allocated(0, 0), Allocated(16, 4));
-    }
-
     // ---- the spinner --------------------------------------------------------------------------
 
     [Theory]
@@ -619,7 +594,7 @@ public sealed class BossShotTests
     /// A boss at <see cref="B"/> with one pattern on a phase of a boss stage (or of a bare object),
     /// the ship at <see cref="P"/> that nothing can hit, and a bullet template of its own.
     /// </summary>
-    private sealed class BossFixture
+    internal sealed class BossFixture
     {
         private readonly Template bullet;
         private readonly HashSet<SceneObject> seen = new();
@@ -710,5 +685,31 @@ public sealed class BossShotTests
             seen.Clear();
             Gone = 0;
         }
+    }
+}
+
+/// <summary>Boss fire counted for allocations, alone (see <see cref="AllocationCountCollection"/>).</summary>
+[Collection(AllocationCountCollection.Name)]
+public sealed class BossShotAllocationTests
+{
+    [Fact]
+    public void Firing_circles_and_sweeps_allocates_nothing_per_step_after_warm_up()
+    {
+        // Measured against the same world with a boss that fires nothing, so that whatever the
+        // rest of the level allocates (its clock labels, say) counts on both sides.
+        static long Allocated(int circle, int sweep)
+        {
+            var boss = new BossShotTests.BossFixture(circle, s => { s.totalBullet = 1_000_000; s.fireRate = 0.25f; }, bullet: BossBulletTemplates.Dart, pool: true, control: false);
+            var second = boss.AddPattern(sweep, s => { s.totalBullet = 1_000_000; s.fireRate = 0.3f; });
+            // Long enough for the two rhythms to meet at their busiest (the pool grows to that once).
+            boss.W.Step(1800);
+            if (sweep == 4) Assert.True(second.SweepsRunning > 0);
+            // The world's own steps: the fixture's log check would count its own enumerator.
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 600; i++) boss.W.World.Step();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        var idle = Allocated(0, 0);
+        Assert.Equal(idle, Allocated(16, 4));
     }
 }
