@@ -114,6 +114,8 @@ public static class DesktopSession
         using var audio = RaylibAudioBackend.TryOpen(log);
         world.Audio.Backend = audio;
         services.Capture.Host = host;
+        services.Display.Host = host;
+        services.Display.FilePath = displayFile;
         services.Share.World = world;
         services.Share.Clipboard = Raylib.SetClipboardText;
         host.Renderer.Shake = services.Platform.Shake;
@@ -142,6 +144,8 @@ public static class DesktopSession
             services.Platform.WindowId = 0;
             services.Platform.Pad = null;
             services.Capture.Host = null;
+            services.Display.Host = null;
+            services.Display.FilePath = null;
             services.Share.World = null;
             services.Share.Clipboard = null;
             services.HostHelper.Window = null;
