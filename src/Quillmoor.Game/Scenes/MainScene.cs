@@ -84,6 +84,7 @@ public static class MainScene
             settings.Root.Add(new LanguageSwitch { btn_Language = settings.Get<Button>("btn_Language") });
             var firstSteps = canvas.Add(new FirstSteps { btn_FirstSteps = settings.Get<Button>(FirstSteps.OpenName) });
             UiBinder.Bind(firstSteps, steps, new BindOptions { WireByName = false });
+            settings.Root.Add(new ScrollBar { view = settings.Get<ScrollView>("Switches"), bar = settings.Get<Image>(ScrollBar.BarName) });
             foreach (var key in SwitchKeys)
                 settings.Get("Row_" + key).Add(new SwitchPair { on = settings.Get<Button>("btn_" + key + "On"), off = settings.Get<Button>("btn_" + key + "Off") });
         }
@@ -201,6 +202,8 @@ public static class MainScene
                     SwitchRow(SwitchKeys[5], "Vsync", note: "from the next start"),
                 ],
             },
+            // Beside the list, how far down it is and that there is more.
+            new ImageNode(ScrollBar.BarName) { Tint = new Rgba(255, 255, 255, 80), Layout = UiLayout.At(Anchors.TopRight, 6, 564, -18, 130) },
         ],
     };
 
@@ -322,6 +325,32 @@ public sealed class SwitchPair : Behaviour
         var focused = World.Ui.Focused;
         if (onShown && focused == off) World.Ui.SetFocus(on);
         else if (!onShown && focused == on) World.Ui.SetFocus(off);
+    }
+}
+
+/// <summary>
+/// A thin bar beside a scroll view, as long as the share of its content in view and placed as
+/// far down as the view is scrolled; hidden while everything fits.
+/// </summary>
+public sealed class ScrollBar : Behaviour
+{
+    public const string BarName = "Switches_bar";
+
+    public ScrollView view = null!;
+    public Image bar = null!;
+    private float top = float.NaN;
+
+    protected override void OnFrame()
+    {
+        var layout = bar.Layout!;
+        if (float.IsNaN(top)) top = layout.Offset.Y;
+        var range = view.ScrollRange;
+        bar.Owner.SetActive(range > 0f);
+        var height = view.Rect.Height;
+        if (!(range > 0f) || !(height > 0f)) return;
+        var length = height * height / (height + range);
+        layout.Size = new(layout.Size.X, length);
+        layout.Offset = new(layout.Offset.X, top + (1f - view.NormalizedPosition) * (height - length));
     }
 }
 

@@ -69,6 +69,23 @@ public sealed class DisplaySwitchTests
         Assert.Empty(Display(menu).Calls);
     }
 
+    [Fact]
+    public void The_bar_beside_the_list_says_there_is_more_below_and_follows_the_scrolling()
+    {
+        var menu = SettingsOpen();
+        // The bar is placed in a frame and laid out in the next.
+        menu.Step(2);
+        var list = menu.World.Find("Switches")!.GetComponent<ScrollView>()!.Rect;
+        var bar = menu.World.Find(ScrollBar.BarName)!.GetComponent<Widget>()!.Rect;
+        Assert.Equal(list.Y, bar.Y, 0.5f);
+        // As long as the share of the list in view.
+        Assert.Equal(list.Height * list.Height / (list.Height + 240f), bar.Height, 0.5f);
+        ScrollToEnd(menu);
+        menu.Step(2);
+        bar = menu.World.Find(ScrollBar.BarName)!.GetComponent<Widget>()!.Rect;
+        Assert.Equal(list.Y + list.Height, bar.Y + bar.Height, 0.5f);
+    }
+
     [Theory]
     [InlineData("Fullscreen", "fullscreen on", "fullscreen off", false)]
     [InlineData("Vsync", "vsync off", "vsync on", true)]
