@@ -75,7 +75,7 @@ public sealed class DensityTests(ITestOutputHelper output)
     }
 
     /// <summary>How sharp the picture's edges are: the mean squared step between neighbouring pixels' brightness.</summary>
-    private static double Sharpness(byte[] rgba, int width, int x0, int y0, int x1, int y1)
+    internal static double Sharpness(byte[] rgba, int width, int x0, int y0, int x1, int y1)
     {
         static double Lum(byte[] p, int i) => 0.3 * p[i] + 0.59 * p[i + 1] + 0.11 * p[i + 2];
         double sum = 0;
