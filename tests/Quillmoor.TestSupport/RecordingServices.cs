@@ -27,6 +27,7 @@ public sealed class RecordingServices
     public RecordingLeaderboards Leaderboards { get; } = new();
     public RecordingShare Share { get; } = new();
     public RecordingCapture Capture { get; } = new();
+    public RecordingDisplay Display { get; } = new();
 
     /// <summary>The record a world is handed; every member is one of the fakes above.</summary>
     public WorldServices Services => new()
@@ -45,6 +46,7 @@ public sealed class RecordingServices
         Leaderboards = Leaderboards,
         Share = Share,
         ScreenCapture = Capture,
+        Display = Display,
     };
 
     /// <summary>A world on a fresh set of fakes.</summary>
@@ -242,4 +244,30 @@ public sealed class RecordingCapture : IScreenCapture
         why = Screen == null ? "no screen in this test" : "";
         return Screen;
     }
+}
+
+/// <summary>
+/// The window's switches: each call is kept in order, and the state follows as a window's would.
+/// <see cref="PressF11"/> flips fullscreen the way the host's own key does, outside the game.
+/// </summary>
+public sealed class RecordingDisplay : IDisplayMode
+{
+    public List<string> Calls { get; } = new();
+    public bool Fullscreen { get; private set; }
+    public bool Vsync { get; private set; } = true;
+    public bool VsyncChangesAtOnce { get; set; } = true;
+
+    public void SetFullscreen(bool fullscreen)
+    {
+        Calls.Add($"fullscreen {(fullscreen ? "on" : "off")}");
+        Fullscreen = fullscreen;
+    }
+
+    public void SetVsync(bool vsync)
+    {
+        Calls.Add($"vsync {(vsync ? "on" : "off")}");
+        Vsync = vsync;
+    }
+
+    public void PressF11() => Fullscreen = !Fullscreen;
 }

@@ -89,7 +89,8 @@ public static class Commands
         var bot = Switch("--bot", "let the autopilot fly the ship (a demonstration)");
         var frameLog = FrameLogOption();
         var host = HostOption();
-        foreach (var o in new Option[] { scene, dataDir, seed, verbose, bot, frameLog, host }) command.Add(o);
+        var density = DensityOption();
+        foreach (var o in new Option[] { scene, dataDir, seed, verbose, bot, frameLog, host, density }) command.Add(o);
         var promo = PromoOptions(command);
         command.SetAction((Func<ParseResult, int>)(r =>
         {
@@ -98,7 +99,7 @@ public static class Commands
             var frameLogPath = r.GetValue(frameLog) is { } f ? OutputFile.Check("frame-log", f) : null;
             var log = new ConsoleLog(r.GetValue(verbose) ? LogLevel.Debug : LogLevel.Info);
             return Play(sceneName, r.GetValue(dataDir) ?? DataFolder.Default(), r.GetValue(seed) ?? Environment.TickCount,
-                r.GetValue(bot), frameLogPath, log, r.InvocationConfiguration.Error, promoUrls, r.GetValue(host));
+                r.GetValue(bot), frameLogPath, log, r.InvocationConfiguration.Error, promoUrls, r.GetValue(host), r.GetValue(density));
         }));
     }
 
@@ -175,7 +176,8 @@ public static class Commands
         var bot = Switch("--bot", "let the autopilot play meanwhile");
         var frameLog = FrameLogOption();
         var host = HostOption();
-        foreach (var o in new Option[] { scene, frames, output, width, height, seed, dataDir, bot, frameLog, host }) command.Add(o);
+        var density = DensityOption();
+        foreach (var o in new Option[] { scene, frames, output, width, height, seed, dataDir, bot, frameLog, host, density }) command.Add(o);
         var pattern = PatternOption(command);
         var promo = PromoOptions(command);
         command.SetAction((Func<ParseResult, int>)(r =>
@@ -188,7 +190,7 @@ public static class Commands
             var frameLogPath = r.GetValue(frameLog) is { } f ? OutputFile.Check("frame-log", f) : null;
             var sceneName = WithPattern(CheckScene(r.GetValue(scene)!), r.GetValue(pattern));
             return Shot(sceneName, r.GetValue(frames)!.Value, picture, r.GetValue(width) ?? 540, r.GetValue(height) ?? 960,
-                r.GetValue(seed) ?? 1, r.GetValue(dataDir), r.GetValue(bot), frameLogPath, r.InvocationConfiguration.Error ?? Console.Error, promoUrls, r.GetValue(host));
+                r.GetValue(seed) ?? 1, r.GetValue(dataDir), r.GetValue(bot), frameLogPath, r.InvocationConfiguration.Error ?? Console.Error, promoUrls, r.GetValue(host), r.GetValue(density));
         }));
         return command;
     }
@@ -248,6 +250,22 @@ public static class Commands
                     }
                 }
                 return list;
+            },
+        };
+
+    /// <summary>The canvas's pixel density for the run, 1 … 4 (default: the screen's, or the environment's).</summary>
+    private static Option<float?> DensityOption() =>
+        new("--dpi-scale")
+        {
+            Description = $"draw the canvas and its text at this many pixels per canvas unit, 1 to {Window.WindowHost.LargestDensity} (default: the screen's, or {Window.WindowHost.DensityVariable})",
+            HelpName = "D",
+            Arity = ArgumentArity.ExactlyOne,
+            CustomParser = r =>
+            {
+                if (ValueOf(r, "--dpi-scale") is not { } s) return null;
+                if (float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d >= 1f && d <= Window.WindowHost.LargestDensity) return d;
+                r.AddError($"option --dpi-scale must be a number from 1 to {Window.WindowHost.LargestDensity}, not '{UserText.Echo(s)}'");
+                return null;
             },
         };
 
@@ -426,7 +444,7 @@ public static class Commands
     }
 
     private static int Shot(string scene, int frames, string picture, int width, int height, int seed, string? dataDir, bool bot, string? frameLog, TextWriter stderr,
-        PromoUrls promo, string? host)
+        PromoUrls promo, string? host, float? density = null)
     {
         var log = new ConsoleLog(LogLevel.Warning);
         using var store = dataDir == null ? null : FileStore.Open(dataDir, log);
@@ -438,10 +456,10 @@ public static class Commands
         promo.Apply(world);
         // The picture shows what a player with this data folder would see.
         var notice = store is { IsPersistent: false } ? NotSavingNotice : null;
-        return DesktopSession.Shot(world, services, scene, frames, picture, width, height, log, stderr, bot, notice, frameLog);
+        return DesktopSession.Shot(world, services, scene, frames, picture, width, height, log, stderr, bot, notice, frameLog, density);
     }
 
-    private static int Play(string scene, string dataDir, int seed, bool bot, string? frameLog, ILog log, TextWriter? error, PromoUrls promo, string? host)
+    private static int Play(string scene, string dataDir, int seed, bool bot, string? frameLog, ILog log, TextWriter? error, PromoUrls promo, string? host, float? density = null)
     {
         var stderr = error ?? Console.Error;
         // The sound bank is synthesised on the thread pool while the store opens and the window
@@ -470,7 +488,7 @@ public static class Commands
         {
             // The window's mode, place and size are kept beside the store, when it keeps anything.
             var display = store.IsPersistent ? Window.DisplaySettings.PathIn(store.Folder) : null;
-            return DesktopSession.Play(world, services, scene, log, stderr, bot, notice, frameLog, display);
+            return DesktopSession.Play(world, services, scene, log, stderr, bot, notice, frameLog, display, density);
         }
         finally
         {

@@ -15,8 +15,8 @@ public static class DesktopSession
     /// <param name="frameLog">Where to write a line per drawn frame (null: nowhere).</param>
     /// <param name="displayFile">Where the window's mode, place and size are read at the start and kept at the end (null: the defaults, kept nowhere).</param>
     public static int Play(World world, DesktopServices services, string scene, ILog log, TextWriter stderr, bool bot = false, string? notice = null, string? frameLog = null,
-        string? displayFile = null) =>
-        Open(world, services, scene, log, stderr, frameLog, displayFile, host =>
+        string? displayFile = null, float? density = null) =>
+        Open(world, services, scene, log, stderr, frameLog, displayFile, density: density, run: host =>
         {
             host.Notice = notice;
             var steer = bot ? Steering(world) : null;
@@ -32,8 +32,9 @@ public static class DesktopSession
             return Commands.Ok;
         });
 
-    public static int Shot(World world, DesktopServices services, string scene, int frames, string output, int width, int height, ILog log, TextWriter stderr, bool bot = false, string? notice = null, string? frameLog = null) =>
-        Open(world, services, scene, log, stderr, frameLog, null, host =>
+    public static int Shot(World world, DesktopServices services, string scene, int frames, string output, int width, int height, ILog log, TextWriter stderr, bool bot = false, string? notice = null, string? frameLog = null,
+        float? density = null) =>
+        Open(world, services, scene, log, stderr, frameLog, null, density: density, run: host =>
         {
             host.Notice = notice;
             if (width != Camera.CanvasWidth || height != Camera.CanvasHeight) Raylib.SetWindowSize(width, height);
@@ -101,7 +102,9 @@ public static class DesktopSession
     /// A replay recorded headless had none, and they change how a level plays (they draw on the
     /// world's random source), so it is shown without them, silent.
     /// </param>
-    private static int Open(World world, DesktopServices services, string scene, ILog log, TextWriter stderr, string? frameLogPath, string? displayFile, Func<WindowHost, int> run, bool audioManagers = true)
+    /// <param name="density">The canvas's pixel density (null: the screen's, see <see cref="WindowHost"/>).</param>
+    private static int Open(World world, DesktopServices services, string scene, ILog log, TextWriter stderr, string? frameLogPath, string? displayFile, Func<WindowHost, int> run, bool audioManagers = true,
+        float? density = null)
     {
         if (!WindowHost.DisplayAvailable())
         {
@@ -110,10 +113,12 @@ public static class DesktopSession
         }
         using var frameLog = frameLogPath == null ? null : FrameLog.Create(frameLogPath);
         var display = displayFile == null ? null : DisplaySettings.Load(displayFile, log);
-        using var host = new WindowHost(world, log, display: display) { FrameLog = frameLog };
+        using var host = new WindowHost(world, log, display: display, density: density) { FrameLog = frameLog };
         using var audio = RaylibAudioBackend.TryOpen(log);
         world.Audio.Backend = audio;
         services.Capture.Host = host;
+        services.Display.Host = host;
+        services.Display.FilePath = displayFile;
         services.Share.World = world;
         services.Share.Clipboard = Raylib.SetClipboardText;
         host.Renderer.Shake = services.Platform.Shake;
@@ -142,6 +147,8 @@ public static class DesktopSession
             services.Platform.WindowId = 0;
             services.Platform.Pad = null;
             services.Capture.Host = null;
+            services.Display.Host = null;
+            services.Display.FilePath = null;
             services.Share.World = null;
             services.Share.Clipboard = null;
             services.HostHelper.Window = null;

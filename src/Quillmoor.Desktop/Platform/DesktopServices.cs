@@ -22,6 +22,7 @@ public sealed class DesktopServices
         HostHelper = host ?? new DesktopHost(log);
         Intermissions = new DesktopIntermissions(log);
         Analytics = new LoggingAnalytics(log);
+        Display = new Window.WindowDisplay(log);
         Services = new WorldServices
         {
             Log = log,
@@ -38,6 +39,7 @@ public sealed class DesktopServices
             Leaderboards = Leaderboards,
             Share = Share,
             ScreenCapture = Capture,
+            Display = Display,
             MeasuringClock = new MeasuringClock(Stopwatch.GetTimestamp, Stopwatch.Frequency),
         };
     }
@@ -64,6 +66,7 @@ public sealed class DesktopServices
     public DesktopHost HostHelper { get; }
     public DesktopIntermissions Intermissions { get; }
     public LoggingAnalytics Analytics { get; }
+    public Window.WindowDisplay Display { get; }
 
     /// <summary>A headless set: the given store (in memory if none), the database of the data folder (in memory if none) and no network, so runs repeat exactly.</summary>
     /// <param name="host">The host helper; by default one that pays no reward (no player to watch an ad).</param>

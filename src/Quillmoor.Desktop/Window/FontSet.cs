@@ -75,11 +75,23 @@ public sealed class FontSet : IDisposable
         return FaceSizes[^1];
     }
 
+    /// <summary>
+    /// Face pixels per text pixel: text is laid out in canvas units and drawn from faces made at
+    /// this many times its size, for a canvas that is as many times denser.
+    /// </summary>
+    public float Density { get; init; } = 1f;
+
+    /// <summary>The face size text of <paramref name="fontSize"/> canvas units is drawn from, at this set's density.</summary>
+    public int FaceSizeOf(float fontSize) => FaceSizeFor(fontSize * Density);
+
     /// <summary>Whether the face text of <paramref name="fontSize"/> pixels is drawn from is made.</summary>
-    public bool IsPrepared(float fontSize) => faces[Array.IndexOf(FaceSizes, FaceSizeFor(fontSize))] != null;
+    public bool IsPrepared(float fontSize) => faces[Array.IndexOf(FaceSizes, FaceSizeOf(fontSize))] != null;
+
+    /// <summary>Makes the face of <paramref name="faceSize"/> face pixels (one of <see cref="FaceSizes"/>, see <see cref="FaceSizeOf"/>).</summary>
+    public void PrepareFace(int faceSize) => Face(FaceSizeFor(faceSize));
 
     /// <summary>Makes the face text of <paramref name="fontSize"/> pixels is drawn from, if it is not made yet.</summary>
-    public void Prepare(float fontSize) => Face(FaceSizeFor(fontSize));
+    public void Prepare(float fontSize) => Face(FaceSizeOf(fontSize));
 
     /// <summary>Lays <paramref name="text"/> out at <paramref name="fontSize"/> canvas pixels into <paramref name="into"/>.</summary>
     public void Layout(string? text, float fontSize, TextLayout into) => Layout((text ?? "").AsSpan(), fontSize, into);
@@ -90,7 +102,7 @@ public sealed class FontSet : IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         into.Reset();
         if (!(fontSize > 0f) || !float.IsFinite(fontSize)) fontSize = 1f;
-        var face = Face(FaceSizeFor(fontSize));
+        var face = Face(FaceSizeOf(fontSize));
         var scale = fontSize / face.Size;
         into.Texture = face.Texture;
         into.FontSize = fontSize;

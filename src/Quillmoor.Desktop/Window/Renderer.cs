@@ -52,6 +52,9 @@ public sealed class Renderer
 
     public SpriteAtlas Atlas => atlas;
 
+    /// <summary>Canvas pixels per canvas unit (the render texture is this many times 540 x 960).</summary>
+    public float Density { get; init; } = 1f;
+
     /// <summary>Shakes the world's sprites and effects while it runs (null: the field never shakes).</summary>
     public FieldShake? Shake { get; set; }
 
@@ -133,6 +136,13 @@ public sealed class Renderer
         // Colour blends as usual; alpha adds up towards opaque so the canvas stays opaque.
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        // Everything is placed in canvas units; a denser canvas scales it all up.
+        var dense = Density != 1f;
+        if (dense)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Scalef(Density, Density, 1f);
+        }
         if (patched)
         {
             // Only where something changed: each place cleared and drawn again from the bottom
@@ -159,6 +169,7 @@ public sealed class Renderer
             }
             DrawNotice();
         }
+        if (dense) Rlgl.PopMatrix();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         canvasId = canvas.Id;
@@ -193,14 +204,14 @@ public sealed class Renderer
             {
                 // Its layout's record too, so a label first shown in play makes none.
                 labelTexts.GetValue(label, newLabelText);
-                if (!fonts.IsPrepared(label.FontSize) && !facesToMake.Contains(FontSet.FaceSizeFor(label.FontSize)))
-                    facesToMake.Add(FontSet.FaceSizeFor(label.FontSize));
+                if (!fonts.IsPrepared(label.FontSize) && !facesToMake.Contains(fonts.FaceSizeOf(label.FontSize)))
+                    facesToMake.Add(fonts.FaceSizeOf(label.FontSize));
             }
             sceneLabels.Clear();
             return;
         }
         if (facesToMake.Count == 0) return;
-        fonts.Prepare(facesToMake[^1]);
+        fonts.PrepareFace((int)facesToMake[^1]);
         facesToMake.RemoveAt(facesToMake.Count - 1);
     }
 
@@ -616,13 +627,15 @@ public sealed class Renderer
         return new RectF(x0, y0, MathF.Max(x1 - x0, 0f), MathF.Max(y1 - y0, 0f));
     }
 
-    private static void Scissor(RectF r)
+    private void Scissor(RectF r)
     {
         int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
         int x1 = (int)MathF.Ceiling(r.X + r.Width), y1 = (int)MathF.Ceiling(r.Y + r.Height);
         x0 = Math.Clamp(x0, 0, Camera.CanvasWidth); x1 = Math.Clamp(x1, x0, Camera.CanvasWidth);
         y0 = Math.Clamp(y0, 0, Camera.CanvasHeight); y1 = Math.Clamp(y1, y0, Camera.CanvasHeight);
-        Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+        // The scissor is in the render texture's pixels, not the scaled units.
+        var d = Density;
+        Raylib.BeginScissorMode((int)MathF.Floor(x0 * d), (int)MathF.Floor(y0 * d), (int)MathF.Ceiling((x1 - x0) * d), (int)MathF.Ceiling((y1 - y0) * d));
     }
 
     /// <summary>The atlas rectangle of a primitive's sprite; the empty name is plain white.</summary>

@@ -82,7 +82,11 @@ public sealed class WindowHost : IDisposable
     private string? pendingShot;
 
     /// <param name="display">How to show the window (null: the defaults, windowed at the canvas's size).</param>
-    public WindowHost(World world, ILog log, FontSetOptions? fontOptions = null, DisplaySettings? display = null)
+    /// <param name="density">
+    /// Canvas pixels per canvas unit (null: what the screen has, or <see cref="DensityVariable"/>).
+    /// A screen of twice the density draws the canvas and its text at twice the pixels.
+    /// </param>
+    public WindowHost(World world, ILog log, FontSetOptions? fontOptions = null, DisplaySettings? display = null, float? density = null)
     {
         if (!DisplayAvailable())
             throw new WindowOpenException("No display to open the window on: neither DISPLAY nor WAYLAND_DISPLAY is set (run under a desktop session or xvfb-run).");
@@ -120,19 +124,65 @@ public sealed class WindowHost : IDisposable
             if (display.Fullscreen) Fullscreen = true;
             Raylib.SetExitKey(KeyboardKey.Null);
 
-            canvas = Raylib.LoadRenderTexture(Camera.CanvasWidth, Camera.CanvasHeight);
-            if (canvas.Id == 0) throw new WindowOpenException("The 540x960 canvas render texture could not be created.");
+            Density = density ?? ScreenDensity(log);
+            canvas = Raylib.LoadRenderTexture(CanvasPixels(Camera.CanvasWidth), CanvasPixels(Camera.CanvasHeight));
+            if (canvas.Id == 0) throw new WindowOpenException($"The {CanvasPixels(Camera.CanvasWidth)}x{CanvasPixels(Camera.CanvasHeight)} canvas render texture could not be created.");
             Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
+            if (Density != 1f) log.Info($"drawn at {Density:0.##} pixels per canvas unit");
 
             Atlas = new SpriteAtlas(world.Pictures, log);
-            Fonts = new FontSet(log, fontOptions);
-            Renderer = new Renderer(world, Atlas, Fonts);
+            Fonts = new FontSet(log, fontOptions) { Density = Density };
+            Renderer = new Renderer(world, Atlas, Fonts) { Density = Density };
         }
         catch
         {
             Release();
             throw;
         }
+    }
+
+    /// <summary>The environment variable that sets the density for a run (a screen that misreports it, tests).</summary>
+    public const string DensityVariable = "QUILLMOOR_DPI_SCALE";
+
+    public const float LargestDensity = 4f;
+
+    /// <summary>Canvas pixels per canvas unit: 1 draws the 540 x 960 canvas pixel for pixel, 2 at 1080 x 1920.</summary>
+    public float Density { get; private set; } = 1f;
+
+    private int CanvasPixels(int units) => (int)MathF.Round(units * Density);
+
+    /// <summary>
+    /// A density written for a run (1 … <see cref="LargestDensity"/>), or null when
+    /// <paramref name="text"/> is none; what is not understood is said and not used.
+    /// </summary>
+    public static float? ParseDensity(string? text, ILog log)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        if (float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var d)
+            && d is >= 1f and <= LargestDensity)
+            return d;
+        log.Warn($"the pixel density '{(text.Length > 20 ? text[..20] + "…" : text)}' is not used: give a number from 1 to {LargestDensity}");
+        return null;
+    }
+
+    /// <summary>
+    /// The density the run was told (<see cref="DensityVariable"/>), else the screen's: the
+    /// drawing surface's pixels per window unit, which GLFW makes larger than the window on a
+    /// high-density screen, or failing that the scale the screen reports.
+    /// </summary>
+    private static float ScreenDensity(ILog log)
+    {
+        if (ParseDensity(Environment.GetEnvironmentVariable(DensityVariable), log) is { } told) return told;
+        var screenWidth = Raylib.GetScreenWidth();
+        var ratio = screenWidth > 0 ? Raylib.GetRenderWidth() / (float)screenWidth : 0f;
+        if (!(ratio > 1.01f))
+        {
+            var scale = Raylib.GetWindowScaleDPI();
+            ratio = MathF.Max(scale.X, scale.Y);
+        }
+        // Quarter steps: the canvas keeps whole pixels and the faces stay few.
+        var d = MathF.Round(ratio * 4f) / 4f;
+        return float.IsFinite(d) ? Math.Clamp(d, 1f, LargestDensity) : 1f;
     }
 
     /// <summary>Time since the process was started (what a player waits for the window and the first frame).</summary>
@@ -404,9 +454,9 @@ public sealed class WindowHost : IDisposable
     private const uint GlDrawFramebuffer = 0x8CA9;
 
     /// <summary>Whether the window's drawing surface is exactly the canvas, unscaled and unmoved.</summary>
-    private static bool ShowsCanvasAsItIs(Letterbox box) =>
-        box.Scale == 1f && box.OffsetX == 0f && box.OffsetY == 0f
-        && Raylib.GetRenderWidth() == Camera.CanvasWidth && Raylib.GetRenderHeight() == Camera.CanvasHeight;
+    private bool ShowsCanvasAsItIs(Letterbox box) =>
+        box.OffsetX == 0f && box.OffsetY == 0f
+        && Raylib.GetRenderWidth() == canvas.Texture.Width && Raylib.GetRenderHeight() == canvas.Texture.Height;
 
     /// <summary>Draws the world into the canvas and the canvas into the window.</summary>
     private void DrawFrame()
@@ -432,14 +482,15 @@ public sealed class WindowHost : IDisposable
             // so no flip is needed.
             Rlgl.BindFramebuffer(GlReadFramebuffer, canvas.Id);
             Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-            CanvasCopy.Blit(0, 0, Camera.CanvasWidth, Camera.CanvasHeight, 0, 0, Camera.CanvasWidth, Camera.CanvasHeight, GlColourBufferBit);
+            int w = canvas.Texture.Width, h = canvas.Texture.Height;
+            CanvasCopy.Blit(0, 0, w, h, 0, 0, w, h, GlColourBufferBit);
             Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
         }
         else
         {
             // The canvas is opaque: drawn without blending, the window's pixels are never read.
             Rlgl.DisableColorBlend();
-            Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, Camera.CanvasWidth, -Camera.CanvasHeight),
+            Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height),
                 box.Destination, Vector2.Zero, 0f, Color.White);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
@@ -501,7 +552,7 @@ public sealed class WindowHost : IDisposable
         DrawFrame();
     }
 
-    /// <summary>The canvas as last drawn: 540 x 960 RGBA bytes, top row first.</summary>
+    /// <summary>The canvas as last drawn: RGBA bytes, top row first, <see cref="CanvasPixelSize"/> (540 x 960 at density 1).</summary>
     public unsafe byte[] CaptureCanvas()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
@@ -517,6 +568,9 @@ public sealed class WindowHost : IDisposable
         finally { Raylib.UnloadImage(img); }
     }
 
+    /// <summary>The canvas's size in pixels.</summary>
+    public (int Width, int Height) CanvasPixelSize => (canvas.Texture.Width, canvas.Texture.Height);
+
     /// <summary>The canvas as last drawn, as 24-bit RGB (the game's screen, without the letterbox bars).</summary>
     public RgbImage CaptureRgb()
     {
@@ -528,7 +582,7 @@ public sealed class WindowHost : IDisposable
             rgb[j + 1] = rgba[i + 1];
             rgb[j + 2] = rgba[i + 2];
         }
-        return new RgbImage(Camera.CanvasWidth, Camera.CanvasHeight, rgb);
+        return new RgbImage(canvas.Texture.Width, canvas.Texture.Height, rgb);
     }
 
     /// <summary>Draws one frame (world not advanced) and writes the whole window as a PNG.</summary>

@@ -25,6 +25,9 @@ public sealed record WorldServices
     public required IShare Share { get; init; }
     public required IScreenCapture ScreenCapture { get; init; }
 
+    /// <summary>The window's fullscreen and vsync switches; a world without a window keeps them only.</summary>
+    public IDisplayMode Display { get; init; } = new HeadlessDisplay();
+
     /// <summary>The clock that times steps for a profile; null where nothing is measured.</summary>
     public MeasuringClock? MeasuringClock { get; init; }
 
@@ -45,6 +48,7 @@ public sealed record WorldServices
         Check(Leaderboards, nameof(Leaderboards));
         Check(Share, nameof(Share));
         Check(ScreenCapture, nameof(ScreenCapture));
+        Check(Display, nameof(Display));
     }
 
     private static void Check(object? service, string name)

@@ -37,6 +37,12 @@ public sealed class Main : GameBehaviour
     public Button btn_ExitSetting = null!;
     public Button btn_IntermissionOn = null!;
     public Button btn_IntermissionOff = null!;
+    public Button btn_FullscreenOn = null!;
+    public Button btn_FullscreenOff = null!;
+    public Button btn_VsyncOn = null!;
+    public Button btn_VsyncOff = null!;
+    /// <summary>The vsync row's note that a change shows from the next start.</summary>
+    public SceneObject Row_Vsync_note = null!;
     public SceneObject panel_Exit = null!;
     public SceneObject panel_BeforeEndLess = null!;
     public SceneObject panel_Setting = null!;
@@ -66,6 +72,10 @@ public sealed class Main : GameBehaviour
         btn_VibrateOff.AddListener(OnClick_VibrateOff);
         btn_IntermissionOn.AddListener(OnClick_IntermissionOn);
         btn_IntermissionOff.AddListener(OnClick_IntermissionOff);
+        btn_FullscreenOn.AddListener(OnClick_FullscreenOn);
+        btn_FullscreenOff.AddListener(OnClick_FullscreenOff);
+        btn_VsyncOn.AddListener(OnClick_VsyncOn);
+        btn_VsyncOff.AddListener(OnClick_VsyncOff);
         btn_Start.AddListener(OnClick_Start);
         btn_Rate.AddListener(OnClick_Rate);
         btn_StartEndLess.AddListener(OnClick_StartEndLess);
@@ -123,6 +133,10 @@ public sealed class Main : GameBehaviour
         }
         // Not one of the first-run settings: on until turned off, on every run.
         Show(btn_IntermissionOn, Saved.GetInt(SavedState.IntermissionCardsOff) == 0);
+        // The window's switches show what the window does, not the saved state.
+        Show(btn_FullscreenOn, Display.Fullscreen);
+        Show(btn_VsyncOn, Display.Vsync);
+        Show(Row_Vsync_note, !Display.VsyncChangesAtOnce);
         Click();
         Show(panel_Setting);
         Show(gameobjectMain, false);
@@ -195,6 +209,42 @@ public sealed class Main : GameBehaviour
         Click();
         Show(btn_IntermissionOn);
         Saved.SetInt(SavedState.IntermissionCardsOff, 0);
+    }
+
+    private IDisplayMode Display => World.Services.Display;
+
+    protected override void OnFrame()
+    {
+        // The host's own key (F11) switches fullscreen too: the switch follows it.
+        if (panel_Setting.ActiveSelf) Show(btn_FullscreenOn, Display.Fullscreen);
+    }
+
+    public void OnClick_FullscreenOn()
+    {
+        Click();
+        Display.SetFullscreen(false);
+        Show(btn_FullscreenOn, Display.Fullscreen);
+    }
+
+    public void OnClick_FullscreenOff()
+    {
+        Click();
+        Display.SetFullscreen(true);
+        Show(btn_FullscreenOn, Display.Fullscreen);
+    }
+
+    public void OnClick_VsyncOn()
+    {
+        Click();
+        Display.SetVsync(false);
+        Show(btn_VsyncOn, Display.Vsync);
+    }
+
+    public void OnClick_VsyncOff()
+    {
+        Click();
+        Display.SetVsync(true);
+        Show(btn_VsyncOn, Display.Vsync);
     }
 
     public void OnClick_Exit()

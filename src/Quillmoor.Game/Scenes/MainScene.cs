@@ -84,6 +84,7 @@ public static class MainScene
             settings.Root.Add(new LanguageSwitch { btn_Language = settings.Get<Button>("btn_Language") });
             var firstSteps = canvas.Add(new FirstSteps { btn_FirstSteps = settings.Get<Button>(FirstSteps.OpenName) });
             UiBinder.Bind(firstSteps, steps, new BindOptions { WireByName = false });
+            settings.Root.Add(new ScrollBar { view = settings.Get<ScrollView>("Switches"), bar = settings.Get<Image>(ScrollBar.BarName) });
             foreach (var key in SwitchKeys)
                 settings.Get("Row_" + key).Add(new SwitchPair { on = settings.Get<Button>("btn_" + key + "On"), off = settings.Get<Button>("btn_" + key + "Off") });
         }
@@ -187,27 +188,36 @@ public static class MainScene
             // Opens the first-steps card again, in the corner across from the close button.
             new ButtonNode(FirstSteps.OpenName) { Sprite = ArtNames.MenuButton, Caption = "?", CaptionSize = 40, Layout = UiLayout.At(Anchors.TopLeft, 64, 64, -22, -22) },
             new ButtonNode("btn_Language") { Sprite = ArtNames.MenuButton, Caption = Strings.LanguageName, CaptionSize = 22, Layout = UiLayout.At(Anchors.TopLeft, 96, 50, 46, 40) },
-            new VStack("Switches")
+            // The window's switches come after the sound levels: the list scrolls (the wheel,
+            // a drag on its buttons, the focus) and opens at its top, as the panel always looked.
+            new ScrollNode("Switches")
             {
-                Layout = UiLayout.At(Anchors.Top, 380, 564, 0, 130), Spacing = 30,
+                Layout = UiLayout.At(Anchors.Top, 380, 564, 0, 130), Spacing = 30, Inertia = false,
                 Children =
                 [
                     SwitchRow(SwitchKeys[0], "Sound"), SwitchRow(SwitchKeys[1], "Music"), SwitchRow(SwitchKeys[2], "Vibration"),
                     SwitchRow(SwitchKeys[3], "Intermission", "cards"),
                     LevelsRow(),
+                    SwitchRow(SwitchKeys[4], "Fullscreen"),
+                    SwitchRow(SwitchKeys[5], "Vsync", note: "from the next start"),
                 ],
             },
+            // Beside the list, how far down it is and that there is more.
+            new ImageNode(ScrollBar.BarName) { Tint = new Rgba(255, 255, 255, 80), Layout = UiLayout.At(Anchors.TopRight, 6, 564, -18, 130) },
         ],
     };
 
-    private static readonly ImmutableArray<string> SwitchKeys = ["Sound", "Music", "Vibrate", "Intermission"];
+    private static readonly ImmutableArray<string> SwitchKeys = ["Sound", "Music", "Vibrate", "Intermission", "Fullscreen", "Vsync"];
 
     /// <param name="second">A second, smaller line under the caption (a caption too long for one).</param>
-    private static UiNode SwitchRow(string key, string caption, string? second = null) => new PanelNode("Row_" + key)
+    /// <param name="note">A small line under the caption, hidden until the menu shows it ("Row_" + key + "_note").</param>
+    private static UiNode SwitchRow(string key, string caption, string? second = null, string? note = null) => new PanelNode("Row_" + key)
     {
         Layout = UiLayout.Sized(0, 90),
         Children =
         [
+            .. (note == null ? Array.Empty<UiNode>()
+                : [new TextNode("Row_" + key + "_note") { Text = note, FontSize = 20, Align = TextAlign.Left, Active = false, Color = new Rgba(200, 210, 235), Layout = UiLayout.At(Anchors.BottomLeft, 200, 26, 6, 0) }]),
             second == null
                 ? new TextNode("Row_" + key + "_text") { Text = caption, FontSize = 36, Align = TextAlign.Left, Layout = UiLayout.At(Anchors.Left, 200, 60, 6, 0) }
                 : new TextNode("Row_" + key + "_text") { Text = caption, FontSize = 32, Align = TextAlign.Left, Layout = UiLayout.At(Anchors.Left, 230, 44, 6, -16),
@@ -315,6 +325,32 @@ public sealed class SwitchPair : Behaviour
         var focused = World.Ui.Focused;
         if (onShown && focused == off) World.Ui.SetFocus(on);
         else if (!onShown && focused == on) World.Ui.SetFocus(off);
+    }
+}
+
+/// <summary>
+/// A thin bar beside a scroll view, as long as the share of its content in view and placed as
+/// far down as the view is scrolled; hidden while everything fits.
+/// </summary>
+public sealed class ScrollBar : Behaviour
+{
+    public const string BarName = "Switches_bar";
+
+    public ScrollView view = null!;
+    public Image bar = null!;
+    private float top = float.NaN;
+
+    protected override void OnFrame()
+    {
+        var layout = bar.Layout!;
+        if (float.IsNaN(top)) top = layout.Offset.Y;
+        var range = view.ScrollRange;
+        bar.Owner.SetActive(range > 0f);
+        var height = view.Rect.Height;
+        if (!(range > 0f) || !(height > 0f)) return;
+        var length = height * height / (height + range);
+        layout.Size = new(layout.Size.X, length);
+        layout.Offset = new(layout.Offset.X, top + (1f - view.NormalizedPosition) * (height - length));
     }
 }
 

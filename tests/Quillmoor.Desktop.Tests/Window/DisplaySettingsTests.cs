@@ -148,6 +148,50 @@ public sealed class WindowDisplayTests
     }
 
     [DisplayFact]
+    public void The_settings_switches_reach_the_window_and_are_kept_in_the_file_for_the_next_start()
+    {
+        var folder = Directory.CreateTempSubdirectory("xdisp-switch-").FullName;
+        try
+        {
+            var file = DisplaySettings.PathIn(folder);
+            var log = new MemoryLog();
+            var display = new WindowDisplay(log) { FilePath = file };
+            using (var host = new WindowHost(new Quillmoor.Engine.Core.World(new Quillmoor.TestSupport.RecordingServices(log).Services), log, display: DisplaySettings.Load(file, log)))
+            {
+                display.Host = host;
+                host.Run(maxFrames: 2);
+                Assert.Equal((false, true), (display.Fullscreen, display.Vsync));
+                display.SetVsync(false);
+                display.SetFullscreen(true);
+                host.Run(maxFrames: 2);
+                Assert.Equal((true, false), (host.Fullscreen, host.Vsync));
+                // Kept at once: a run killed from here on starts the next time as it was left.
+                var kept = DisplaySettings.Load(file, log);
+                Assert.Equal((true, false, 540, 960), (kept.Fullscreen, kept.Vsync, kept.Width, kept.Height));
+                display.Host = null;
+            }
+            using (var host = new WindowHost(new Quillmoor.Engine.Core.World(new Quillmoor.TestSupport.RecordingServices(log).Services), log, display: DisplaySettings.Load(file, log)))
+            {
+                display.Host = host;
+                host.Run(maxFrames: 2);
+                Assert.Equal((true, false), (display.Fullscreen, display.Vsync));
+                display.SetFullscreen(false);
+                host.Run(maxFrames: 2);
+                Assert.Equal((540, 960), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+                Assert.False(DisplaySettings.Load(file, log).Fullscreen);
+                display.Host = null;
+            }
+            // Without a window the switches only remember; nothing is written.
+            File.Delete(file);
+            display.SetFullscreen(true);
+            Assert.True(display.Fullscreen);
+            Assert.False(File.Exists(file));
+            Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [DisplayFact]
     public void A_kept_place_no_screen_shows_any_more_is_not_used()
     {
         var log = new MemoryLog();
