@@ -71,7 +71,7 @@ public static partial class CampaignLevels
         ], Speed: 1.3f, TimeBeginGun: 4.5f);
         var w4 = BossWave(rooster, Calm);
 
-        return new LevelData(20, fire, [w1, Breather(20), w2, w3, w4]);
+        return new LevelData(20, fire, Breathing(1.5f, w1, Breather(20), w2, w3, w4));
     }
 
     // ---- level 24: the fortress, with an escort -------------------------------------------------
@@ -114,7 +114,7 @@ public static partial class CampaignLevels
         var w4 = BossWave(fortress, EggFire,
             Loopers(Mix(Plain, 8, (1, Item), (4, Item), (6, Item)), Loop(new Vector2(0f, 0.4f), 1.2f, clockwise: false, count: 12), begin: 4f, every: 0.6f, speed: 2.8f, heath: 3));
 
-        return new LevelData(24, fire, [w1, Breather(24), w2, w3, w4]);
+        return new LevelData(24, fire, Breathing(1.5f, w1, Breather(24), w2, w3, w4));
     }
 
     // ---- level 28: the pod, weaving, with hunters -----------------------------------------------
@@ -158,7 +158,7 @@ public static partial class CampaignLevels
             Hunters(Mix(Plain, 6, (1, Item), (3, Plated), (5, Item)), Join(FromTop(-1.8f, 1.4f), [PathPoint.At(1.6f, 0.8f)]),
                 begin: 6f, every: 3f, speed: 3.2f, heath: 3));
 
-        return new LevelData(28, fire, [w1, Breather(28), w2, w3, w4]);
+        return new LevelData(28, fire, Breathing(1.5f, w1, Breather(28), w2, w3, w4));
     }
 
     // ---- level 32: the great hen, last and hardest ----------------------------------------------
@@ -203,6 +203,6 @@ public static partial class CampaignLevels
             Hunters(Mix(Plated, 4, (1, Item), (3, Item)), Join(FromTop(1.8f, 1.2f), [PathPoint.At(-1.6f, 0.8f)]),
                 begin: 8f, every: 4f, speed: 3f, heath: 4));
 
-        return new LevelData(32, fire, [w1, Breather(32), w2, w3, w4]);
+        return new LevelData(32, fire, Breathing(1.5f, w1, Breather(32), w2, w3, w4));
     }
 }

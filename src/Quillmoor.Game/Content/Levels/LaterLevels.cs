@@ -44,13 +44,14 @@ public static partial class CampaignLevels
         new(rows, columns, new Vector2(0f, y), columns > 7 ? TightGap : LaterGap);
 
     /// <summary>
-    /// The second wave of every later level: two rows that park without eggs or dives, three of
-    /// them golden, so the gun can climb again after the opening wave. Each level brings them in
-    /// its own way.
+    /// The second wave of every later level: three rows that park without eggs or dives, three of
+    /// them golden, and a small ring of loopers under them, so the gun can climb again after the
+    /// opening wave. Each level brings the first two rows in its own way; the third drops in from
+    /// the top last.
     /// </summary>
     private static WaveData Breather(int level)
     {
-        var g = Grid(2, 7, 2.9f);
+        var g = Grid(3, 7, 2.7f);
         var heath = level < 23 ? 2 : 3;
         var (top, bottom) = (level % 4) switch
         {
@@ -61,7 +62,9 @@ public static partial class CampaignLevels
         };
         return Wave(Calm, g,
             Park(Mix(Plain, 7, (1, Item), (5, Item), (level % 7, Plated)), top, Row(g, 0, rightToLeft: level % 2 == 0), begin: 0.5f, every: 0.3f, speed: 5f, heath: heath),
-            Park(Mix(Plain, 7, (3, Item)), bottom, Row(g, 1, rightToLeft: level % 2 == 1), begin: 0.6f, every: 0.3f, speed: 5f, heath: heath));
+            Park(Mix(Plain, 7, (3, Item)), bottom, Row(g, 1, rightToLeft: level % 2 == 1), begin: 0.6f, every: 0.3f, speed: 5f, heath: heath),
+            Park(Many(Plain, 7), FromTop(0f), Row(g, 2, rightToLeft: level % 2 == 0), begin: 2.8f, every: 0.3f, speed: 5f, heath: heath),
+            Loopers(Many(Plain, 6), Loop(new Vector2(0f, 1.2f), 0.8f, clockwise: level % 2 == 0, count: 10), begin: 1.5f, every: 0.45f, speed: 3f, heath: heath));
     }
 
     // ---- level 17: the plated chickens ----------------------------------------------------------
@@ -102,7 +105,7 @@ public static partial class CampaignLevels
             Park(Mix(Plain, 7, (1, Item), (5, Item)), Swoop(fromLeft: true, bottom: 0.4f), Row(g5, 2, rightToLeft: true), begin: 2.4f, every: 0.25f, speed: 5.5f, heath: 3),
             Park(Mix(Plain, 7, (3, Stone)), Swoop(fromLeft: false, bottom: 0.4f), Row(g5, 3), begin: 2.5f, every: 0.25f, speed: 5.5f, heath: 3));
 
-        return new LevelData(17, fire, [w1, Breather(17), w2, w3, w4, w5]);
+        return new LevelData(17, fire, Breathing(1.5f, w1, Breather(17), w2, w3, w4, w5));
     }
 
     // ---- level 18: low passes and shooters ------------------------------------------------------
@@ -141,7 +144,7 @@ public static partial class CampaignLevels
             Park(Mix(Plain, 7, (1, Shooter), (3, Shooter), (5, Shooter)), Dip(fromLeft: false, low: -0.2f), Row(g5, 4, rightToLeft: true),
                 begin: 1.6f, every: 0.3f, speed: 5.5f, heath: 2));
 
-        return new LevelData(18, fire, [w1, Breather(18), w2, w3, w4, w5]);
+        return new LevelData(18, fire, Breathing(1.5f, w1, Breather(18), w2, w3, w4, w5));
     }
 
     // ---- level 19: the stone wall ---------------------------------------------------------------
@@ -187,7 +190,7 @@ public static partial class CampaignLevels
             Park(Mix(Plain, 8, (1, Plated), (6, Plated)), Swoop(fromLeft: false, bottom: 0.3f), Row(g5, 3), begin: 2.5f, every: 0.2f, speed: 6f, heath: 2),
             Park(Mix(Plain, 8, (4, Shooter)), FromTop(0f), Row(g5, 4, rightToLeft: true), begin: 4.4f, every: 0.2f, speed: 6f, heath: 3));
 
-        return new LevelData(19, fire, [w1, Breather(19), w2, w3, w4, w5]);
+        return new LevelData(19, fire, Breathing(1.5f, w1, Breather(19), w2, w3, w4, w5));
     }
 
     // ---- level 21: hunting packs ----------------------------------------------------------------
@@ -231,7 +234,7 @@ public static partial class CampaignLevels
             Park(Mix(Plain, 7, (1, Stone), (5, Stone)), Zigzag(1.2f, 1f, 3, 2.4f), Row(g5, 3), begin: 2.1f, every: 0.2f, speed: 6f, heath: 3),
             Park(Mix(Plain, 7, (3, Plated)), FromTop(0f), Row(g5, 4, rightToLeft: true), begin: 3.8f, every: 0.2f, speed: 6f, heath: 3));
 
-        return new LevelData(21, fire, [w1, Breather(21), w2, w3, w4, w5]);
+        return new LevelData(21, fire, Breathing(1.5f, w1, Breather(21), w2, w3, w4, w5));
     }
 
     // ---- level 22: whirls -----------------------------------------------------------------------
@@ -274,7 +277,7 @@ public static partial class CampaignLevels
             Park(Mix(Plain, 7, (0, Stone), (3, Shooter), (6, Stone)), Swoop(fromLeft: true, bottom: 0.5f), Row(g5, 2, rightToLeft: true), begin: 2.2f, every: 0.22f, speed: 6f, heath: 4),
             Loopers(Mix(Plated, 8, (4, Item)), Figure8(new Vector2(0f, 0.9f), 1.9f, 0.6f), begin: 1.2f, every: 0.45f, speed: 3.2f, heath: 2));
 
-        return new LevelData(22, fire, [w1, Breather(22), w2, w3, w4, w5]);
+        return new LevelData(22, fire, Breathing(1.5f, w1, Breather(22), w2, w3, w4, w5));
     }
 
     // ---- level 23: the gun line ------------------------------------------------------------------
@@ -315,6 +318,6 @@ public static partial class CampaignLevels
             Park(Mix(Plain, 7, (2, Item), (4, Item)), Swoop(fromLeft: true, bottom: 0.4f), Row(g5, 2, rightToLeft: true), begin: 2.3f, every: 0.22f, speed: 6f, heath: 3),
             Park(Mix(Plain, 7, (3, Stone)), Swoop(fromLeft: false, bottom: 0.4f), Row(g5, 3), begin: 2.4f, every: 0.22f, speed: 6f, heath: 3));
 
-        return new LevelData(23, fire, [w1, Breather(23), w2, w3, w4, w5]);
+        return new LevelData(23, fire, Breathing(1.5f, w1, Breather(23), w2, w3, w4, w5));
     }
 }
