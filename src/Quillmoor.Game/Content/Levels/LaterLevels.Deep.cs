@@ -227,9 +227,10 @@ public static partial class CampaignLevels
             Park(Mix(Plain, 14, (2, Item), (5, Plated), (9, Item), (12, Item)), Dip(fromLeft: true), Slots(0, 14), begin: 0.5f, every: 0.2f, speed: 7f, heath: 2),
             Park(Mix(Plain, 14, (0, Stone), (4, Plated), (8, Item), (13, Plated)), Dip(fromLeft: false), Slots(14, 14), begin: 0.6f, every: 0.2f, speed: 7f, heath: 2));
 
-        // 2. Lone hunters from both corners and a ring of loopers above.
+        // 2. Lone hunters from both corners, a ring of loopers above and a smaller one below.
         var w2 = Wave(EggFire, null,
             Loopers(Mix(Plain, 8, (2, Item), (5, Shooter)), Loop(new Vector2(0f, 2.7f), 1.2f, clockwise: true, count: 12), begin: 0.5f, every: 0.4f, speed: 3.4f, heath: 3),
+            Loopers(Mix(Plain, 6, (3, Plated)), Loop(new Vector2(0f, 1.1f), 0.8f, clockwise: false, count: 10), begin: 2f, every: 0.45f, speed: 3f, heath: 3),
             Hunters(Mix(Plated, 8, (2, Item), (5, Shooter), (7, Item)), Join(FromTop(-2f, 3.3f), [PathPoint.At(1.3f, 2f), PathPoint.At(-0.5f, 2.8f)]), begin: 1.5f, every: 0.8f, speed: 3.6f, heath: 3));
 
         // 3. A full formation waits, plated at the front, diving at once.
