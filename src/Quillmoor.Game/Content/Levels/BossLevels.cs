@@ -160,15 +160,15 @@ public static partial class CampaignLevels
         // phase followed by a longer pause than the earlier bosses leave.
         var rooster = new BossData(BossTemplates.Rooster, Heath: 950, BossSway(1f, 2.8f),
         [
-            new BossPhaseData(Pattern: 11, FireRate: 1.3f, SpeedBullet: 2.4f, TotalBullet: 2, BossBulletNames.Small, ConstanTimeWait: 1.5f),
-            new BossPhaseData(Pattern: 12, FireRate: 0.7f, SpeedBullet: 3.6f, TotalBullet: 4, BossBulletNames.Needle, ConstanTimeWait: 1.5f),
-            new BossPhaseData(Pattern: 9, FireRate: 1.2f, SpeedBullet: 2.8f, TotalBullet: 3, BossBulletNames.Small, ConstanTimeWait: 1.5f),
-            new BossPhaseData(Pattern: 5, FireRate: 1.5f, SpeedBullet: 2.5f, TotalBullet: 2, BossBulletNames.Small, ConstanTimeWait: 1.5f),
-            new BossPhaseData(Pattern: 13, FireRate: 1f, SpeedBullet: 2.8f, TotalBullet: 3, BossBulletNames.Small, ConstanTimeWait: 1.5f),
-            new BossPhaseData(Pattern: 14, FireRate: 0.6f, SpeedBullet: 3f, TotalBullet: 1, BossBulletNames.Needle, ConstanTimeWait: 1.5f),
-            new BossPhaseData(Pattern: 7, FireRate: 0.9f, SpeedBullet: 3f, TotalBullet: 4, BossBulletNames.Small, ConstanTimeWait: 1.5f),
-            new BossPhaseData(Pattern: 8, FireRate: 1.8f, SpeedBullet: 2.4f, TotalBullet: 2, BossBulletNames.Orb, ConstanTimeWait: 1.5f),
-            new BossPhaseData(Pattern: 10, FireRate: 0.7f, SpeedBullet: 3.5f, TotalBullet: 4, BossBulletNames.Needle, ConstanTimeWait: 1.5f),
+            new BossPhaseData(Pattern: 11, FireRate: 1.3f, SpeedBullet: 2.4f, TotalBullet: 2, BossBulletNames.Small, ConstanTimeWait: 1.8f),
+            new BossPhaseData(Pattern: 12, FireRate: 0.7f, SpeedBullet: 3.6f, TotalBullet: 4, BossBulletNames.Needle, ConstanTimeWait: 1.8f),
+            new BossPhaseData(Pattern: 9, FireRate: 1.2f, SpeedBullet: 2.8f, TotalBullet: 3, BossBulletNames.Small, ConstanTimeWait: 1.8f),
+            new BossPhaseData(Pattern: 5, FireRate: 1.5f, SpeedBullet: 2.5f, TotalBullet: 2, BossBulletNames.Small, ConstanTimeWait: 1.8f),
+            new BossPhaseData(Pattern: 13, FireRate: 1f, SpeedBullet: 2.8f, TotalBullet: 3, BossBulletNames.Small, ConstanTimeWait: 1.8f),
+            new BossPhaseData(Pattern: 14, FireRate: 0.6f, SpeedBullet: 3f, TotalBullet: 1, BossBulletNames.Needle, ConstanTimeWait: 1.8f),
+            new BossPhaseData(Pattern: 7, FireRate: 0.9f, SpeedBullet: 3f, TotalBullet: 4, BossBulletNames.Small, ConstanTimeWait: 1.8f),
+            new BossPhaseData(Pattern: 8, FireRate: 1.8f, SpeedBullet: 2.4f, TotalBullet: 2, BossBulletNames.Orb, ConstanTimeWait: 1.8f),
+            new BossPhaseData(Pattern: 10, FireRate: 0.7f, SpeedBullet: 3.5f, TotalBullet: 4, BossBulletNames.Needle, ConstanTimeWait: 1.8f),
         ], Speed: 1.1f, TimeBeginGun: 4f);
         var w4 = new WaveData(Calm, null, [], [], rooster);
 

@@ -121,7 +121,7 @@ public static partial class CampaignLevels
             new BossPhaseData(Pattern: 2, FireRate: 0.45f, SpeedBullet: 4.2f, TotalBullet: 6, BossBulletNames.Needle),
             new BossPhaseData(Pattern: 20, FireRate: 0.6f, SpeedBullet: 3.8f, TotalBullet: 5, BossBulletNames.Small),
         ], Speed: 0.9f, TimeBeginGun: 6f);
-        var w4 = BossWave(fortress, EggFire,
+        var w4 = BossWave(fortress, Calm,
             Loopers(Mix(Plain, 8, (1, Item), (4, Item), (6, Item)), Loop(new Vector2(0f, 0.4f), 1.2f, clockwise: false, count: 12), begin: 4f, every: 0.6f, speed: 2.8f, heath: 3));
 
         return new LevelData(24, fire, Breathing(1.5f, w1, Breather(24), w2, w3, w3b, w4));

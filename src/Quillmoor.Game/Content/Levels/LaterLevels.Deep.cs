@@ -14,7 +14,7 @@ public static partial class CampaignLevels
     private static LevelData Level25()
     {
         var fire = new FormationFire(TimeSpawnBullet: 0.75f, MinSpeedBullet: 3.3f, MaxSpeedBullet: 4.6f,
-            RateSpawn: 66, RateSpawnItem: 12, RateSpawnPower: 3, MaxPowerSpawn: 3);
+            RateSpawn: 70, RateSpawnItem: 12, RateSpawnPower: 3, MaxPowerSpawn: 3);
 
         // 1. Two wide rings cross in the middle, turning against each other.
         var w1 = Wave(EggFire, null,

@@ -302,7 +302,7 @@ public static partial class CampaignLevels
         // 3. Five rows of eight wait in place and dive; the eggs fall fast.
         var g3 = Grid(5, 8, 2.3f);
         var w3 = Wave(Hunting(timeHunt: 0.95f, beginAfter: 2f, diveScale: 1f), g3,
-            Placed(Mix(Plain, 32, (1, Plated), (6, Plated), (10, Item), (19, Stone), (21, Item), (26, Shooter), (29, Item)), Slots(0, 32), heath: 3, speed: 5f),
+            Placed(Mix(Plain, 32, (1, Plated), (6, Plated), (10, Item), (19, Stone), (21, Item), (26, Plated), (29, Item)), Slots(0, 32), heath: 3, speed: 5f),
             Park(Mix(Plain, 8, (2, Plated), (5, Plated)), Dip(fromLeft: true, low: -0.2f), Row(g3, 4), begin: 1.8f, every: 0.22f, speed: 6f, heath: 3));
 
         // 4. Loopers with shooters among them, two rings stacked.

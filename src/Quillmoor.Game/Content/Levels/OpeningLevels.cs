@@ -173,10 +173,10 @@ public static partial class CampaignLevels
             Loopers(Mix(Plain, 8, (2, Stone), (5, Item)), Figure8(new Vector2(0f, 2.3f), 4.2f, 1.6f), begin: 0.5f, every: 0.4f, speed: 3.3f, heath: 2),
             Loopers(Mix(Plain, 8, (3, Shooter), (6, Item)), Figure8(new Vector2(0f, 2.3f), 4.2f, 1.6f, mirrored: true), begin: 0.7f, every: 0.4f, speed: 3.3f, heath: 2));
 
-        // 3. Three rows of eight swoop and drop in under the eggs, shooters at the back.
+        // 3. Three rows of eight swoop and drop in under the eggs, stones among them.
         var g2b = new FormationGrid(3, 8, new Vector2(0f, 2.7f), Gap8);
         var w2b = Wave(EggFire, g2b,
-            Park(Mix(Plain, 8, (1, Shooter), (6, Item)), Swoop(fromLeft: true, bottom: 0.6f), Row(g2b, 0, rightToLeft: true), begin: 0.5f, every: 0.25f, speed: 5.5f, heath: 2),
+            Park(Mix(Plain, 8, (1, Stone), (6, Item)), Swoop(fromLeft: true, bottom: 0.6f), Row(g2b, 0, rightToLeft: true), begin: 0.5f, every: 0.25f, speed: 5.5f, heath: 2),
             Park(Mix(Plain, 8, (3, Stone)), Swoop(fromLeft: false, bottom: 0.6f), Row(g2b, 1), begin: 0.6f, every: 0.25f, speed: 5.5f, heath: 2),
             Park(Mix(Plain, 8, (2, Item), (5, Stone)), FromTop(0f), Row(g2b, 2, rightToLeft: true), begin: 3.2f, every: 0.25f, speed: 5.5f, heath: 2));
 
