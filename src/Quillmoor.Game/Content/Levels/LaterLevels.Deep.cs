@@ -29,7 +29,7 @@ public static partial class CampaignLevels
 
         // 3. Figures of eight stacked, with hunters dropping through.
         var w3 = Wave(EggFire, null,
-            Loopers(Mix(Plain, 8, (3, Item)), Figure8(new Vector2(0f, 2.6f), 2f, 0.6f), begin: 0.5f, every: 0.45f, speed: 3.4f, heath: 3),
+            Loopers(Mix(Plain, 10, (3, Item)), Figure8(new Vector2(0f, 2.6f), 2f, 0.6f), begin: 0.5f, every: 0.45f, speed: 3.4f, heath: 3),
             Hunters(Mix(Plated, 6, (2, Item), (5, Item)), Join(FromTop(-1.8f, 3.3f), [PathPoint.At(1.4f, 2.2f)]), begin: 2.5f, every: 1f, speed: 3.4f, heath: 3));
 
         // 4. Placed rows, then a ring of loopers round the formation's front.

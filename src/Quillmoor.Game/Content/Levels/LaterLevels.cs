@@ -123,8 +123,8 @@ public static partial class CampaignLevels
 
         // 2. Two rings of loopers turning against each other, a shooter in each.
         var w2 = Wave(EggFire, null,
-            Loopers(Mix(Plain, 7, (3, Shooter), (5, Item)), Loop(new Vector2(-1.2f, 1.9f), 1.05f, clockwise: false), begin: 0.5f, every: 0.45f, speed: 3.2f, heath: 2),
-            Loopers(Mix(Plain, 7, (2, Item), (4, Plated)), Loop(new Vector2(1.2f, 1.9f), 1.05f, clockwise: true), begin: 0.7f, every: 0.45f, speed: 3.2f, heath: 2));
+            Loopers(Mix(Plain, 7, (3, Shooter), (5, Item)), Loop(new Vector2(-1.2f, 1.9f), 1.05f, clockwise: false), begin: 0.5f, every: 0.45f, speed: 3f, heath: 2),
+            Loopers(Mix(Plain, 7, (2, Item), (4, Plated)), Loop(new Vector2(1.2f, 1.9f), 1.05f, clockwise: true), begin: 0.7f, every: 0.45f, speed: 3f, heath: 2));
 
         // 3. Four rows zigzag down from the top and dive.
         var g3 = Grid(4, 7, 2.4f);
@@ -185,7 +185,7 @@ public static partial class CampaignLevels
         var g5 = Grid(5, 8, 2.3f);
         var w5 = Wave(Hunting(timeHunt: 1f, beginAfter: 1.6f, diveScale: 0.95f), g5,
             Park(Mix(Plain, 8, (0, Stone), (7, Stone)), FromLeft(3.5f), Row(g5, 0, rightToLeft: true), begin: 0.5f, every: 0.2f, speed: 6f, heath: 2),
-            Park(Mix(Plain, 8, (3, Shooter)), FromRight(3.3f), Row(g5, 1), begin: 0.6f, every: 0.2f, speed: 6f, heath: 2),
+            Park(Mix(Plain, 8, (3, Shooter), (6, Shooter)), FromRight(3.3f), Row(g5, 1), begin: 0.6f, every: 0.2f, speed: 6f, heath: 2),
             Park(Mix(Plain, 8, (2, Item), (5, Item)), Swoop(fromLeft: true, bottom: 0.3f), Row(g5, 2, rightToLeft: true), begin: 2.4f, every: 0.2f, speed: 6f, heath: 2),
             Park(Mix(Plain, 8, (1, Plated), (6, Plated)), Swoop(fromLeft: false, bottom: 0.3f), Row(g5, 3), begin: 2.5f, every: 0.2f, speed: 6f, heath: 2),
             Park(Mix(Plain, 8, (4, Shooter)), FromTop(0f), Row(g5, 4, rightToLeft: true), begin: 4.4f, every: 0.2f, speed: 6f, heath: 3));
@@ -216,7 +216,7 @@ public static partial class CampaignLevels
         var g3 = Grid(3, 7, 2.2f);
         var w3 = Wave(Hunting(timeHunt: 1f, beginAfter: 2f, diveScale: 0.95f), g3,
             Placed(Mix(Plain, 21, (3, Item), (8, Plated), (12, Plated), (17, Item)), Slots(0, 21), heath: 3, speed: 4.5f),
-            Loopers(Mix(Plain, 6, (2, Item)), Loop(new Vector2(0f, 3f), 0.7f, count: 10), begin: 0.5f, every: 0.5f, speed: 2.6f, heath: 3));
+            Loopers(Mix(Plain, 7, (2, Item)), Loop(new Vector2(0f, 3f), 0.7f, count: 10), begin: 0.5f, every: 0.5f, speed: 2.6f, heath: 3));
 
         // 4. Shooters swoop into three rows: homing shots from every row.
         var g4 = Grid(3, 7, 2.6f);
