@@ -14,12 +14,12 @@ public static partial class CampaignLevels
     private static LevelData Level25()
     {
         var fire = new FormationFire(TimeSpawnBullet: 0.75f, MinSpeedBullet: 3.3f, MaxSpeedBullet: 4.6f,
-            RateSpawn: 70, RateSpawnItem: 12, RateSpawnPower: 3, MaxPowerSpawn: 3);
+            RateSpawn: 66, RateSpawnItem: 12, RateSpawnPower: 3, MaxPowerSpawn: 3);
 
         // 1. Two wide rings cross in the middle, turning against each other.
         var w1 = Wave(EggFire, null,
-            Loopers(Mix(Plain, 9, (2, Item), (6, Plated)), Loop(new Vector2(-0.7f, 2f), 1.5f, clockwise: true, count: 14), begin: 0.5f, every: 0.4f, speed: 3.2f, heath: 2),
-            Loopers(Mix(Plain, 9, (4, Item), (7, Item)), Loop(new Vector2(0.7f, 2f), 1.5f, clockwise: false, count: 14), begin: 0.7f, every: 0.4f, speed: 3.2f, heath: 2));
+            Loopers(Mix(Plain, 10, (2, Item), (6, Plated)), Loop(new Vector2(-0.7f, 2f), 1.5f, clockwise: true, count: 14), begin: 0.5f, every: 0.4f, speed: 3.2f, heath: 2),
+            Loopers(Mix(Plain, 10, (4, Item), (7, Item)), Loop(new Vector2(0.7f, 2f), 1.5f, clockwise: false, count: 14), begin: 0.7f, every: 0.4f, speed: 3.2f, heath: 2));
 
         // 2. A formation dips in from both sides and dives straight away.
         var g2 = Grid(4, 7, 2.5f);
