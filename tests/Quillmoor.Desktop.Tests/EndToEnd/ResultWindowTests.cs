@@ -31,8 +31,12 @@ public sealed class ResultWindowTests : IDisposable
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }
     }
 
-    /// <summary>Count-up frames that may make something: a row shown for the first time, the burst's end.</summary>
-    private const int OneOffFrames = 6;
+    /// <summary>
+    /// Count-up frames that may make something: the panel's first two, each of the three rows
+    /// shown for the first time, and the burst's end over two frames. How long the level took
+    /// decides whether the burst ends on a row's frame or on frames of its own.
+    /// </summary>
+    private const int OneOffFrames = 7;
 
     [DisplayFact]
     public void Level_1_won_by_the_autopilot_counts_up_in_the_window_to_the_numbers_in_the_store_file()

@@ -112,7 +112,17 @@ public sealed class LevelCampaignTests
         Assert.Equal(BotOutcome.Victory, result.Outcome);
         Assert.Equal(data.Waves.Count, result.WavesCleared);
         Assert.InRange(result.Kills, Chickens(data) - hits, Chickens(data));
+        // A campaign level lasts about a minute even for a ship nothing can stop; lost runs end
+        // sooner still, so a level cut short here would leave its median under a minute.
+        if (number != GameManagerBehavior.EndlessLevel)
+            Assert.True(result.GameTime > MinimumLevelSeconds, $"level {number} was cleared after {result.GameTime:0.0} s");
     }
+
+    /// <summary>
+    /// The least a campaign level may take the shielded autopilot. A little under a minute: the
+    /// hunters that ram the shield are gone without being shot, so it clears faster than a player.
+    /// </summary>
+    private const float MinimumLevelSeconds = 55f;
 
     [Fact]
     public void The_autopilot_wins_level_1_with_the_starting_gun_and_it_takes_more_than_a_minute()

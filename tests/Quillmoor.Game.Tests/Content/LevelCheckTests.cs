@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillmoor.Engine.Services;
 using Quillmoor.Game.Content.Levels;
+using Quillmoor.Game.Content.Templates;
 using Quillmoor.Game.Scenes;
 using static Quillmoor.Game.Content.Levels.PathPoint;
 
@@ -173,6 +174,23 @@ public sealed class LevelCheckTests
         Assert.Equal(2, e.Faults.Count);
         Assert.Contains("wave 1, spawner 1: chickens[0]", e.Message);
         Assert.Contains("wave 2: no spawner closes", e.Message);
+    }
+
+    [Fact]
+    public void A_breath_between_waves_delays_only_the_waves_that_start_with_an_empty_field()
+    {
+        // Chickens waiting in place and a boss are on the field from the wave's start: a pause
+        // there would only lengthen the fight, so those waves keep their timing, as does the first.
+        var placed = new WaveData(WaveKit.Calm, Grid, [Parking()], [new PlacedChicken("plain", 3)]);
+        var boss = new WaveData(WaveKit.Calm, Grid, [Parking()], [],
+            new BossData(BossTemplates.Hen, 40, Path(At(0f, 7f), At(0f, 3f)), [new BossPhaseData(16, 0.5f, 3f, 2, BossBulletNames.Small)]));
+        var twoFeeds = Wave(Parking(closes: false), Spawner([Entry()], Chickens(("plain", 1)), begin: 1.5f));
+
+        var waves = WaveKit.Breathing(2f, Wave(Parking()), twoFeeds, placed, boss, Wave(Parking()));
+
+        Assert.Equal([[0.5f], [2.5f, 3.5f], [0.5f], [0.5f], [2.5f]], waves.Select(w => w.Spawners.Select(sp => sp.TimeBeginWaves).ToArray()));
+        Assert.Equal([false, true], waves[1].Spawners.Select(sp => sp.LastSpawnChicken));
+        Assert.Empty(LevelCheck.Faults(Level(waves)));
     }
 
     [Fact]

@@ -50,7 +50,13 @@ public static partial class CampaignLevels
         var w4 = Wave(Calm, null,
             Hunters(Mix(Plain, 8, (1, Item), (4, Item)), Join(FromTop(1.2f, 3.2f), [PathPoint.At(-1.2f, 2.6f)]), begin: 0.5f, every: 1.1f, speed: 2.5f, heath: 2));
 
-        // 5. The great hen: fans from its beak, a sweep from its heart, a full circle, and aimed shots.
+        // 5. Two rows drop in from the top under the eggs: the last chance to arm up.
+        var g4b = new FormationGrid(2, 7, new Vector2(0f, 2.9f), Gap);
+        var w4b = Wave(EggFire, g4b,
+            Park(Mix(Plain, 7, (3, Item)), FromTop(-1.4f), Row(g4b, 0), begin: 0.5f, every: 0.3f, speed: 4.5f, heath: 2),
+            Park(Mix(Plain, 7, (1, Stone), (5, Stone)), FromTop(1.4f), Row(g4b, 1, rightToLeft: true), begin: 0.6f, every: 0.3f, speed: 4.5f, heath: 2));
+
+        // 6. The great hen: fans from its beak, a sweep from its heart, a full circle, and aimed shots.
         var hen = new BossData(BossTemplates.Hen, Heath: 380, BossSway(1.3f),
         [
             new BossPhaseData(Pattern: 15, FireRate: 0.9f, SpeedBullet: 3.2f, TotalBullet: 4, BossBulletNames.Small),
@@ -63,7 +69,7 @@ public static partial class CampaignLevels
         ], Speed: 1.2f, TimeBeginGun: 4f);
         var w5 = new WaveData(Calm, null, [], [], hen);
 
-        return new LevelData(4, fire, [w1, w2, w3, w4, w5]);
+        return new LevelData(4, fire, Breathing(1.5f, w1, w2, w3, w4, w4b, w5));
     }
 
     // ---- level 8: zigzags, figure eights, tough hunters, a diving formation, and the pod --------
@@ -89,13 +95,18 @@ public static partial class CampaignLevels
         var w3 = Wave(EggFire, null,
             Hunters(Mix(Plain, 8, (1, Item), (4, Item)), Join(FromTop(-1.5f, 3.2f), [PathPoint.At(1.3f, 2.6f)]), begin: 0.5f, every: 1f, speed: 2.2f, heath: 5));
 
-        // 4. A diving formation half waiting in place.
+        // 4. Two rings of loopers turning against each other, stones among them.
+        var w3b = Wave(EggFire, null,
+            Loopers(Mix(Plain, 7, (2, Stone), (5, Item)), Loop(new Vector2(-1.1f, 2.2f), 1f, clockwise: true), begin: 0.5f, every: 0.45f, speed: 3.2f, heath: 2),
+            Loopers(Mix(Plain, 7, (3, Stone)), Loop(new Vector2(1.1f, 2.2f), 1f, clockwise: false), begin: 0.7f, every: 0.45f, speed: 3.2f, heath: 2));
+
+        // 5. A diving formation half waiting in place.
         var g4 = new FormationGrid(4, 7, new Vector2(0f, 2.5f), Gap);
         var w4 = Wave(Hunting(timeHunt: 1.1f, beginAfter: 2f, diveScale: 0.85f), g4,
             Placed(Mix(Plain, 14, (3, Item), (8, Stone), (10, Shooter)), Slots(0, 14), heath: 2, speed: 4f),
             Park(Mix(Plain, 14, (2, Item), (9, Shooter)), Swoop(fromLeft: false, bottom: 0.4f), Slots(14, 14), begin: 0.8f, every: 0.25f, speed: 5f, heath: 2));
 
-        // 5. The pod: quick and small, straight lines, aimed triples, fans and three circles.
+        // 6. The pod: quick and small, straight lines, aimed triples, fans and three circles.
         var pod = new BossData(BossTemplates.Pod, Heath: 600, BossSway(1.8f),
         [
             new BossPhaseData(Pattern: 25, FireRate: 0.8f, SpeedBullet: 3.2f, TotalBullet: 3, BossBulletNames.Small),
@@ -109,7 +120,7 @@ public static partial class CampaignLevels
         ], Speed: 1.6f, TimeBeginGun: 3.5f);
         var w5 = new WaveData(Calm, null, [], [], pod);
 
-        return new LevelData(8, fire, [w1, w2, w3, w4, w5]);
+        return new LevelData(8, fire, Breathing(1.5f, w1, w2, w3, w3b, w4, w5));
     }
 
     // ---- level 12: shooters behind stones, lone hunters, a spiral, then the rooster --------------
@@ -133,30 +144,35 @@ public static partial class CampaignLevels
             Hunters(Mix(Plain, 12, (2, Shooter), (5, Item), (7, Shooter), (10, Item)), Join(FromTop(-1.6f, 3.3f), [PathPoint.At(1.4f, 2.4f), PathPoint.At(-0.4f, 3f)]),
                 begin: 0.5f, every: 0.7f, speed: 3.1f, heath: 3));
 
-        // 3. A spiral formation that dives hard.
+        // 3. Two rings turning under the eggs, one of stones.
+        var w2b = Wave(EggFire, null,
+            Loopers(Mix(Stone, 7, (3, Item)), Loop(new Vector2(-1.2f, 2.3f), 1f, clockwise: false), begin: 0.5f, every: 0.45f, speed: 3f, heath: 3),
+            Loopers(Mix(Plain, 7, (1, Stone), (5, Stone)), Loop(new Vector2(1.2f, 2.3f), 1f, clockwise: true), begin: 0.7f, every: 0.45f, speed: 3f, heath: 3));
+
+        // 4. A spiral formation that dives hard.
         var g3 = new FormationGrid(4, 8, new Vector2(0f, 2.5f), Gap8);
         var spiral = Join(FromTop(0f, 4f), Spiral(new Vector2(0f, 1.6f), 2.2f, 0.6f, 1.25f));
         var w3 = Wave(Hunting(timeHunt: 1f, beginAfter: 1.8f, diveScale: 0.95f), g3,
             Park(Mix(Plain, 16, (3, Stone), (7, Item), (12, Stone)), spiral, Slots(0, 16), begin: 0.5f, every: 0.22f, speed: 5.5f, heath: 3),
             Park(Mix(Plain, 16, (2, Shooter), (8, Item), (13, Shooter)), Mirror(spiral), Slots(16, 16), begin: 0.6f, every: 0.22f, speed: 5.5f, heath: 3));
 
-        // 4. The rooster: rings and fans from its wings and chest, sweeps and aimed shots, each
+        // 5. The rooster: rings and fans from its wings and chest, sweeps and aimed shots, each
         // phase followed by a longer pause than the earlier bosses leave.
         var rooster = new BossData(BossTemplates.Rooster, Heath: 950, BossSway(1f, 2.8f),
         [
-            new BossPhaseData(Pattern: 11, FireRate: 1.3f, SpeedBullet: 2.4f, TotalBullet: 2, BossBulletNames.Small, ConstanTimeWait: 1.5f),
-            new BossPhaseData(Pattern: 12, FireRate: 0.7f, SpeedBullet: 3.6f, TotalBullet: 4, BossBulletNames.Needle, ConstanTimeWait: 1.5f),
-            new BossPhaseData(Pattern: 9, FireRate: 1.2f, SpeedBullet: 2.8f, TotalBullet: 3, BossBulletNames.Small, ConstanTimeWait: 1.5f),
-            new BossPhaseData(Pattern: 5, FireRate: 1.5f, SpeedBullet: 2.5f, TotalBullet: 2, BossBulletNames.Small, ConstanTimeWait: 1.5f),
-            new BossPhaseData(Pattern: 13, FireRate: 1f, SpeedBullet: 2.8f, TotalBullet: 3, BossBulletNames.Small, ConstanTimeWait: 1.5f),
-            new BossPhaseData(Pattern: 14, FireRate: 0.6f, SpeedBullet: 3f, TotalBullet: 1, BossBulletNames.Needle, ConstanTimeWait: 1.5f),
-            new BossPhaseData(Pattern: 7, FireRate: 0.9f, SpeedBullet: 3f, TotalBullet: 4, BossBulletNames.Small, ConstanTimeWait: 1.5f),
-            new BossPhaseData(Pattern: 8, FireRate: 1.8f, SpeedBullet: 2.4f, TotalBullet: 2, BossBulletNames.Orb, ConstanTimeWait: 1.5f),
-            new BossPhaseData(Pattern: 10, FireRate: 0.7f, SpeedBullet: 3.5f, TotalBullet: 4, BossBulletNames.Needle, ConstanTimeWait: 1.5f),
+            new BossPhaseData(Pattern: 11, FireRate: 1.3f, SpeedBullet: 2.4f, TotalBullet: 2, BossBulletNames.Small, ConstanTimeWait: 1.8f),
+            new BossPhaseData(Pattern: 12, FireRate: 0.7f, SpeedBullet: 3.6f, TotalBullet: 4, BossBulletNames.Needle, ConstanTimeWait: 1.8f),
+            new BossPhaseData(Pattern: 9, FireRate: 1.2f, SpeedBullet: 2.8f, TotalBullet: 3, BossBulletNames.Small, ConstanTimeWait: 1.8f),
+            new BossPhaseData(Pattern: 5, FireRate: 1.5f, SpeedBullet: 2.5f, TotalBullet: 2, BossBulletNames.Small, ConstanTimeWait: 1.8f),
+            new BossPhaseData(Pattern: 13, FireRate: 1f, SpeedBullet: 2.8f, TotalBullet: 3, BossBulletNames.Small, ConstanTimeWait: 1.8f),
+            new BossPhaseData(Pattern: 14, FireRate: 0.6f, SpeedBullet: 3f, TotalBullet: 1, BossBulletNames.Needle, ConstanTimeWait: 1.8f),
+            new BossPhaseData(Pattern: 7, FireRate: 0.9f, SpeedBullet: 3f, TotalBullet: 4, BossBulletNames.Small, ConstanTimeWait: 1.8f),
+            new BossPhaseData(Pattern: 8, FireRate: 1.8f, SpeedBullet: 2.4f, TotalBullet: 2, BossBulletNames.Orb, ConstanTimeWait: 1.8f),
+            new BossPhaseData(Pattern: 10, FireRate: 0.7f, SpeedBullet: 3.5f, TotalBullet: 4, BossBulletNames.Needle, ConstanTimeWait: 1.8f),
         ], Speed: 1.1f, TimeBeginGun: 4f);
         var w4 = new WaveData(Calm, null, [], [], rooster);
 
-        return new LevelData(12, fire, [w1, w2, w3, w4]);
+        return new LevelData(12, fire, Breathing(1.5f, w1, w2, w2b, w3, w4));
     }
 
     // ---- level 16: everything so far, then the fortress -----------------------------------------
@@ -185,11 +201,17 @@ public static partial class CampaignLevels
             Park(Mix(Plain, 16, (1, Shooter), (4, Stone), (7, Item), (11, Stone), (14, Shooter)), spiral, Slots(0, 16), begin: 0.5f, every: 0.2f, speed: 6f, heath: 3),
             Park(Mix(Plain, 16, (3, Item), (6, Shooter), (9, Shooter), (12, Item)), Mirror(spiral), Slots(16, 16), begin: 0.6f, every: 0.2f, speed: 6f, heath: 3));
 
-        // 4. Lone hunters from both corners before the boss.
+        // 4. Two rows zigzag in under the eggs, stones at their ends.
+        var g3b = new FormationGrid(2, 8, new Vector2(0f, 2.9f), Gap8);
+        var w3b = Wave(EggFire, g3b,
+            Park(Mix(Plain, 8, (0, Stone), (4, Item)), Zigzag(fromLeft: true), Row(g3b, 0, rightToLeft: true), begin: 0.5f, every: 0.25f, speed: 6f, heath: 3),
+            Park(Mix(Plain, 8, (2, Item), (7, Stone)), Zigzag(fromLeft: false), Row(g3b, 1), begin: 0.6f, every: 0.25f, speed: 6f, heath: 3));
+
+        // 5. Lone hunters from both corners before the boss.
         var w4 = Wave(EggFire, null,
             Hunters(Mix(Plain, 8, (1, Item), (5, Item)), Join(FromTop(-1.6f, 3.3f), [PathPoint.At(1.4f, 2.4f), PathPoint.At(-0.4f, 3f)]), begin: 0.5f, every: 0.8f, speed: 3f, heath: 3));
 
-        // 5. The fortress: aimed shots and curtains from the turrets at both ends, circles from
+        // 6. The fortress: aimed shots and curtains from the turrets at both ends, circles from
         // its heart and hull, a sweep and a fan from its centre.
         var fortress = new BossData(BossTemplates.Fortress, Heath: 850, BossSway(0.35f, 2.4f),
         [
@@ -203,6 +225,6 @@ public static partial class CampaignLevels
         ], Speed: 0.9f, TimeBeginGun: 4.5f);
         var w5 = new WaveData(Calm, null, [], [], fortress);
 
-        return new LevelData(16, fire, [w1, w2, w3, w4, w5]);
+        return new LevelData(16, fire, Breathing(1.5f, w1, w2, w3, w3b, w4, w5));
     }
 }

@@ -123,7 +123,7 @@ public static partial class CampaignLevels
             Park(Mix(Plain, 7, (3, Item)), FromRight(3f), Row(g6, 1), begin: 0.6f, every: 0.5f, speed: 3.5f, heath: 2),
             Park(Mix(Plain, 7, (1, Stone), (5, Stone)), FromTop(0f), Row(g6, 2, rightToLeft: true), begin: 3.8f, every: 0.5f, speed: 3.5f, heath: 2));
 
-        return new LevelData(1, fire, [w1, w2, w3, w4, w5, w6]);
+        return new LevelData(1, fire, Breathing(1.5f, w1, w2, w3, w4, w5, w6));
     }
 
     // ---- level 2: hunt dives, placed chickens, lone hunters, shooters ----------------------------
@@ -158,14 +158,20 @@ public static partial class CampaignLevels
             Park(Many(Plain, 7), FromRight(3.1f), Row(g4, 1), begin: 0.6f, every: 0.3f, speed: 4f, heath: 2),
             Park(Mix(Plain, 7, (3, Item)), Swoop(fromLeft: false, bottom: 0.8f), Row(g4, 2), begin: 2.8f, every: 0.3f, speed: 4f, heath: 2));
 
-        // 5. The big one: stones, hunting and eggs together.
+        // 5. Two rows swoop in from both sides under the eggs, a shooter at the end of one.
+        var g4b = new FormationGrid(2, 7, new Vector2(0f, 2.9f), Gap);
+        var w4b = Wave(EggFire, g4b,
+            Park(Mix(Plain, 7, (2, Item)), Swoop(fromLeft: true, bottom: 0.8f), Row(g4b, 0, rightToLeft: true), begin: 0.5f, every: 0.3f, speed: 4f, heath: 2),
+            Park(Mix(Plain, 7, (6, Shooter)), Swoop(fromLeft: false, bottom: 0.8f), Row(g4b, 1), begin: 0.6f, every: 0.3f, speed: 4f, heath: 2));
+
+        // 6. The big one: stones, hunting and eggs together.
         var g5 = new FormationGrid(3, 7, new Vector2(0f, 2.6f), Gap);
         var w5 = Wave(Hunting(timeHunt: 1.15f, beginAfter: 2f, diveScale: 0.8f), g5,
             Park(Many(Plain, 7), FromTop(-1.8f), Row(g5, 0), begin: 0.5f, every: 0.3f, speed: 4.5f, heath: 2),
             Park(Mix(Plain, 7, (2, Stone), (4, Stone)), FromTop(1.8f), Row(g5, 1, rightToLeft: true), begin: 0.6f, every: 0.3f, speed: 4.5f, heath: 2),
             Park(Mix(Plain, 7, (3, Item)), Swoop(fromLeft: true, bottom: 0.8f), Row(g5, 2), begin: 2.8f, every: 0.3f, speed: 4.5f, heath: 2));
 
-        return new LevelData(2, fire, [w1, w2, w3, w4, w5]);
+        return new LevelData(2, fire, Breathing(1.5f, w1, w2, w3, w4, w4b, w5));
     }
 
     // ---- level 3: everything, faster and tougher --------------------------------------------------
@@ -215,6 +221,6 @@ public static partial class CampaignLevels
             Park(Mix(Plain, 7, (1, Shooter), (5, Shooter)), Swoop(fromLeft: false, bottom: 0.2f), Row(g6, 3), begin: 2.3f, every: 0.22f, speed: 5.5f, heath: 2),
             Park(Mix(Plain, 7, (3, Stone)), FromTop(0f), Row(g6, 4, rightToLeft: true), begin: 4f, every: 0.22f, speed: 5.5f, heath: 3));
 
-        return new LevelData(3, fire, [w1, w2, w3, w4, w5, w6]);
+        return new LevelData(3, fire, Breathing(1.5f, w1, w2, w3, w4, w5, w6));
     }
 }

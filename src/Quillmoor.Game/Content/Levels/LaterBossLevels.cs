@@ -58,7 +58,11 @@ public static partial class CampaignLevels
             Park(Mix(Plain, 7, (2, Item), (4, Plated)), Zigzag(1.2f, 1f, 3, 2.6f), Row(g3, 1, rightToLeft: true), begin: 0.6f, every: 0.25f, speed: 5.5f, heath: 2),
             Park(Mix(Plain, 7, (1, Item), (5, Item)), Swoop(fromLeft: true, bottom: 0.5f), Row(g3, 2), begin: 2.6f, every: 0.25f, speed: 5.5f, heath: 2));
 
-        // 4. The rooster: rings from its wings, fans from its chest, a sweep, and speeding fans.
+        // 4. A figure of eight of loopers, a shooter and a plated one among them.
+        var w3b = Wave(EggFire, null,
+            Loopers(Mix(Plain, 10, (2, Item), (4, Shooter), (7, Plated)), Figure8(new Vector2(0f, 2.1f), 1.9f, 0.8f), begin: 0.5f, every: 0.4f, speed: 3.3f, heath: 2));
+
+        // 5. The rooster: rings from its wings, fans from its chest, a sweep, and speeding fans.
         var rooster = new BossData(BossTemplates.Rooster, Heath: 900, SideToSide(1.1f, dip: 0.15f),
         [
             new BossPhaseData(Pattern: 10, FireRate: 0.6f, SpeedBullet: 3.6f, TotalBullet: 5, BossBulletNames.Needle),
@@ -71,7 +75,7 @@ public static partial class CampaignLevels
         ], Speed: 1.3f, TimeBeginGun: 4.5f);
         var w4 = BossWave(rooster, Calm);
 
-        return new LevelData(20, fire, [w1, Breather(20), w2, w3, w4]);
+        return new LevelData(20, fire, Breathing(1.5f, w1, Breather(20), w2, w3, w3b, w4));
     }
 
     // ---- level 24: the fortress, with an escort -------------------------------------------------
@@ -100,7 +104,13 @@ public static partial class CampaignLevels
             Park(Mix(Plain, 7, (0, Plated), (6, Plated)), Dip(fromLeft: true, low: 0f), Row(g3, 2, rightToLeft: true), begin: 2.2f, every: 0.22f, speed: 6f, heath: 2),
             Park(Mix(Plain, 7, (3, Item)), Dip(fromLeft: false, low: 0f), Row(g3, 3), begin: 2.3f, every: 0.22f, speed: 6f, heath: 2));
 
-        // 4. The fortress: rings from its turrets, aimed shots from four barrels, walls of bullets;
+        // 4. Two rows come in from the sides under the eggs, golden ones among them: arm up.
+        var g3b = Grid(2, 7, 2.9f);
+        var w3b = Wave(EggFire, g3b,
+            Park(Mix(Plain, 7, (1, Item), (5, Plated)), FromLeft(3.5f), Row(g3b, 0, rightToLeft: true), begin: 0.5f, every: 0.25f, speed: 6f, heath: 2),
+            Park(Mix(Plain, 7, (3, Item)), FromRight(3.1f), Row(g3b, 1), begin: 0.6f, every: 0.25f, speed: 6f, heath: 2));
+
+        // 5. The fortress: rings from its turrets, aimed shots from four barrels, walls of bullets;
         //    a ring of loopers circles below it and must go too.
         var fortress = new BossData(BossTemplates.Fortress, Heath: 700, SideToSide(0.5f, dip: 0.25f),
         [
@@ -111,10 +121,10 @@ public static partial class CampaignLevels
             new BossPhaseData(Pattern: 2, FireRate: 0.45f, SpeedBullet: 4.2f, TotalBullet: 6, BossBulletNames.Needle),
             new BossPhaseData(Pattern: 20, FireRate: 0.6f, SpeedBullet: 3.8f, TotalBullet: 5, BossBulletNames.Small),
         ], Speed: 0.9f, TimeBeginGun: 6f);
-        var w4 = BossWave(fortress, EggFire,
+        var w4 = BossWave(fortress, Calm,
             Loopers(Mix(Plain, 8, (1, Item), (4, Item), (6, Item)), Loop(new Vector2(0f, 0.4f), 1.2f, clockwise: false, count: 12), begin: 4f, every: 0.6f, speed: 2.8f, heath: 3));
 
-        return new LevelData(24, fire, [w1, Breather(24), w2, w3, w4]);
+        return new LevelData(24, fire, Breathing(1.5f, w1, Breather(24), w2, w3, w3b, w4));
     }
 
     // ---- level 28: the pod, weaving, with hunters -----------------------------------------------
@@ -141,9 +151,14 @@ public static partial class CampaignLevels
             Placed(Mix(Plain, 24, (1, Stone), (4, Item), (6, Stone), (10, Plated), (13, Plated), (20, Item)), Slots(0, 24), heath: 2, speed: 5f),
             Park(Mix(Plain, 8, (2, Item), (5, Item)), Dip(fromLeft: true, low: -0.2f), Row(g3, 3, rightToLeft: true), begin: 1.4f, every: 0.2f, speed: 6.5f, heath: 2));
 
-        // 4. The pod weaves a figure of eight, firing from its nozzles and its vent, while lone
+        // 4. Two rings of loopers turning against each other, plated ones among them.
+        var w3b = Wave(EggFire, null,
+            Loopers(Mix(Plain, 7, (2, Plated), (5, Item)), Loop(new Vector2(-1.2f, 2.3f), 0.9f, clockwise: true, count: 10), begin: 0.5f, every: 0.45f, speed: 3.3f, heath: 3),
+            Loopers(Mix(Plain, 7, (3, Item), (6, Plated)), Loop(new Vector2(1.2f, 2.3f), 0.9f, clockwise: false, count: 10), begin: 0.7f, every: 0.45f, speed: 3.3f, heath: 3));
+
+        // 5. The pod weaves a figure of eight, firing from its nozzles and its vent, while lone
         //    hunters come down at the ship.
-        var pod = new BossData(BossTemplates.Pod, Heath: 560, Weave(1.3f, 0.45f),
+        var pod = new BossData(BossTemplates.Pod, Heath: 500, Weave(1.3f, 0.45f),
         [
             new BossPhaseData(Pattern: 25, FireRate: 0.6f, SpeedBullet: 4f, TotalBullet: 5, BossBulletNames.Needle),
             new BossPhaseData(Pattern: 26, FireRate: 1.2f, SpeedBullet: 2.5f, TotalBullet: 1, BossBulletNames.Small),
@@ -158,7 +173,7 @@ public static partial class CampaignLevels
             Hunters(Mix(Plain, 6, (1, Item), (3, Plated), (5, Item)), Join(FromTop(-1.8f, 1.4f), [PathPoint.At(1.6f, 0.8f)]),
                 begin: 6f, every: 3f, speed: 3.2f, heath: 3));
 
-        return new LevelData(28, fire, [w1, Breather(28), w2, w3, w4]);
+        return new LevelData(28, fire, Breathing(1.5f, w1, Breather(28), w2, w3, w3b, w4));
     }
 
     // ---- level 32: the great hen, last and hardest ----------------------------------------------
@@ -203,6 +218,6 @@ public static partial class CampaignLevels
             Hunters(Mix(Plated, 4, (1, Item), (3, Item)), Join(FromTop(1.8f, 1.2f), [PathPoint.At(-1.6f, 0.8f)]),
                 begin: 8f, every: 4f, speed: 3f, heath: 4));
 
-        return new LevelData(32, fire, [w1, Breather(32), w2, w3, w4]);
+        return new LevelData(32, fire, Breathing(1.5f, w1, Breather(32), w2, w3, w4));
     }
 }

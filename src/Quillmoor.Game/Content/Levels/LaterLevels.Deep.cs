@@ -18,8 +18,8 @@ public static partial class CampaignLevels
 
         // 1. Two wide rings cross in the middle, turning against each other.
         var w1 = Wave(EggFire, null,
-            Loopers(Mix(Plain, 9, (2, Item), (6, Plated)), Loop(new Vector2(-0.7f, 2f), 1.5f, clockwise: true, count: 14), begin: 0.5f, every: 0.4f, speed: 3.2f, heath: 2),
-            Loopers(Mix(Plain, 9, (4, Item), (7, Item)), Loop(new Vector2(0.7f, 2f), 1.5f, clockwise: false, count: 14), begin: 0.7f, every: 0.4f, speed: 3.2f, heath: 2));
+            Loopers(Mix(Plain, 10, (2, Item), (6, Plated)), Loop(new Vector2(-0.7f, 2f), 1.5f, clockwise: true, count: 14), begin: 0.5f, every: 0.4f, speed: 3.2f, heath: 2),
+            Loopers(Mix(Plain, 10, (4, Item), (7, Item)), Loop(new Vector2(0.7f, 2f), 1.5f, clockwise: false, count: 14), begin: 0.7f, every: 0.4f, speed: 3.2f, heath: 2));
 
         // 2. A formation dips in from both sides and dives straight away.
         var g2 = Grid(4, 7, 2.5f);
@@ -29,7 +29,7 @@ public static partial class CampaignLevels
 
         // 3. Figures of eight stacked, with hunters dropping through.
         var w3 = Wave(EggFire, null,
-            Loopers(Mix(Plain, 8, (3, Item)), Figure8(new Vector2(0f, 2.6f), 2f, 0.6f), begin: 0.5f, every: 0.45f, speed: 3.4f, heath: 3),
+            Loopers(Mix(Plain, 10, (3, Item)), Figure8(new Vector2(0f, 2.6f), 2f, 0.6f), begin: 0.5f, every: 0.45f, speed: 3.4f, heath: 3),
             Hunters(Mix(Plated, 6, (2, Item), (5, Item)), Join(FromTop(-1.8f, 3.3f), [PathPoint.At(1.4f, 2.2f)]), begin: 2.5f, every: 1f, speed: 3.4f, heath: 3));
 
         // 4. Placed rows, then a ring of loopers round the formation's front.
@@ -47,7 +47,7 @@ public static partial class CampaignLevels
             Park(Mix(Plain, 7, (1, Plated), (5, Plated)), Swoop(fromLeft: false, bottom: 0.3f), Row(g5, 3, rightToLeft: true), begin: 2.3f, every: 0.2f, speed: 6.5f, heath: 3),
             Park(Mix(Plain, 7, (2, Item), (4, Item)), Dip(fromLeft: true, low: 0.2f), Row(g5, 4), begin: 4f, every: 0.2f, speed: 6.5f, heath: 3));
 
-        return new LevelData(25, fire, [w1, Breather(25), w2, w3, w4, w5]);
+        return new LevelData(25, fire, Breathing(1.5f, w1, Breather(25), w2, w3, w4, w5));
     }
 
     // ---- level 26: the armoured formation -------------------------------------------------------
@@ -88,7 +88,7 @@ public static partial class CampaignLevels
             Park(Mix(Plain, 18, (0, Plated), (4, Item), (6, Plated), (9, Shooter), (12, Plated), (15, Item)), spiral, Slots(0, 18), begin: 0.5f, every: 0.18f, speed: 6.5f, heath: 3),
             Park(Mix(Plain, 17, (2, Plated), (5, Stone), (8, Item), (11, Plated), (14, Shooter), (16, Plated)), Mirror(spiral), Slots(18, 17), begin: 0.6f, every: 0.18f, speed: 6.5f, heath: 3));
 
-        return new LevelData(26, fire, [w1, Breather(26), w2, w3, w4, w5]);
+        return new LevelData(26, fire, Breathing(1.5f, w1, Breather(26), w2, w3, w4, w5));
     }
 
     // ---- level 27: the egg storm ----------------------------------------------------------------
@@ -129,7 +129,7 @@ public static partial class CampaignLevels
             Park(Mix(Plain, 8, (3, Item), (4, Item)), Dip(fromLeft: true, low: 0f), Row(g5, 3, rightToLeft: true), begin: 1.3f, every: 0.2f, speed: 6.5f, heath: 2),
             Park(Mix(Plain, 8, (0, Plated), (7, Plated)), Dip(fromLeft: false, low: 0f), Row(g5, 4), begin: 1.4f, every: 0.2f, speed: 6.5f, heath: 2));
 
-        return new LevelData(27, fire, [w1, Breather(27), w2, w3, w4, w5]);
+        return new LevelData(27, fire, Breathing(1.5f, w1, Breather(27), w2, w3, w4, w5));
     }
 
     // ---- level 29: ambush -----------------------------------------------------------------------
@@ -169,7 +169,7 @@ public static partial class CampaignLevels
             Placed(Mix(Plain, 32, (0, Stone), (3, Shooter), (7, Stone), (9, Plated), (12, Item), (14, Plated), (18, Shooter), (21, Item), (25, Plated), (28, Shooter), (30, Item)), Slots(0, 32), heath: 3, speed: 5.5f),
             Park(Mix(Plain, 8, (2, Plated), (5, Plated)), Swoop(fromLeft: true, bottom: 0.2f), Row(g5, 4, rightToLeft: true), begin: 1.8f, every: 0.2f, speed: 6.5f, heath: 3));
 
-        return new LevelData(29, fire, [w1, Breather(29), w2, w3, w4, w5]);
+        return new LevelData(29, fire, Breathing(1.5f, w1, Breather(29), w2, w3, w4, w5));
     }
 
     // ---- level 30: the gauntlet -----------------------------------------------------------------
@@ -211,7 +211,7 @@ public static partial class CampaignLevels
             Park(Mix(Plain, 18, (1, Plated), (4, Item), (7, Shooter), (10, Plated), (13, Item), (16, Stone)), spiral, Slots(0, 18), begin: 0.5f, every: 0.18f, speed: 7f, heath: 5),
             Park(Mix(Plain, 17, (0, Shooter), (3, Plated), (6, Item), (9, Plated), (12, Shooter), (15, Item)), Mirror(spiral), Slots(18, 17), begin: 0.6f, every: 0.18f, speed: 7f, heath: 5));
 
-        return new LevelData(30, fire, [w1, Breather(30), w2, w3, w4, w5]);
+        return new LevelData(30, fire, Breathing(1.5f, w1, Breather(30), w2, w3, w4, w5));
     }
 
     // ---- level 31: the last rehearsal -----------------------------------------------------------
@@ -227,9 +227,10 @@ public static partial class CampaignLevels
             Park(Mix(Plain, 14, (2, Item), (5, Plated), (9, Item), (12, Item)), Dip(fromLeft: true), Slots(0, 14), begin: 0.5f, every: 0.2f, speed: 7f, heath: 2),
             Park(Mix(Plain, 14, (0, Stone), (4, Plated), (8, Item), (13, Plated)), Dip(fromLeft: false), Slots(14, 14), begin: 0.6f, every: 0.2f, speed: 7f, heath: 2));
 
-        // 2. Lone hunters from both corners and a ring of loopers above.
+        // 2. Lone hunters from both corners, a ring of loopers above and a smaller one below.
         var w2 = Wave(EggFire, null,
             Loopers(Mix(Plain, 8, (2, Item), (5, Shooter)), Loop(new Vector2(0f, 2.7f), 1.2f, clockwise: true, count: 12), begin: 0.5f, every: 0.4f, speed: 3.4f, heath: 3),
+            Loopers(Mix(Plain, 6, (3, Plated)), Loop(new Vector2(0f, 1.1f), 0.8f, clockwise: false, count: 10), begin: 2f, every: 0.45f, speed: 3f, heath: 3),
             Hunters(Mix(Plated, 8, (2, Item), (5, Shooter), (7, Item)), Join(FromTop(-2f, 3.3f), [PathPoint.At(1.3f, 2f), PathPoint.At(-0.5f, 2.8f)]), begin: 1.5f, every: 0.8f, speed: 3.6f, heath: 3));
 
         // 3. A full formation waits, plated at the front, diving at once.
@@ -253,6 +254,6 @@ public static partial class CampaignLevels
             Park(Mix(Plain, 7, (1, Plated), (5, Plated)), Swoop(fromLeft: false, bottom: 0.3f), Row(g5, 3), begin: 2.1f, every: 0.18f, speed: 7f, heath: 4),
             Park(Mix(Shooter, 7, (3, Item)), Dip(fromLeft: true, low: 0.2f), Row(g5, 4, rightToLeft: true), begin: 3.6f, every: 0.18f, speed: 7f, heath: 4));
 
-        return new LevelData(31, fire, [w1, Breather(31), w2, w3, w4, w5]);
+        return new LevelData(31, fire, Breathing(1.5f, w1, Breather(31), w2, w3, w4, w5));
     }
 }

@@ -44,13 +44,14 @@ public static partial class CampaignLevels
         new(rows, columns, new Vector2(0f, y), columns > 7 ? TightGap : LaterGap);
 
     /// <summary>
-    /// The second wave of every later level: two rows that park without eggs or dives, three of
-    /// them golden, so the gun can climb again after the opening wave. Each level brings them in
-    /// its own way.
+    /// The second wave of every later level: three rows that park without eggs or dives, three of
+    /// them golden, and a small ring of loopers under them, so the gun can climb again after the
+    /// opening wave. Each level brings the first two rows in its own way; the third drops in from
+    /// the top last.
     /// </summary>
     private static WaveData Breather(int level)
     {
-        var g = Grid(2, 7, 2.9f);
+        var g = Grid(3, 7, 2.7f);
         var heath = level < 23 ? 2 : 3;
         var (top, bottom) = (level % 4) switch
         {
@@ -61,7 +62,9 @@ public static partial class CampaignLevels
         };
         return Wave(Calm, g,
             Park(Mix(Plain, 7, (1, Item), (5, Item), (level % 7, Plated)), top, Row(g, 0, rightToLeft: level % 2 == 0), begin: 0.5f, every: 0.3f, speed: 5f, heath: heath),
-            Park(Mix(Plain, 7, (3, Item)), bottom, Row(g, 1, rightToLeft: level % 2 == 1), begin: 0.6f, every: 0.3f, speed: 5f, heath: heath));
+            Park(Mix(Plain, 7, (3, Item)), bottom, Row(g, 1, rightToLeft: level % 2 == 1), begin: 0.6f, every: 0.3f, speed: 5f, heath: heath),
+            Park(Many(Plain, 7), FromTop(0f), Row(g, 2, rightToLeft: level % 2 == 0), begin: 2.8f, every: 0.3f, speed: 5f, heath: heath),
+            Loopers(Many(Plain, 6), Loop(new Vector2(0f, 1.2f), 0.8f, clockwise: level % 2 == 0, count: 10), begin: 1.5f, every: 0.45f, speed: 3f, heath: heath));
     }
 
     // ---- level 17: the plated chickens ----------------------------------------------------------
@@ -102,7 +105,7 @@ public static partial class CampaignLevels
             Park(Mix(Plain, 7, (1, Item), (5, Item)), Swoop(fromLeft: true, bottom: 0.4f), Row(g5, 2, rightToLeft: true), begin: 2.4f, every: 0.25f, speed: 5.5f, heath: 3),
             Park(Mix(Plain, 7, (3, Stone)), Swoop(fromLeft: false, bottom: 0.4f), Row(g5, 3), begin: 2.5f, every: 0.25f, speed: 5.5f, heath: 3));
 
-        return new LevelData(17, fire, [w1, Breather(17), w2, w3, w4, w5]);
+        return new LevelData(17, fire, Breathing(1.5f, w1, Breather(17), w2, w3, w4, w5));
     }
 
     // ---- level 18: low passes and shooters ------------------------------------------------------
@@ -120,8 +123,8 @@ public static partial class CampaignLevels
 
         // 2. Two rings of loopers turning against each other, a shooter in each.
         var w2 = Wave(EggFire, null,
-            Loopers(Mix(Plain, 7, (3, Shooter), (5, Item)), Loop(new Vector2(-1.2f, 1.9f), 1.05f, clockwise: false), begin: 0.5f, every: 0.45f, speed: 3.2f, heath: 2),
-            Loopers(Mix(Plain, 7, (2, Item), (4, Plated)), Loop(new Vector2(1.2f, 1.9f), 1.05f, clockwise: true), begin: 0.7f, every: 0.45f, speed: 3.2f, heath: 2));
+            Loopers(Mix(Plain, 7, (3, Shooter), (5, Item)), Loop(new Vector2(-1.2f, 1.9f), 1.05f, clockwise: false), begin: 0.5f, every: 0.45f, speed: 3f, heath: 2),
+            Loopers(Mix(Plain, 7, (2, Item), (4, Plated)), Loop(new Vector2(1.2f, 1.9f), 1.05f, clockwise: true), begin: 0.7f, every: 0.45f, speed: 3f, heath: 2));
 
         // 3. Four rows zigzag down from the top and dive.
         var g3 = Grid(4, 7, 2.4f);
@@ -141,7 +144,7 @@ public static partial class CampaignLevels
             Park(Mix(Plain, 7, (1, Shooter), (3, Shooter), (5, Shooter)), Dip(fromLeft: false, low: -0.2f), Row(g5, 4, rightToLeft: true),
                 begin: 1.6f, every: 0.3f, speed: 5.5f, heath: 2));
 
-        return new LevelData(18, fire, [w1, Breather(18), w2, w3, w4, w5]);
+        return new LevelData(18, fire, Breathing(1.5f, w1, Breather(18), w2, w3, w4, w5));
     }
 
     // ---- level 19: the stone wall ---------------------------------------------------------------
@@ -182,12 +185,12 @@ public static partial class CampaignLevels
         var g5 = Grid(5, 8, 2.3f);
         var w5 = Wave(Hunting(timeHunt: 1f, beginAfter: 1.6f, diveScale: 0.95f), g5,
             Park(Mix(Plain, 8, (0, Stone), (7, Stone)), FromLeft(3.5f), Row(g5, 0, rightToLeft: true), begin: 0.5f, every: 0.2f, speed: 6f, heath: 2),
-            Park(Mix(Plain, 8, (3, Shooter)), FromRight(3.3f), Row(g5, 1), begin: 0.6f, every: 0.2f, speed: 6f, heath: 2),
+            Park(Mix(Plain, 8, (3, Shooter), (6, Shooter)), FromRight(3.3f), Row(g5, 1), begin: 0.6f, every: 0.2f, speed: 6f, heath: 2),
             Park(Mix(Plain, 8, (2, Item), (5, Item)), Swoop(fromLeft: true, bottom: 0.3f), Row(g5, 2, rightToLeft: true), begin: 2.4f, every: 0.2f, speed: 6f, heath: 2),
             Park(Mix(Plain, 8, (1, Plated), (6, Plated)), Swoop(fromLeft: false, bottom: 0.3f), Row(g5, 3), begin: 2.5f, every: 0.2f, speed: 6f, heath: 2),
             Park(Mix(Plain, 8, (4, Shooter)), FromTop(0f), Row(g5, 4, rightToLeft: true), begin: 4.4f, every: 0.2f, speed: 6f, heath: 3));
 
-        return new LevelData(19, fire, [w1, Breather(19), w2, w3, w4, w5]);
+        return new LevelData(19, fire, Breathing(1.5f, w1, Breather(19), w2, w3, w4, w5));
     }
 
     // ---- level 21: hunting packs ----------------------------------------------------------------
@@ -213,7 +216,7 @@ public static partial class CampaignLevels
         var g3 = Grid(3, 7, 2.2f);
         var w3 = Wave(Hunting(timeHunt: 1f, beginAfter: 2f, diveScale: 0.95f), g3,
             Placed(Mix(Plain, 21, (3, Item), (8, Plated), (12, Plated), (17, Item)), Slots(0, 21), heath: 3, speed: 4.5f),
-            Loopers(Mix(Plain, 6, (2, Item)), Loop(new Vector2(0f, 3f), 0.7f, count: 10), begin: 0.5f, every: 0.5f, speed: 2.6f, heath: 3));
+            Loopers(Mix(Plain, 7, (2, Item)), Loop(new Vector2(0f, 3f), 0.7f, count: 10), begin: 0.5f, every: 0.5f, speed: 2.6f, heath: 3));
 
         // 4. Shooters swoop into three rows: homing shots from every row.
         var g4 = Grid(3, 7, 2.6f);
@@ -231,7 +234,7 @@ public static partial class CampaignLevels
             Park(Mix(Plain, 7, (1, Stone), (5, Stone)), Zigzag(1.2f, 1f, 3, 2.4f), Row(g5, 3), begin: 2.1f, every: 0.2f, speed: 6f, heath: 3),
             Park(Mix(Plain, 7, (3, Plated)), FromTop(0f), Row(g5, 4, rightToLeft: true), begin: 3.8f, every: 0.2f, speed: 6f, heath: 3));
 
-        return new LevelData(21, fire, [w1, Breather(21), w2, w3, w4, w5]);
+        return new LevelData(21, fire, Breathing(1.5f, w1, Breather(21), w2, w3, w4, w5));
     }
 
     // ---- level 22: whirls -----------------------------------------------------------------------
@@ -274,7 +277,7 @@ public static partial class CampaignLevels
             Park(Mix(Plain, 7, (0, Stone), (3, Shooter), (6, Stone)), Swoop(fromLeft: true, bottom: 0.5f), Row(g5, 2, rightToLeft: true), begin: 2.2f, every: 0.22f, speed: 6f, heath: 4),
             Loopers(Mix(Plated, 8, (4, Item)), Figure8(new Vector2(0f, 0.9f), 1.9f, 0.6f), begin: 1.2f, every: 0.45f, speed: 3.2f, heath: 2));
 
-        return new LevelData(22, fire, [w1, Breather(22), w2, w3, w4, w5]);
+        return new LevelData(22, fire, Breathing(1.5f, w1, Breather(22), w2, w3, w4, w5));
     }
 
     // ---- level 23: the gun line ------------------------------------------------------------------
@@ -299,7 +302,7 @@ public static partial class CampaignLevels
         // 3. Five rows of eight wait in place and dive; the eggs fall fast.
         var g3 = Grid(5, 8, 2.3f);
         var w3 = Wave(Hunting(timeHunt: 0.95f, beginAfter: 2f, diveScale: 1f), g3,
-            Placed(Mix(Plain, 32, (1, Plated), (6, Plated), (10, Item), (19, Stone), (21, Item), (26, Shooter), (29, Item)), Slots(0, 32), heath: 3, speed: 5f),
+            Placed(Mix(Plain, 32, (1, Plated), (6, Plated), (10, Item), (19, Stone), (21, Item), (26, Plated), (29, Item)), Slots(0, 32), heath: 3, speed: 5f),
             Park(Mix(Plain, 8, (2, Plated), (5, Plated)), Dip(fromLeft: true, low: -0.2f), Row(g3, 4), begin: 1.8f, every: 0.22f, speed: 6f, heath: 3));
 
         // 4. Loopers with shooters among them, two rings stacked.
@@ -315,6 +318,6 @@ public static partial class CampaignLevels
             Park(Mix(Plain, 7, (2, Item), (4, Item)), Swoop(fromLeft: true, bottom: 0.4f), Row(g5, 2, rightToLeft: true), begin: 2.3f, every: 0.22f, speed: 6f, heath: 3),
             Park(Mix(Plain, 7, (3, Stone)), Swoop(fromLeft: false, bottom: 0.4f), Row(g5, 3), begin: 2.4f, every: 0.22f, speed: 6f, heath: 3));
 
-        return new LevelData(23, fire, [w1, Breather(23), w2, w3, w4, w5]);
+        return new LevelData(23, fire, Breathing(1.5f, w1, Breather(23), w2, w3, w4, w5));
     }
 }

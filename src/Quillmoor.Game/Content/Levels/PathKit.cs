@@ -265,6 +265,26 @@ public static class WaveKit
         return new WaveData(group, formation, spawners, placed);
     }
 
+    /// <summary>
+    /// The waves in playing order, each after the first starting <paramref name="seconds"/> later
+    /// than its spawners say: a longer breath between waves on top of the level manager's 3 s.
+    /// Waves with chickens waiting in place and boss waves keep their timing, since what they put
+    /// on the field at once would only fight longer through the pause.
+    /// </summary>
+    public static WaveData[] Breathing(float seconds, params WaveData[] waves)
+    {
+        var paced = new WaveData[waves.Length];
+        for (var i = 0; i < waves.Length; i++)
+        {
+            var w = waves[i];
+            paced[i] = i == 0 || w.Placed.Count > 0 || w.Boss != null ? w : w with
+            {
+                Spawners = [.. w.Spawners.Select(s => s with { TimeBeginWaves = s.TimeBeginWaves + seconds })],
+            };
+        }
+        return paced;
+    }
+
     private static IReadOnlyList<SpawnerData> OnePathEach(string[] kinds, IReadOnlyList<PathPoint>[] paths,
         float begin, float every, float speed, int heath, bool loop, bool huntAlone)
     {
