@@ -44,7 +44,7 @@ public static class ReplayCommand
                 return Commands.Ok;
             }
             var (world, services, _, _) = ReplayRuns.Prepare(replay, log);
-            return DesktopSession.Watch(world, services, replay.Scene, replay.Steps, log, stderr);
+            return DesktopSession.Watch(world, services, replay, log, stderr);
         }
         catch (ReplayException e)
         {

@@ -86,6 +86,14 @@ public sealed class WindowRecorder : IReplayViewer
         world.Input.Tap = recorder;
     }
 
+    /// <summary>How the recorder copies the saved state of <paramref name="store"/> (null: a store it cannot copy).</summary>
+    public static Func<IReadOnlyDictionary<string, StoredValue>>? SnapshotOf(IKeyValueStore store) => store switch
+    {
+        Storage.FileStore file => file.Snapshot,
+        MemoryStore memory => () => new Dictionary<string, StoredValue>(memory.Values, StringComparer.Ordinal),
+        _ => null,
+    };
+
     /// <summary>The clips of the world's sound managers, counted (none without them).</summary>
     public static ClipCounts ClipsOf(World world)
     {

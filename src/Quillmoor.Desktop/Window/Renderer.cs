@@ -208,6 +208,7 @@ public sealed class Renderer
     public void Invalidate()
     {
         canvasId = 0;
+        shapesTextureFor = -1;
         patches.Forget();
     }
 
