@@ -59,7 +59,8 @@ public static class DesktopSession
         var (other, services, _, _) = ReplayRuns.Prepare(replay, log);
         ReplayRuns.BeforeLevel(other, services, replay);
         other.Scenes.LoadNow(replay.Scene);
-        host.Show(other, replay.Steps, Marker(world));
+        try { host.Show(other, replay.Steps, Marker(world)); }
+        finally { services.Database.Dispose(); }
         log.Info($"watched the replay of {replay.Scene} ({replay.Steps} steps)");
     }
 

@@ -63,6 +63,71 @@ public sealed class WindowReplayTests : IDisposable
         return (recorder, store, seen);
     }
 
+    [Fact]
+    public void Watch_replay_on_the_panel_of_a_level_opened_straight_gives_its_run_so_far_and_keeps_the_level_waiting()
+    {
+        using var store = FileStore.Open(data, log);
+        var host = new DesktopHost(log);
+        var services = new DesktopServices(log, store, new OfflineWebClient(), data, host);
+        var world = GameSetup.CreateWorld(services.Services, 5, Clips(3, 2, 2));
+        services.Attach(world);
+        services.HostHelper.Window = world;
+        services.Intermissions.Window = world;
+        // As the window opens a level named on the command line: the sound managers first, then the level.
+        GameSetup.StartAudioManagers(world);
+        var recorder = new WindowRecorder(world, store.Snapshot, host, data, log);
+        world.Scenes.LoadNow("Level1");
+        Assert.True(recorder.Recording);
+
+        var bot = new BotSession(world);
+        var steps = 0;
+        Victory? victory = null;
+        Defeat? defeat = null;
+        while (steps < 60 * 600)
+        {
+            victory = world.FindObjectOf<Victory>();
+            defeat = world.FindObjectOf<Defeat>();
+            if (victory?.countUnhideBtn == 1 || defeat?.countUnHideBtn == 1) break;
+            if (!bot.IsOver) bot.Steer();
+            world.Step();
+            steps++;
+        }
+        var watch = (victory?.countUnhideBtn == 1 ? victory.btn_WatchReplay : defeat?.btn_WatchReplay)!;
+        Assert.True(watch.Owner.ActiveInHierarchy, "Watch replay is not offered");
+        var seen = (LevelSnapshot.Of(world), ResultSnapshot.Of(world));
+
+        // Pressed with the pointer, as a player would, once the intermission card over the panel is put away.
+        void Click()
+        {
+            world.Ui.UpdateLayout();
+            world.Input.SetPointer(true, watch.Rect.Centre);
+            world.Step();
+            world.Input.SetPointer(false, watch.Rect.Centre);
+            world.Step();
+            steps += 2;
+        }
+        Assert.NotNull(world.FindObjectOf<Game.Services.IntermissionCard>());
+        Click();
+        Assert.Null(world.FindObjectOf<Game.Services.IntermissionCard>());
+        Assert.Null(recorder.TakeWatch());
+        Click();
+        var replay = recorder.TakeWatch();
+        Assert.NotNull(replay);
+        Assert.Null(recorder.TakeWatch());
+        Assert.Equal(steps, replay.Steps);
+
+        var savedBefore = store.Snapshot();
+        var report = ReplayRuns.PlayHeadless(replay, log);
+        Assert.Equal(seen.Item1!.Score, report.Level!.Score);
+        Assert.Equal(seen.Item1.Time, report.Level.Time);
+        Assert.Equal(seen.Item2?.Values, report.Panel?.Values);
+        Assert.Equal(bot.Outcome, report.Bot!.Outcome);
+        Assert.Equal(savedBefore, store.Snapshot());
+        // The level is still on its panel, and still recorded, for play to go on after the playback.
+        Assert.Equal("Level1", world.CurrentScene.Name);
+        Assert.True(recorder.Recording);
+    }
+
     /// <summary>Silent clips, several of the kinds a level picks from at random.</summary>
     private static GameAudio Clips(int chickens, int levelTracks, int effects)
     {
