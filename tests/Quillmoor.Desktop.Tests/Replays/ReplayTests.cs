@@ -104,7 +104,14 @@ public sealed class ReplayTests : IDisposable
         { "steps", "values no recording makes" },
         { "frames", "values no recording makes" },
         { "no steps", "values no recording makes" },
+        // Where a window run's world stood: only with a window run, and no count that would take ages to skip.
+        { "window start on a sim run", "values no recording makes" },
+        { "window run without its start", "values no recording makes" },
+        { "endless draws", "values no recording makes" },
+        { "clock not a number", "values no recording makes" },
     };
+
+    private static readonly WindowStart Start = new(10, 2.5, 2.5, 150, 1 / 60f, 1f, true, false, new ClipCounts(14, 3, 2, 2, 3, 2));
 
     [Theory]
     [MemberData(nameof(Damaged))]
@@ -126,6 +133,10 @@ public sealed class ReplayTests : IDisposable
             "steps" => ReplayFile.Write(replay with { Steps = replay.Steps + 1 }),
             "frames" => ReplayFile.Write(replay with { Frames = int.MaxValue }),
             "no steps" => ReplayFile.Write(replay with { Steps = 0, Tape = [] }),
+            "window start on a sim run" => ReplayFile.Write(replay with { Window = Start }),
+            "window run without its start" => ReplayFile.Write(replay with { Mode = ReplayMode.Window }),
+            "endless draws" => ReplayFile.Write(replay with { Mode = ReplayMode.Window, Window = Start with { Draws = long.MaxValue } }),
+            "clock not a number" => ReplayFile.Write(replay with { Mode = ReplayMode.Window, Window = Start with { GameTime = double.NaN } }),
             _ => throw new ArgumentOutOfRangeException(nameof(damage)),
         };
         File.WriteAllBytes(file, changed);
