@@ -22,7 +22,7 @@ public static class DesktopSession
         return Open(world, services, scene, log, stderr, frameLog, displayFile, beforeLoad: host =>
         {
             // Every level played from here on is recorded, the one opened first included.
-            if (Replays.WindowRecorder.SnapshotOf(world.Store) is { } snapshot)
+            if (WindowRecorder.SnapshotOf(world.Store) is { } snapshot)
                 recorder = new WindowRecorder(world, snapshot, services.HostHelper, services.DataFolder, log) { WatchAsked = host.RequestStop };
         }, run: host =>
         {
@@ -54,7 +54,7 @@ public static class DesktopSession
     }
 
     /// <summary>Plays a level's run back in the window, apart from the world it was played in, until its end or the back key.</summary>
-    private static void ShowReplay(WindowHost host, World world, Replays.Replay replay, ILog log)
+    private static void ShowReplay(WindowHost host, World world, Replay replay, ILog log)
     {
         var (other, services, _, _) = ReplayRuns.Prepare(replay, log);
         ReplayRuns.BeforeLevel(other, services, replay);
@@ -84,7 +84,7 @@ public static class DesktopSession
     /// Shows a replay: one step per drawn frame, as many as were recorded, so it plays as the
     /// recorded run did; the window then stays on its last frame until it is closed.
     /// </summary>
-    public static int Watch(World world, DesktopServices services, Replays.Replay replay, ILog log, TextWriter stderr) =>
+    public static int Watch(World world, DesktopServices services, Replay replay, ILog log, TextWriter stderr) =>
         Open(world, services, replay.Scene, log, stderr, null, null, audioManagers: false, beforeLoad: _ => ReplayRuns.BeforeLevel(world, services, replay), run: host =>
         {
             if (replay.Window == null)
