@@ -12,7 +12,15 @@ using Quillmoor.Game.Screens;
 
 namespace Quillmoor.Desktop.Tests.Replays;
 
+/// <summary>Whole levels played twice each: run alone, so that the tests timing real answers on loopback do not starve beside them.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WholeLevelsCollection
+{
+    public const string Name = "Whole levels";
+}
+
 /// <summary>Levels played as the window plays them, recorded and played back headless to the same end.</summary>
+[Collection(WholeLevelsCollection.Name)]
 public sealed class WindowReplayTests : IDisposable
 {
     private readonly string data = Path.Combine(Path.GetTempPath(), "xwrep-" + Guid.NewGuid().ToString("N"));
