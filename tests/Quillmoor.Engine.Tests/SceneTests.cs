@@ -120,6 +120,37 @@ public class SceneTests
         Assert.Equal("Main", world.CurrentScene.Name);
     }
 
+    [Theory]
+    [InlineData("now")]
+    [InlineData("in a step")]
+    [InlineData("background")]
+    public void Entering_is_told_once_the_old_scene_is_gone_and_before_the_new_one_wakes(string how)
+    {
+        var log = new List<string>();
+        var world = WithScenes(log, out _);
+        world.Scenes.LoadNow("Main");
+        world.Step();
+        world.Scenes.Entering = name => log.Add("Entering " + name + " from '" + world.CurrentScene.Name + "'");
+        log.Clear();
+        switch (how)
+        {
+            case "now":
+                world.Scenes.LoadNow("Level1");
+                break;
+            case "in a step":
+                world.Scenes.Load("Level1");
+                world.Step();
+                break;
+            default:
+                world.Scenes.LoadInBackground("Level1").AllowActivation = true;
+                world.Steps(4);
+                break;
+        }
+        Assert.Equal("Level1", world.CurrentScene.Name);
+        // Told with the old scene unloaded (its hooks done) and the new one not yet awake.
+        Assert.Equal(["Menu.Deactivated", "Button.Destroyed", "Menu.Destroyed", "Entering Level1 from 'Main'", "Field.Created"], log);
+    }
+
     [Fact]
     public void A_background_load_holds_at_exactly_0_9_until_allowed_then_switches_at_the_end_of_a_step()
     {

@@ -1,5 +1,6 @@
 using Quillmoor.Desktop.Audio;
 using Quillmoor.Desktop.Platform;
+using Quillmoor.Desktop.Replays;
 using Quillmoor.Desktop.Window;
 using Quillmoor.Engine.Core;
 using Quillmoor.Engine.Services;
@@ -15,22 +16,57 @@ public static class DesktopSession
     /// <param name="frameLog">Where to write a line per drawn frame (null: nowhere).</param>
     /// <param name="displayFile">Where the window's mode, place and size are read at the start and kept at the end (null: the defaults, kept nowhere).</param>
     public static int Play(World world, DesktopServices services, string scene, ILog log, TextWriter stderr, bool bot = false, string? notice = null, string? frameLog = null,
-        string? displayFile = null, float? density = null) =>
-        Open(world, services, scene, log, stderr, frameLog, displayFile, density: density, run: host =>
+        string? displayFile = null, float? density = null)
+    {
+        WindowRecorder? recorder = null;
+        return Open(world, services, scene, log, stderr, frameLog, displayFile, density: density, beforeLoad: host =>
+        {
+            // Every level played from here on is recorded, the one opened first included.
+            if (WindowRecorder.SnapshotOf(world.Store) is { } snapshot)
+                recorder = new WindowRecorder(world, snapshot, services.HostHelper, services.DataFolder, log) { WatchAsked = host.RequestStop };
+        }, run: host =>
         {
             host.Notice = notice;
             var steer = bot ? Steering(world) : null;
-            host.Run(beforeStep: steer, afterFrame: frame =>
+            var drawn = 0;
+            try
             {
-                // Memory at the first frame and once the scene has settled (ten seconds in).
-                // Only when asked for: the figures are read from files, which a frame in play should not do.
-                if (frame == 600 && log.Wants(LogLevel.Debug)) log.Debug("memory after 600 frames: " + MemoryFigures.Describe());
-                if (frame != 0) return;
-                log.Info($"first frame of '{scene}' drawn {WindowHost.SinceStart.TotalMilliseconds:0} ms after start");
-                if (log.Wants(LogLevel.Debug)) log.Debug("memory at the first frame: " + MemoryFigures.Describe());
-            });
+                while (true)
+                {
+                    host.Run(beforeStep: steer, afterFrame: _ =>
+                    {
+                        var frame = drawn++;
+                        // Memory at the first frame and once the scene has settled (ten seconds in).
+                        // Only when asked for: the figures are read from files, which a frame in play should not do.
+                        if (frame == 600 && log.Wants(LogLevel.Debug)) log.Debug("memory after 600 frames: " + MemoryFigures.Describe());
+                        if (frame != 0) return;
+                        log.Info($"first frame of '{scene}' drawn {WindowHost.SinceStart.TotalMilliseconds:0} ms after start");
+                        if (log.Wants(LogLevel.Debug)) log.Debug("memory at the first frame: " + MemoryFigures.Describe());
+                    });
+                    // "Watch replay" stopped the loop: the run is shown, then play goes on where it was.
+                    if (recorder?.TakeWatch() is not { } replay) break;
+                    ShowReplay(host, world, replay, log);
+                }
+            }
+            finally { recorder?.Finish(); }
             return Commands.Ok;
         });
+    }
+
+    /// <summary>Plays a level's run back in the window, apart from the world it was played in, until its end or the back key.</summary>
+    private static void ShowReplay(WindowHost host, World world, Replay replay, ILog log)
+    {
+        var (other, services, _, _) = ReplayRuns.Prepare(replay, log);
+        ReplayRuns.BeforeLevel(other, services, replay);
+        other.Scenes.LoadNow(replay.Scene);
+        try { host.Show(other, replay.Steps, Marker(world)); }
+        finally { services.Database.Dispose(); }
+        log.Info($"watched the replay of {replay.Scene} ({replay.Steps} steps)");
+    }
+
+    /// <summary>The line over a replay being shown, in the language the game is shown in.</summary>
+    private static string Marker(World world) =>
+        Game.Content.Strings.Show(Game.Scenes.ResultScreens.ReplayMarkerText, Game.Content.GameTexts.Of(world).Language);
 
     public static int Shot(World world, DesktopServices services, string scene, int frames, string output, int width, int height, ILog log, TextWriter stderr, bool bot = false, string? notice = null, string? frameLog = null,
         float? density = null) =>
@@ -49,13 +85,17 @@ public static class DesktopSession
     /// Shows a replay: one step per drawn frame, as many as were recorded, so it plays as the
     /// recorded run did; the window then stays on its last frame until it is closed.
     /// </summary>
-    public static int Watch(World world, DesktopServices services, string scene, long steps, ILog log, TextWriter stderr) =>
-        Open(world, services, scene, log, stderr, null, null, audioManagers: false, run: host =>
+    public static int Watch(World world, DesktopServices services, Replay replay, ILog log, TextWriter stderr) =>
+        Open(world, services, replay.Scene, log, stderr, null, null, audioManagers: false, beforeLoad: _ => ReplayRuns.BeforeLevel(world, services, replay), run: host =>
         {
-            // The run was recorded headless: the host answered it there, with no cards in a window.
-            services.HostHelper.Window = null;
-            services.Intermissions.Window = null;
-            host.Run((int)Math.Min(steps, int.MaxValue));
+            if (replay.Window == null)
+            {
+                // The run was recorded headless: the host answered it there, with no cards in a window.
+                services.HostHelper.Window = null;
+                services.Intermissions.Window = null;
+            }
+            else host.Notice = Marker(world);
+            host.Run((int)Math.Min(replay.Steps, int.MaxValue));
             while (!Raylib.WindowShouldClose() && !world.QuitRequested) host.Redraw();
             return Commands.Ok;
         });
@@ -103,8 +143,9 @@ public static class DesktopSession
     /// world's random source), so it is shown without them, silent.
     /// </param>
     /// <param name="density">The canvas's pixel density (null: the screen's, see <see cref="WindowHost"/>).</param>
+    /// <param name="beforeLoad">Called once the window is open, just before the first scene is loaded.</param>
     private static int Open(World world, DesktopServices services, string scene, ILog log, TextWriter stderr, string? frameLogPath, string? displayFile, Func<WindowHost, int> run, bool audioManagers = true,
-        float? density = null)
+        float? density = null, Action<WindowHost>? beforeLoad = null)
     {
         if (!WindowHost.DisplayAvailable())
         {
@@ -137,6 +178,7 @@ public static class DesktopSession
             // Opened straight on a level: the audio managers the main menu would have made first.
             if (audioManagers && !string.Equals(scene, Game.GameSetup.FirstScene, StringComparison.OrdinalIgnoreCase))
                 Game.GameSetup.StartAudioManagers(world);
+            beforeLoad?.Invoke(host);
             world.Scenes.LoadNow(scene);
             return run(host);
         }

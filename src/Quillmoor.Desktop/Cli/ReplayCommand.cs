@@ -12,9 +12,9 @@ public static class ReplayCommand
     {
         var command = new Command("replay", $"""
             Play a recorded level run again, in the window or, with --headless, with no window,
-            printing the report sim printed for it. Level runs of sim given a --data-dir are kept
-            in the data folder's "{ReplayFolder.Name}" folder (the last {ReplayFolder.Keep}). A replay made by another
-            build of the game is refused: it would not play the same.
+            printing the report sim printed for it. Level runs of sim given a --data-dir, and every
+            level played in the window, are kept in the data folder's "{ReplayFolder.Name}" folder (the last {ReplayFolder.Keep}).
+            A replay made by another build of the game is refused: it would not play the same.
             """);
         var file = new Argument<string>("FILE") { Description = "the replay file" };
         var headless = new Option<bool>("--headless") { Description = "play it with no window and print the report", Arity = ArgumentArity.Zero };
@@ -44,7 +44,7 @@ public static class ReplayCommand
                 return Commands.Ok;
             }
             var (world, services, _, _) = ReplayRuns.Prepare(replay, log);
-            return DesktopSession.Watch(world, services, replay.Scene, replay.Steps, log, stderr);
+            return DesktopSession.Watch(world, services, replay, log, stderr);
         }
         catch (ReplayException e)
         {

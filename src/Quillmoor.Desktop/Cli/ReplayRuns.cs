@@ -83,7 +83,8 @@ public static class ReplayRuns
             }
         }
         var services = DesktopServices.Headless(log, store, null, host);
-        var world = GameSetup.CreateWorld(services.Services, replay.Seed);
+        // Silent clips for a run played in the window, as many as it had: picking one draws on the random sequence.
+        var world = GameSetup.CreateWorld(services.Services, replay.Seed, replay.Window is { } w ? WindowRecorder.Silent(w.Clips) : null);
         services.Attach(world);
         Game.Services.PromoSettings.Use(world, null, null);
         var player = new InputPlayer(replay.Tape);
@@ -91,14 +92,47 @@ public static class ReplayRuns
         return (world, services, host, player);
     }
 
+    /// <summary>
+    /// What a run played in the window began from besides the saved state, put in place just
+    /// before its level is loaded: the cards answer in the world as the window's did, the sound
+    /// managers and an intermission card are there if they were, and the clock and the random
+    /// sequence stand where they stood. Nothing for a run recorded headless.
+    /// </summary>
+    public static void BeforeLevel(World world, DesktopServices services, Replay replay)
+    {
+        if (replay.Window is not { } w) return;
+        services.HostHelper.Window = world;
+        services.Intermissions.Window = world;
+        // The panels looked as they did in the window, "Watch replay" offered; here it leads nowhere.
+        Game.Services.ReplayViewer.Use(world, new Playback());
+        if (w.AudioManagers) GameSetup.StartAudioManagers(world);
+        if (w.IntermissionUp) Game.Services.HostCards.ShowIntermission(world, seen: true);
+        world.Clock.Restore(w.GameTime, w.RealTime, w.Frame, w.FrameTime, w.TimeScale);
+        world.Random.Restore(replay.Seed, w.Draws);
+    }
+
+    private static SimReport LevelTime(SimReport report, World world, WindowStart start) =>
+        report with { GameTime = (float)(world.Clock.GameTimeExact - start.GameTime) };
+
+    private sealed class Playback : Game.Services.IReplayViewer
+    {
+        public bool CanWatch => true;
+        public void Watch() { }
+    }
+
     /// <summary>Plays a replay headless; the report is the recorded run's (its timings aside).</summary>
     public static SimReport PlayHeadless(Replay replay, ILog log)
     {
-        var (world, _, host, player) = Prepare(replay, log);
+        var (world, services, host, player) = Prepare(replay, log);
+        BeforeLevel(world, services, replay);
         world.Scenes.LoadNow(replay.Scene);
-        var report = replay.Mode == ReplayMode.Bot
-            ? SimRunner.RunBot(world, replay.Frames, replay.MaxSeconds, steer: false)
-            : SimRunner.Run(world, replay.Frames, replay.Presses);
+        var report = replay.Mode switch
+        {
+            ReplayMode.Bot => SimRunner.RunBot(world, replay.Frames, replay.MaxSeconds, steer: false),
+            // The level's own time, as a run of sim that began with it would count it.
+            ReplayMode.Window => LevelTime(SimRunner.RunWatched(world, replay.Frames), world, replay.Window!),
+            _ => SimRunner.Run(world, replay.Frames, replay.Presses),
+        };
         if (report.Frames != replay.Steps)
             throw new ReplayException($"the replay did not play as recorded: it ended after {report.Frames} steps instead of {replay.Steps}");
         return report with { HostEvents = host.Events, Rewards = [.. host.Delivered] };

@@ -192,6 +192,24 @@ public static class SimRunner
     }
 
     /// <summary>
+    /// Runs exactly <paramref name="frames"/> steps (a run played in the window, its input from a
+    /// tape) while the autopilot only watches: the report has the level's outcome as a bot run's
+    /// would, whatever the player did after it.
+    /// </summary>
+    public static SimReport RunWatched(World world, int frames)
+    {
+        var session = new BotSession(world);
+        BotResult? result = null;
+        var report = Measure(world, frames, () =>
+        {
+            if (result == null && session.IsOver) result = session.Result;
+            return true;
+        }, false, out _);
+        if (result == null && session.IsOver) result = session.Result;
+        return report with { Bot = result ?? session.Result };
+    }
+
+    /// <summary>
     /// Steps the world; <paramref name="beforeStep"/> runs first each time and ends the run by
     /// answering false. The steps after a short warm-up are timed and their allocations counted.
     /// </summary>

@@ -14,7 +14,11 @@ public static class InputTape
     private const int KeysFitInMask = 1 / (InputState.KeyCount <= 64 ? 1 : 0);
 
     /// <summary>The most bytes one step's input takes (typed text is at most 64 characters a step).</summary>
-    public const int MaxFrameBytes = 2 + 8 + 10 + 10 + 4 + 5 + 5 + 2 * 128;
+    public const int MaxFrameBytes = 2 + 8 + 10 + 10 + 4 + 5 + 5 + 2 * 128 + PadBytes;
+
+    // A step with a pad in use carries its part after the flags: whether the pad was last used and the stick.
+    private const int PadFlag = 128;
+    private const int PadBytes = 1 + 4 + 4;
 
     /// <summary>The most steps one run may say it repeats (more is a damaged tape).</summary>
     public const int MaxRun = 100_000_000;
@@ -24,9 +28,16 @@ public static class InputTape
     {
         var flags = (f.Down ? 1 : 0) | (f.Pressed ? 2 : 0) | (f.Released ? 4 : 0) | (f.Back ? 8 : 0)
             | (f.Focused ? 16 : 0) | (f.FocusLost ? 32 : 0) | (f.Present ? 64 : 0);
+        var pad = f.PadInUse || f.Stick != System.Numerics.Vector2.Zero;
         var n = 0;
-        to[n++] = (byte)flags;
+        to[n++] = (byte)(flags | (pad ? PadFlag : 0));
         to[n++] = (byte)f.Phase;
+        if (pad)
+        {
+            to[n++] = (byte)(f.PadInUse ? 1 : 0);
+            BinaryPrimitives.WriteSingleLittleEndian(to[n..], f.Stick.X); n += 4;
+            BinaryPrimitives.WriteSingleLittleEndian(to[n..], f.Stick.Y); n += 4;
+        }
         BinaryPrimitives.WriteSingleLittleEndian(to[n..], f.Position.X); n += 4;
         BinaryPrimitives.WriteSingleLittleEndian(to[n..], f.Position.Y); n += 4;
         n += WriteVar(to[n..], f.Keys);
@@ -69,12 +80,22 @@ public static class InputTape
         if (from.Length - at < 10) return false;
         var flags = from[at];
         var phase = from[at + 1];
-        if (flags > 127 || phase > (byte)TouchPhase.Ended) return false;
+        if (phase > (byte)TouchPhase.Ended) return false;
         f.Down = (flags & 1) != 0; f.Pressed = (flags & 2) != 0; f.Released = (flags & 4) != 0; f.Back = (flags & 8) != 0;
         f.Focused = (flags & 16) != 0; f.FocusLost = (flags & 32) != 0; f.Present = (flags & 64) != 0;
         f.Phase = (TouchPhase)phase;
-        f.Position = new(BinaryPrimitives.ReadSingleLittleEndian(from[(at + 2)..]), BinaryPrimitives.ReadSingleLittleEndian(from[(at + 6)..]));
-        at += 10;
+        at += 2;
+        if ((flags & PadFlag) != 0)
+        {
+            if (from.Length - at < PadBytes + 8 || from[at] > 1) return false;
+            f.PadInUse = from[at] == 1;
+            f.Stick = new(BinaryPrimitives.ReadSingleLittleEndian(from[(at + 1)..]), BinaryPrimitives.ReadSingleLittleEndian(from[(at + 5)..]));
+            at += PadBytes;
+            // What the input itself takes: a finite stick pushed no further than its rim.
+            if (!float.IsFinite(f.Stick.X) || !float.IsFinite(f.Stick.Y) || f.Stick.Length() > 1.0001f) return false;
+        }
+        f.Position = new(BinaryPrimitives.ReadSingleLittleEndian(from[at..]), BinaryPrimitives.ReadSingleLittleEndian(from[(at + 4)..]));
+        at += 8;
         if (!float.IsFinite(f.Position.X) || !float.IsFinite(f.Position.Y)) return false;
         var knownKeys = InputState.KeyCount == 64 ? ulong.MaxValue : (1UL << InputState.KeyCount) - 1;
         if (!ReadVar(from, ref at, out f.Keys) || !ReadVar(from, ref at, out f.KeysPressed)) return false;
@@ -136,6 +157,15 @@ public sealed class InputRecorder : IInputTap
     /// <summary>Steps recorded so far.</summary>
     public long Steps { get; private set; }
 
+    /// <summary>Starts a new tape in the same buffer (the next level's run).</summary>
+    public void Clear()
+    {
+        length = 0;
+        lastLength = 0;
+        runCount = 0;
+        Steps = 0;
+    }
+
     public void Sampled(InputState input)
     {
         input.Capture(out var frame);
@@ -176,6 +206,36 @@ public sealed class InputRecorder : IInputTap
             runCount = pending;
         }
         return tape;
+    }
+
+    /// <summary>
+    /// Takes the last step back out of the recording (the step that left the level belongs to
+    /// the next scene's run, not this one's). Walks the tape to find the run before, so it is
+    /// for the end of a recording, not for every step.
+    /// </summary>
+    public void DropLast()
+    {
+        if (Steps == 0) return;
+        Steps--;
+        if (runCount > 1) { runCount--; return; }
+        runCount = 0;
+        lastLength = 0;
+        if (length == 0) return;
+        // The run before becomes the one under way again.
+        var at = 0;
+        var start = 0;
+        ulong count = 0;
+        while (at < length)
+        {
+            start = at;
+            if (!InputTape.ReadVar(buffer.AsSpan(0, length), ref at, out count) || !InputTape.Decode(buffer.AsSpan(0, length), ref at, out _))
+                throw new InvalidOperationException("the recorder's own tape does not read back");
+        }
+        var frameAt = start + VarLength(count);
+        lastLength = length - frameAt;
+        buffer.AsSpan(frameAt, lastLength).CopyTo(last);
+        runCount = (long)count;
+        length = start;
     }
 
     private static int VarLength(ulong v)

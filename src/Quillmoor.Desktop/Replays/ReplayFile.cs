@@ -17,6 +17,31 @@ public enum ReplayMode : byte
     Steps = 0,
     /// <summary>The autopilot played until the level ended or its time ran out.</summary>
     Bot = 1,
+    /// <summary>Played in the window: every step of the level, from its start until it was left.</summary>
+    Window = 2,
+}
+
+/// <summary>
+/// Where a world stood as a level played in the window began, besides its saved state: the
+/// level may be entered long after the world started, part-way through its random sequence and
+/// its clock, with the sound managers of the menus about and an intermission card still up.
+/// </summary>
+public sealed record WindowStart(
+    long Draws, double GameTime, double RealTime, long Frame, float FrameTime, float TimeScale,
+    bool AudioManagers, bool IntermissionUp, ClipCounts Clips);
+
+/// <summary>
+/// How many clips of each kind the sound managers had: a sound picked at random draws on the
+/// world's random sequence only when there is more than none to pick from, so a replay needs as
+/// many (silent ones do).
+/// </summary>
+public readonly record struct ClipCounts(int Effects, int ChickenDeaths, int ShipHits, int MenuMusic, int LevelTracks, int BossTracks)
+{
+    /// <summary>More than any bank has: a count beyond it is a damaged file.</summary>
+    public const int Most = 256;
+
+    internal bool Plausible => Effects is >= 0 and <= Most && ChickenDeaths is >= 0 and <= Most && ShipHits is >= 0 and <= Most
+        && MenuMusic is >= 0 and <= Most && LevelTracks is >= 0 and <= Most && BossTracks is >= 0 and <= Most;
 }
 
 /// <summary>
@@ -26,7 +51,7 @@ public enum ReplayMode : byte
 public sealed record Replay(
     string Build, string Scene, int Seed, ReplayMode Mode, int Frames, int MaxSeconds,
     bool HostPresent, HostRewards Rewards, IReadOnlyList<(string Button, int Step)> Presses,
-    IReadOnlyList<KeyValuePair<string, StoredValue>> Store, long Steps, byte[] Tape);
+    IReadOnlyList<KeyValuePair<string, StoredValue>> Store, long Steps, byte[] Tape, WindowStart? Window = null);
 
 /// <summary>
 /// The file of a replay: "QMREPLAY", a format version, the build's identity, then the body's
@@ -35,7 +60,7 @@ public sealed record Replay(
 /// </summary>
 public static class ReplayFile
 {
-    public const int Version = 1;
+    public const int Version = 2;
     public const string Extension = ".qmreplay";
     private static readonly byte[] Magic = "QMREPLAY"u8.ToArray();
     /// <summary>Larger than any real replay by far: a bigger file is not one.</summary>
@@ -45,6 +70,14 @@ public static class ReplayFile
     // The bounds sim itself keeps to: a file beyond them was not made by a run.
     private const int MaxFrames = 10_000_000;
     private const int MaxSeconds = 1_000_000;
+
+    /// <summary>The longest run a replay holds, in steps (some 46 hours).</summary>
+    public const int MaxSteps = MaxFrames;
+
+    /// <summary>The most seconds of game time a replay's run may be given.</summary>
+    public const int MaxRunSeconds = MaxSeconds;
+    // Far more of the random sequence than hours of play draw, and few enough to skip in seconds.
+    private const long MaxDraws = 1_000_000_000;
 
     /// <summary>
     /// This build's identity: the version and the module ids of the engine and the game, which
@@ -91,6 +124,20 @@ public static class ReplayFile
             w.Write(r.Steps);
             w.Write(r.Tape.Length);
             w.Write(r.Tape);
+            w.Write(r.Window != null);
+            if (r.Window is { } s)
+            {
+                w.Write(s.Draws);
+                w.Write(s.GameTime);
+                w.Write(s.RealTime);
+                w.Write(s.Frame);
+                w.Write(s.FrameTime);
+                w.Write(s.TimeScale);
+                w.Write(s.AudioManagers);
+                w.Write(s.IntermissionUp);
+                var c = s.Clips;
+                foreach (var n in (int[])[c.Effects, c.ChickenDeaths, c.ShipHits, c.MenuMusic, c.LevelTracks, c.BossTracks]) w.Write(n);
+            }
         }
         var bodyBytes = body.ToArray();
         var file = new MemoryStream();
@@ -161,7 +208,7 @@ public static class ReplayFile
         var maxSeconds = r.ReadInt32();
         var host = r.ReadByte();
         var rewards = r.ReadByte();
-        if (mode > (byte)ReplayMode.Bot || frames is < 1 or > MaxFrames || maxSeconds is < 1 or > MaxSeconds || host > 1 || rewards > (byte)HostRewards.Deny) throw new ReplayException(bad);
+        if (mode > (byte)ReplayMode.Window || frames is < 1 or > MaxFrames || maxSeconds is < 1 or > MaxSeconds || host > 1 || rewards > (byte)HostRewards.Deny) throw new ReplayException(bad);
         var presses = new List<(string, int)>();
         var count = Count(r.ReadInt32());
         for (var i = 0; i < count; i++)
@@ -190,9 +237,24 @@ public static class ReplayFile
         var tapeLength = r.ReadInt32();
         if (tapeLength < 0 || tapeLength > inflated.Length - inflated.Position) throw new ReplayException(bad);
         var tape = r.ReadBytes(tapeLength);
-        if (inflated.Position != inflated.Length || !InputTape.TryCount(tape, out var taped) || taped != steps)
+        if (tape.Length != tapeLength || !InputTape.TryCount(tape, out var taped) || taped != steps)
             throw new ReplayException(bad);
-        return new Replay(build, scene, seed, (ReplayMode)mode, frames, maxSeconds, host == 1, (HostRewards)rewards, presses, store, steps, tape);
+        var window = r.ReadByte() switch
+        {
+            0 => null,
+            1 => new WindowStart(r.ReadInt64(), r.ReadDouble(), r.ReadDouble(), r.ReadInt64(), r.ReadSingle(), r.ReadSingle(), Flag(r.ReadByte()), Flag(r.ReadByte()),
+                new ClipCounts(r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32())),
+            _ => throw new ReplayException(bad),
+        };
+        // A window run, and only one, says where its world stood (a damaged count would take ages to skip).
+        if ((window != null) != (mode == (byte)ReplayMode.Window) || inflated.Position != inflated.Length) throw new ReplayException(bad);
+        if (window is { } w && (w.Draws is < 0 or > MaxDraws || !Finite(w.GameTime) || !Finite(w.RealTime) || w.Frame < 0
+            || !Finite(w.FrameTime) || !Finite(w.TimeScale) || !w.Clips.Plausible))
+            throw new ReplayException(bad);
+        return new Replay(build, scene, seed, (ReplayMode)mode, frames, maxSeconds, host == 1, (HostRewards)rewards, presses, store, steps, tape, window);
+
+        static bool Flag(byte b) => b switch { 0 => false, 1 => true, _ => throw new ReplayException(bad) };
+        static bool Finite(double v) => double.IsFinite(v) && v >= 0;
 
         static int Count(int n) => n is >= 0 and <= MaxItems ? n : throw new ReplayException(bad);
     }

@@ -219,6 +219,7 @@ public sealed class Renderer
     public void Invalidate()
     {
         canvasId = 0;
+        shapesTextureFor = -1;
         patches.Forget();
     }
 

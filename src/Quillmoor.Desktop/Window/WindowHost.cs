@@ -59,7 +59,8 @@ public sealed class WindowHost : IDisposable
         (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
     };
 
-    private readonly World world;
+    // The window's own world; another one while a replay is shown (see Show).
+    private World world;
     private readonly ILog log;
     private readonly Action drawFrame;
     private readonly bool[] keyScratch = new bool[InputState.KeyCount];
@@ -338,7 +339,8 @@ public sealed class WindowHost : IDisposable
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         try
         {
-            while (!Raylib.WindowShouldClose() && !world.QuitRequested && (maxFrames == 0 || frame < maxFrames))
+            stopAsked = false;
+            while (!Raylib.WindowShouldClose() && !world.QuitRequested && !stopAsked && (maxFrames == 0 || frame < maxFrames))
             {
                 ReadInput();
                 frameStats.Record(Raylib.GetFrameTime());
@@ -390,6 +392,55 @@ public sealed class WindowHost : IDisposable
             }
         }
         finally { captureTo = null; }
+    }
+
+    private bool stopAsked;
+
+    /// <summary>Ends the <see cref="Run"/> under way after the frame it is on (something else is to be shown).</summary>
+    public void RequestStop() => stopAsked = true;
+
+    /// <summary>
+    /// Shows another world in this window (a replay being watched), one step a drawn frame, the
+    /// first <paramref name="steps"/> of them; then its last frame stays. The back key, or the
+    /// window closing, ends it. The window's own world waits meanwhile, neither stepped nor drawn,
+    /// and is shown again after; <paramref name="marker"/> is the line over the other's frames.
+    /// </summary>
+    public void Show(World other, long steps, string marker)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        var (own, ownAtlas, ownRenderer) = (world, Atlas, Renderer);
+        var atlas = new SpriteAtlas(other.Pictures, log);
+        try
+        {
+            world = other;
+            other.DrawsFrames = true;
+            other.Input.Controls = controls;
+            Atlas = atlas;
+            Renderer = new Renderer(other, atlas, Fonts);
+            Renderer.ShowNotice(marker);
+            for (long done = 0; !Raylib.WindowShouldClose() && !other.QuitRequested;)
+            {
+                ReadInput();
+                if (controls.WasPressed(GameAction.Back)) break;
+                if (pendingShot != null) { captureTo = pendingShot; pendingShot = null; }
+                if (done < steps)
+                {
+                    other.Step(drawFrame);
+                    done++;
+                }
+                else DrawFrame();
+            }
+        }
+        finally
+        {
+            world = own;
+            Atlas = ownAtlas;
+            Renderer = ownRenderer;
+            // The shapes sampled the other atlas, and the canvas holds the other world's frame.
+            Renderer.Invalidate();
+            atlas.Dispose();
+            pacer.Reset();
+        }
     }
 
     private void ReadInput()

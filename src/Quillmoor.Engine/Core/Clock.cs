@@ -42,6 +42,19 @@ public sealed class Clock
         Frame++;
     }
 
+    /// <summary>
+    /// Puts the clock where another world's stood (a replay of a run that began part-way into
+    /// that world's time): the times matter, since what counts from them rounds the same only there.
+    /// </summary>
+    public void Restore(double gameSeconds, double realSeconds, long frame, float frameTime, float timeScale)
+    {
+        gameTime = gameSeconds;
+        realTime = realSeconds;
+        Frame = frame;
+        FrameTime = frameTime;
+        TimeScale = timeScale;
+    }
+
     /// <summary>Tests only: pretend a step of another length happened.</summary>
     internal void AdvanceBy(float realSeconds)
     {

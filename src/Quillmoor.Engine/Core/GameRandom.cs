@@ -15,15 +15,37 @@ public sealed class GameRandom
 
     public int Seed { get; private set; }
 
-    public void Reseed(int seed) { Seed = seed; random = new Random(seed); }
+    /// <summary>
+    /// Raw samples taken from the generator since it was seeded: with the seed, where the
+    /// sequence stands (a replay of a run that began part-way through it starts from there).
+    /// </summary>
+    public long Draws { get; private set; }
+
+    public void Reseed(int seed) { Seed = seed; random = new Random(seed); Draws = 0; }
+
+    /// <summary>Seeds the generator and takes <paramref name="draws"/> samples: the state <see cref="Draws"/> said.</summary>
+    public void Restore(int seed, long draws)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(draws);
+        Reseed(seed);
+        for (var i = 0L; i < draws; i++) random.Next();
+        Draws = draws;
+    }
 
     /// <summary>An integer in [min, max); returns min when max ≤ min.</summary>
-    public int Range(int min, int max) => max <= min ? min : random.Next(min, max);
+    public int Range(int min, int max)
+    {
+        if (max <= min) return min;
+        // A range wider than int.MaxValue takes two samples.
+        Draws += (long)max - min <= int.MaxValue ? 1 : 2;
+        return random.Next(min, max);
+    }
 
     /// <summary>A float in [min, max], both ends included.</summary>
     public float Range(float min, float max)
     {
         // Next() spans [0, int.MaxValue), so dividing by MaxValue - 1 reaches exactly 1.
+        Draws++;
         var t = random.Next() / (double)(int.MaxValue - 1);
         return (float)(min + (max - min) * t);
     }

@@ -175,6 +175,7 @@ public sealed class World
     internal void ActivateStaged(Scene scene, List<SceneObject> created)
     {
         UnloadCurrentScene();
+        Scenes.NotifyEntering(scene.Name);
         CurrentScene = scene;
         foreach (var o in created)
         {

@@ -30,12 +30,16 @@ public struct InputFrame : IEquatable<InputFrame>
     public bool FocusLost;
     public int Erases;
     public string Typed;
+    /// <summary>The pad's stick (it moves the ship at the speed it is pushed).</summary>
+    public Vector2 Stick;
+    public bool PadInUse;
 
     public readonly bool Equals(InputFrame o) =>
         Down == o.Down && Pressed == o.Pressed && Released == o.Released && Phase == o.Phase
         && Position.Equals(o.Position) && Present == o.Present && Keys == o.Keys && KeysPressed == o.KeysPressed
         && Back == o.Back && Wheel.Equals(o.Wheel) && Focused == o.Focused && FocusLost == o.FocusLost
-        && Erases == o.Erases && string.Equals(Typed ?? "", o.Typed ?? "", StringComparison.Ordinal);
+        && Erases == o.Erases && string.Equals(Typed ?? "", o.Typed ?? "", StringComparison.Ordinal)
+        && Stick.Equals(o.Stick) && PadInUse == o.PadInUse;
 
     public override readonly bool Equals(object? obj) => obj is InputFrame f && Equals(f);
 
@@ -55,6 +59,7 @@ public sealed partial class InputState
             Down = down, Pressed = PointerPressed, Released = PointerReleased, Phase = PointerPhase,
             Position = PointerPosition, Present = PointerPresent, Back = BackPressed, Wheel = Wheel,
             Focused = WindowFocused, FocusLost = FocusLost, Erases = Erases, Typed = Typed,
+            Stick = Stick, PadInUse = PadInUse,
         };
         for (var k = 0; k < KeyCount; k++)
         {
@@ -82,6 +87,8 @@ public sealed partial class InputState
         FocusLost = frame.FocusLost;
         Erases = frame.Erases;
         Typed = frame.Typed ?? "";
+        Stick = frame.Stick;
+        PadInUse = frame.PadInUse;
         for (var k = 0; k < KeyCount; k++)
         {
             keys[k] = (frame.Keys & (1UL << k)) != 0;

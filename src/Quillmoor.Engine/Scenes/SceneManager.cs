@@ -80,6 +80,15 @@ public sealed class SceneManager
         return true;
     }
 
+    /// <summary>
+    /// Called as a scene is switched in, with its name: the old scene is gone and nothing of the
+    /// new one has woken (built ahead, it is made but asleep). What decides the new scene's run
+    /// stands here as it will start (a recorder takes it here).
+    /// </summary>
+    public Action<string>? Entering { get; set; }
+
+    internal void NotifyEntering(string name) => Entering?.Invoke(name);
+
     /// <summary>A switch has been asked for and happens at the end of this step.</summary>
     public bool ChangePending => pendingName != null;
 
@@ -154,6 +163,7 @@ public sealed class SceneManager
     private void Switch(string name, Func<World, IReadOnlyList<Action>> plan)
     {
         world.UnloadCurrentScene();
+        NotifyEntering(name);
         world.CurrentScene = new Scene(name);
         world.BeginBuild();
         try

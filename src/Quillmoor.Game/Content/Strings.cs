@@ -137,6 +137,10 @@ public static class Strings
         ("fires a rocket (endless)", "发射火箭 (无尽)", "fires a rocket (endless)"),
         ("pauses the game", "暂停游戏", "pauses the game"),
         ("Got it", "好", "Got it"),
+
+        // Watching a level's run again: the result panels' button and the marker over the playback.
+        ("Watch replay", "观看回放", "Watch replay"),
+        ("REPLAY", "回放", "REPLAY"),
     ];
 
     /// <summary>The key of the language button's caption: the name of the language shown.</summary>

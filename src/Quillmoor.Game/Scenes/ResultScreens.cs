@@ -20,6 +20,9 @@ public static class ResultScreens
     public const string VictoryTitle = "VICTORY";
     public const string DefeatTitle = "DEFEAT";
     public const string RecordText = "NEW RECORD!";
+    public const string WatchReplayText = "Watch replay";
+    /// <summary>The marker over a run being watched again.</summary>
+    public const string ReplayMarkerText = "REPLAY";
 
     public static readonly Rgba Backdrop = new(4, 6, 20, 185);
     public static readonly Rgba VictoryColour = new(255, 206, 84);
@@ -109,6 +112,7 @@ public static class ResultScreens
                     Button("btn_Back", "Map"),
                 ],
             },
+            WatchReplayButton(),
         ],
     };
 
@@ -141,7 +145,15 @@ public static class ResultScreens
                     Button("btn_Back", "Back"),
                 ],
             },
+            WatchReplayButton(),
         ],
+    };
+
+    /// <summary>"Watch replay": under the panel, below its buttons, so they keep their places; hidden until offered.</summary>
+    private static UiNode WatchReplayButton() => new ButtonNode("btn_WatchReplay")
+    {
+        Sprite = ArtNames.MenuButton, Caption = WatchReplayText, CaptionSize = 26, Active = false,
+        Layout = UiLayout.At(Anchors.Bottom, 260, 60, 0, 78),
     };
 
     /// <summary>The in-level shop a replay or a granted continue opens.</summary>

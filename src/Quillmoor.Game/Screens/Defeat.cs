@@ -5,6 +5,7 @@ using Quillmoor.Engine.Widgets;
 using Quillmoor.Game.Core;
 using Quillmoor.Game.Progress;
 using Quillmoor.Game.Scenes;
+using Quillmoor.Game.Services;
 
 namespace Quillmoor.Game.Screens;
 
@@ -36,6 +37,8 @@ public sealed class Defeat : GameBehaviour
     public Button? btn_Replay;
     public Button? btn_TakeHeath;
     public Button? btn_Back;
+    /// <summary>Below the buttons, while the world has a viewer with this run (see <see cref="IReplayViewer"/>).</summary>
+    [UiOptional] public Button? btn_WatchReplay;
     public SceneObject? panel_Defeat;
     public SceneObject? panel_BeforePlay;
     public SceneObject? Player_Ingame;
@@ -64,6 +67,7 @@ public sealed class Defeat : GameBehaviour
         World.Shared.Set(this);
         btn_Replay?.AddListener(OnClick_Replay);
         btn_Back?.AddListener(OnClick_Back);
+        btn_WatchReplay?.AddListener(OnClick_WatchReplay);
     }
 
     protected override void OnDestroyed() => World.Shared.Clear(this);
@@ -75,6 +79,7 @@ public sealed class Defeat : GameBehaviour
         if (gm == null) return;
         Show(btn_TakeHeath, false);
         Show(btn_Back, false);
+        Show(btn_WatchReplay, false);
         Show(btn_Replay, false);
         Show(recordBadge, false);
         NewRecord = false;
@@ -164,7 +169,15 @@ public sealed class Defeat : GameBehaviour
         Show(btn_TakeHeath, false);
         Show(btn_Back);
         Show(btn_Replay);
+        Show(btn_WatchReplay, ReplayViewer.Of(World)?.CanWatch == true);
         if (NewRecord) Show(recordBadge);
+    }
+
+    /// <summary>Plays the level's run back; the panel stays as it is, to come back to.</summary>
+    public void OnClick_WatchReplay()
+    {
+        SoundManager.Sound?.Sound_ClickButton();
+        ReplayViewer.Of(World)?.Watch();
     }
 
     public void OnClick_Replay()

@@ -4,6 +4,7 @@ using Quillmoor.Engine.Widgets;
 using Quillmoor.Game.Core;
 using Quillmoor.Game.Progress;
 using Quillmoor.Game.Scenes;
+using Quillmoor.Game.Services;
 
 namespace Quillmoor.Game.Screens;
 
@@ -27,6 +28,8 @@ public sealed class Victory : GameBehaviour
     public Button? btn_Replay;
     public Button? btn_Next;
     public Button? btn_Back;
+    /// <summary>Below the buttons, while the world has a viewer with this run (see <see cref="IReplayViewer"/>).</summary>
+    [UiOptional] public Button? btn_WatchReplay;
     public SceneObject? panel_Victory;
     public SceneObject? panel_BeforePlay;
     public Template? particle;
@@ -50,6 +53,7 @@ public sealed class Victory : GameBehaviour
         SendMsgAndroidUtil.Instance.ClickOpenUIBtn("Victory", true);
         btn_Replay?.AddListener(OnClick_Replay);
         btn_Back?.AddListener(OnClick_Back);
+        btn_WatchReplay?.AddListener(OnClick_WatchReplay);
         btn_Next?.AddListener(OnClick_Next);
     }
 
@@ -60,6 +64,7 @@ public sealed class Victory : GameBehaviour
         if (gm == null) return;
         countUnhideBtn = 0;
         Show(btn_Back, false);
+        Show(btn_WatchReplay, false);
         Show(btn_Replay, false);
         Show(btn_Next, false);
         Show(recordBadge, false);
@@ -165,8 +170,16 @@ public sealed class Victory : GameBehaviour
         countUnhideBtn = 1;
         Show(btn_Back);
         Show(btn_Replay);
+        Show(btn_WatchReplay, ReplayViewer.Of(World)?.CanWatch == true);
         Show(btn_Next);
         if (NewRecord) Show(recordBadge);
+    }
+
+    /// <summary>Plays the level's run back; the panel stays as it is, to come back to.</summary>
+    public void OnClick_WatchReplay()
+    {
+        SoundManager.Sound?.Sound_ClickButton();
+        ReplayViewer.Of(World)?.Watch();
     }
 
     public void OnClick_Replay()

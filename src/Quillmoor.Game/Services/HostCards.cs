@@ -62,11 +62,12 @@ public static class HostCards
     }
 
     /// <summary>Shows the intermission card, unless it is switched off or one is up already; false then.</summary>
-    public static bool ShowIntermission(World world)
+    /// <param name="seen">As a card that has been up a while already: the very next press puts it away (a replay of a level that began under one).</param>
+    public static bool ShowIntermission(World world, bool seen = false)
     {
         if (!IntermissionsOn(world) || world.FindObjectOf<IntermissionCard>() != null) return false;
         var built = UiBuilder.Build(world, Canvas(world), IntermissionNode(RunFigures.Of(world), Tips.Next(world)));
-        var card = built.Root.Add(new IntermissionCard());
+        var card = built.Root.Add(new IntermissionCard { SeenFrame = seen });
         card.HoldPlay();
         return true;
     }
@@ -273,6 +274,9 @@ public sealed class IntermissionCard : Behaviour
 {
     private bool holdsClock;
     private bool seenFrame;
+
+    /// <summary>The card has been up for a frame: a press now puts it away.</summary>
+    public bool SeenFrame { get => seenFrame; init => seenFrame = value; }
 
     internal void HoldPlay()
     {

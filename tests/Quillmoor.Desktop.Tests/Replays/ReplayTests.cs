@@ -104,7 +104,14 @@ public sealed class ReplayTests : IDisposable
         { "steps", "values no recording makes" },
         { "frames", "values no recording makes" },
         { "no steps", "values no recording makes" },
+        // Where a window run's world stood: only with a window run, and no count that would take ages to skip.
+        { "window start on a sim run", "values no recording makes" },
+        { "window run without its start", "values no recording makes" },
+        { "endless draws", "values no recording makes" },
+        { "clock not a number", "values no recording makes" },
     };
+
+    private static readonly WindowStart Start = new(10, 2.5, 2.5, 150, 1 / 60f, 1f, true, false, new ClipCounts(14, 3, 2, 2, 3, 2));
 
     [Theory]
     [MemberData(nameof(Damaged))]
@@ -126,6 +133,10 @@ public sealed class ReplayTests : IDisposable
             "steps" => ReplayFile.Write(replay with { Steps = replay.Steps + 1 }),
             "frames" => ReplayFile.Write(replay with { Frames = int.MaxValue }),
             "no steps" => ReplayFile.Write(replay with { Steps = 0, Tape = [] }),
+            "window start on a sim run" => ReplayFile.Write(replay with { Window = Start }),
+            "window run without its start" => ReplayFile.Write(replay with { Mode = ReplayMode.Window }),
+            "endless draws" => ReplayFile.Write(replay with { Mode = ReplayMode.Window, Window = Start with { Draws = long.MaxValue } }),
+            "clock not a number" => ReplayFile.Write(replay with { Mode = ReplayMode.Window, Window = Start with { GameTime = double.NaN } }),
             _ => throw new ArgumentOutOfRangeException(nameof(damage)),
         };
         File.WriteAllBytes(file, changed);
@@ -183,7 +194,48 @@ public sealed class ReplayTests : IDisposable
             new InputFrame { Focused = true, Typed = "Zoë 名字", Erases = 3, Keys = (1UL << (int)Key.G) | 1UL, KeysPressed = 1UL << (int)Key.G },
             new InputFrame { Focused = true, Typed = "" },
         ] },
+        // A pad: the stick pushed part-way, then let go with the pad still the last thing used.
+        { [
+            new InputFrame { Focused = true, Typed = "", Stick = new Vector2(0.6f, -0.25f), PadInUse = true },
+            new InputFrame { Focused = true, Typed = "", Stick = new Vector2(-1f, 0f), PadInUse = true, Keys = 1UL << (int)Key.Up },
+            new InputFrame { Focused = true, Typed = "", PadInUse = true },
+            new InputFrame { Focused = true, Typed = "" },
+        ] },
     };
+
+    [Fact]
+    public void Dropping_the_last_step_leaves_the_tape_of_the_steps_before_it()
+    {
+        var frames = new[]
+        {
+            new InputFrame { Focused = true, Typed = "", Keys = 1UL << (int)Key.Left },
+            new InputFrame { Focused = true, Typed = "", Keys = 1UL << (int)Key.Left },
+            new InputFrame { Focused = true, Typed = "", Stick = new Vector2(0.5f, 0.5f), PadInUse = true },
+            new InputFrame { Focused = true, Typed = "ab" },
+            new InputFrame { Focused = true, Typed = "ab" },
+            new InputFrame { Focused = true, Typed = "" },
+        };
+        for (var n = 1; n <= frames.Length; n++)
+        {
+            var input = new InputState();
+            var whole = new InputRecorder();
+            var dropped = new InputRecorder();
+            for (var i = 0; i < n; i++)
+            {
+                input.Replace(frames[i]);
+                dropped.Sampled(input);
+                if (i < n - 1) whole.Sampled(input);
+            }
+            dropped.DropLast();
+            Assert.Equal(n - 1, dropped.Steps);
+            Assert.Equal(whole.ToTape(), dropped.ToTape());
+            // Recording goes on from there as it would have.
+            input.Replace(frames[0]);
+            whole.Sampled(input);
+            dropped.Sampled(input);
+            Assert.Equal(whole.ToTape(), dropped.ToTape());
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Tapes))]
@@ -216,7 +268,11 @@ public sealed class ReplayTests : IDisposable
         var recorder = new InputRecorder();
         var frames = new InputFrame[8];
         for (var i = 0; i < frames.Length; i++)
-            frames[i] = new InputFrame { Focused = true, Typed = "", Keys = 1UL << (i % InputState.KeyCount), Position = new Vector2(i, 2 * i), Down = i % 3 == 0 };
+            frames[i] = new InputFrame
+            {
+                Focused = true, Typed = "", Keys = 1UL << (i % InputState.KeyCount), Position = new Vector2(i, 2 * i), Down = i % 3 == 0,
+                Stick = i % 2 == 0 ? new Vector2(0.1f * i, 0f) : Vector2.Zero, PadInUse = i % 2 == 0,
+            };
         input.Replace(frames[0]);
         recorder.Sampled(input);
         var before = GC.GetAllocatedBytesForCurrentThread();
