@@ -20,16 +20,22 @@ public sealed class PromotionOverHttpTests : IDisposable
 {
     private static readonly WebLimits Quick = new(TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(1.5), 64 * 1024, 256 * 1024, 512);
 
+    /// <summary>
+    /// The same caps with time-outs a loaded test machine cannot reach: a document that is refused
+    /// for its shape must not be refused for coming late instead.
+    /// </summary>
+    private static readonly WebLimits Roomy = Quick with { Connect = TimeSpan.FromSeconds(8), Total = TimeSpan.FromSeconds(8) };
+
     /// <summary>The longest one step may take while fetches are out (a blocked loop takes seconds).</summary>
     private static readonly TimeSpan StepBudget = TimeSpan.FromMilliseconds(250);
 
     private readonly LoopbackServer server = new();
-    private readonly DesktopWebClient web;
+    private DesktopWebClient web;
     private readonly MemoryLog log = new();
 
     public PromotionOverHttpTests()
     {
-        web = new DesktopWebClient(log, Quick);
+        web = new DesktopWebClient(log, Roomy);
         server.Serve("/probe", "ok");
         server.Serve("/icon.png", Png.EncodeRgb(new RgbImage(2, 2, [255, 0, 0, 255, 0, 0, 255, 0, 0, 255, 0, 0])), "image/png");
     }
@@ -121,6 +127,8 @@ public sealed class PromotionOverHttpTests : IDisposable
     [Fact]
     public void A_slow_server_is_given_up_on_at_the_total_time_out_while_the_frames_go_on()
     {
+        web.Dispose();
+        web = new DesktopWebClient(log, Quick);
         server.Route("/promo/adgame.txt", async (s, c) =>
         {
             await LoopbackServer.Head(s, 200, "text/plain", null, c);
