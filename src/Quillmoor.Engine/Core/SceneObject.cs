@@ -28,6 +28,9 @@ public sealed class SceneObject
     private int childIndex = -1;
     /// <summary>Its place among its scene's top-level objects while it is one, else -1.</summary>
     internal int rootIndex = -1;
+    // Set once one of its behaviours started a routine or scheduled a call: only then can hiding
+    // or removing it have any to end, so the many objects that never had one skip the search.
+    internal bool hasScheduled;
 
     internal SceneObject(World world, string name, int id)
     {
