@@ -135,6 +135,8 @@ public static class LevelScene
             pool.StartList.AddRange(CombatTemplates.PoolStartList());
             pool.StartList.AddRange(BossBulletTemplates.PoolStartList());
             pool.StartList.AddRange(CombatTemplates.ChickenPools(data));
+            // Built now, so the step that shows the victory panel does not build it as well.
+            pool.StartList.Add(new PoolEntry(ResultScreens.Celebration, 1));
             GiveHuntersTheirMarkers(pool);
         }
 
