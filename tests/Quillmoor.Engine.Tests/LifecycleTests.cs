@@ -124,6 +124,38 @@ public class LifecycleTests
         ], Normalise(log));
     }
 
+    [Fact]
+    public void Destroyed_objects_get_no_more_frames_and_the_others_keep_creation_order_across_many_removals()
+    {
+        var world = Kit.NewWorld(out _);
+        var log = new List<string>();
+        var all = new List<SceneObject>();
+        void Make(string name)
+        {
+            var o = world.CreateObject(name);
+            o.Add(new Recorder(log, "Frame"));
+            all.Add(o);
+        }
+        for (var i = 0; i < 60; i++) Make("A" + i);
+        world.Steps(1);
+
+        // Removals in small batches (some steps destroy only a few, well short of half the
+        // receivers), newcomers between them: each step's frames are the survivors in creation order.
+        var rng = new Random(7);
+        for (var round = 0; round < 12; round++)
+        {
+            for (var k = 0; k < 1 + round % 4; k++)
+            {
+                var alive = all.Where(o => !o.IsDestroyed).ToList();
+                world.Destroy(alive[rng.Next(alive.Count)]);
+            }
+            if (round % 3 == 0) Make("B" + round);
+            log.Clear();
+            world.Steps(1);
+            Assert.Equal(all.Where(o => !o.IsDestroyed).Select(o => o.Name + ".Frame"), log);
+        }
+    }
+
     /// <summary>Both sides of one contact are reported together; which goes first is not a contract.</summary>
     private static List<string> Normalise(List<string> log)
     {

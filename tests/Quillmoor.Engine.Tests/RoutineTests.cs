@@ -169,6 +169,36 @@ public class RoutineTests
         }
     }
 
+    [Theory]
+    [InlineData("deactivate", false)]
+    [InlineData("deactivate parent", false)]
+    [InlineData("destroy", true)]
+    [InlineData("destroy parent", true)]
+    public void Delayed_steps_end_with_their_object_and_calls_with_its_removal(string what, bool callsEnd)
+    {
+        // Among siblings that never scheduled anything, so the object is not the only one hidden or removed.
+        var world = Kit.NewWorld(out _);
+        var log = new List<string>();
+        var parent = world.CreateObject("Parent");
+        for (var i = 0; i < 3; i++) world.CreateObject("Idle" + i, parent);
+        var o = world.CreateObject("O", parent);
+        var host = o.AddComponent<Host>();
+        host.StartDelayed(0.1f, () => log.Add("delayed"));
+        host.CallRepeating(() => log.Add("call"), 0.1f, 0.1f);
+
+        switch (what)
+        {
+            case "deactivate": o.SetActive(false); break;
+            case "deactivate parent": parent.SetActive(false); break;
+            case "destroy": world.Destroy(o); break;
+            default: world.Destroy(parent); break;
+        }
+        world.Steps(12);
+
+        Assert.DoesNotContain("delayed", log);
+        Assert.Equal(callsEnd, !log.Contains("call"));
+    }
+
     [Fact]
     public void A_routine_cannot_start_on_an_inactive_object()
     {

@@ -80,6 +80,37 @@ public class TransformTests
         Kit.Near(new Vector3(11, 2, 0), o.Position);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Children_taken_out_in_any_order_leave_the_others_whole_in_order_or_not(bool keepsOrder)
+    {
+        var world = Kit.NewWorld(out _);
+        var store = world.CreateObject("Store");
+        store.KeepsChildOrder = keepsOrder;
+        var other = world.CreateObject("Other");
+        var left = Enumerable.Range(0, 12).Select(i => world.CreateObject("C" + i, store)).ToList();
+
+        // Out, back in and out again, so moved children are taken out from their new places.
+        foreach (var i in new[] { 3, 0, 8, 5, 5, 1 })
+        {
+            var c = left[i];
+            c.SetParent(i % 2 == 0 ? other : null);
+            left.RemoveAt(i);
+            if (i == 5) { c.SetParent(store); left.Add(c); }
+        }
+        var kept = Enumerable.Range(0, store.ChildCount).Select(store.GetChild).ToList();
+
+        if (keepsOrder) Assert.Equal(left, kept);
+        else Assert.Equal(left.OrderBy(o => o.Id), kept.OrderBy(o => o.Id));
+        Assert.All(kept, c => Assert.Same(store, c.Parent));
+        // Every child can still leave from wherever it now sits.
+        var before = other.ChildCount;
+        foreach (var c in kept) c.SetParent(other);
+        Assert.Equal(0, store.ChildCount);
+        Assert.Equal(before + kept.Count, other.ChildCount);
+    }
+
     [Fact]
     public void SetParent_rejects_cycles_and_leaves_the_tree_as_it_was()
     {

@@ -127,7 +127,8 @@ public static class Commands
         var host = HostOption();
         var rewards = Choice("--rewards", ["grant", "deny"], "how the host answers a rewarded-ad request: pay it at once or never (default deny)");
         var press = PressOption();
-        foreach (var o in new Option[] { scene, level, frames, bot, maxSeconds, phases, seed, dataDir, json, campaign, levels, host, rewards, press }) command.Add(o);
+        var stepCosts = Text("--step-costs", "FILE", "write each step's cost, one a line: its number, the µs and \"warm-up\" for the steps not counted");
+        foreach (var o in new Option[] { scene, level, frames, bot, maxSeconds, phases, seed, dataDir, json, campaign, levels, host, rewards, press, stepCosts }) command.Add(o);
         var pattern = PatternOption(command);
         var promo = PromoOptions(command);
         command.SetAction((Func<ParseResult, int>)(r =>
@@ -139,7 +140,8 @@ public static class Commands
             if (r.GetValue(campaign))
             {
                 if (!withBot) throw new UsageException("--campaign needs --bot");
-                if (levelNumber != null || sceneOption != null || r.GetValue(frames) != null || r.GetValue(maxSeconds) != null || r.GetValue(phases) || r.GetValue(pattern) != null)
+                if (levelNumber != null || sceneOption != null || r.GetValue(frames) != null || r.GetValue(maxSeconds) != null || r.GetValue(phases) || r.GetValue(pattern) != null
+                    || r.GetValue(stepCosts) != null)
                     throw new UsageException("--campaign takes only --levels, --seed, --data-dir and --json");
                 var upTo = r.GetValue(levels) ?? throw new UsageException("--campaign needs --levels K");
                 return CampaignSim.Run(upTo, r.GetValue(seed) ?? 1, r.GetValue(dataDir), r.GetValue(json), r.InvocationConfiguration.Output ?? Console.Out);
@@ -152,10 +154,12 @@ public static class Commands
             var sceneName = WithPattern(CheckScene(sceneArg), r.GetValue(pattern));
             var presses = r.GetValue(press) ?? [];
             if (withBot && presses.Count > 0) throw new UsageException("--press goes without --bot (the autopilot plays on its own)");
+            var costsPath = r.GetValue(stepCosts) is { } c ? OutputFile.Check("step-costs", c) : null;
             var log = new ConsoleLog(LogLevel.Warning);
             var hostHelper = new DesktopHost(log, r.GetValue(host) != "none", r.GetValue(rewards) == "grant" ? HostRewards.Grant : HostRewards.Deny);
             return Sim(sceneName, frameCount, withBot, r.GetValue(maxSeconds) ?? 900, r.GetValue(seed) ?? 1, r.GetValue(dataDir),
-                r.GetValue(json), r.GetValue(phases), r.InvocationConfiguration.Output ?? Console.Out, promoUrls, log, hostHelper, presses);
+                r.GetValue(json), r.GetValue(phases), r.InvocationConfiguration.Output ?? Console.Out, promoUrls, log, hostHelper, presses, costsPath,
+                r.InvocationConfiguration.Error ?? Console.Error);
         }));
         return command;
     }
@@ -421,7 +425,7 @@ public static class Commands
     // ---- the runs --------------------------------------------------------------------------------
 
     private static int Sim(string scene, int frames, bool bot, int maxSeconds, int seed, string? dataDir, bool json, bool phases, TextWriter stdout,
-        PromoUrls promo, ILog log, DesktopHost host, IReadOnlyList<(string Button, int Step)> presses)
+        PromoUrls promo, ILog log, DesktopHost host, IReadOnlyList<(string Button, int Step)> presses, string? costsPath, TextWriter stderr)
     {
         using var store = dataDir == null ? null : FileStore.Open(dataDir, log);
         var owned = new List<IDisposable>();
@@ -440,6 +444,17 @@ public static class Commands
         report = report with { HostEvents = host.Events, Rewards = [.. host.Delivered] };
         recording?.Save(log);
         stdout.WriteLine(json ? report.ToJson() : report.ToText());
+        if (costsPath == null) return Ok;
+        try
+        {
+            using var file = new StreamWriter(costsPath);
+            report.WriteStepCosts(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"quillmoor sim: cannot write the step costs to '{UserText.Echo(costsPath)}': {UserText.Echo(e.Message)}");
+            return Failed;
+        }
         return Ok;
     }
 

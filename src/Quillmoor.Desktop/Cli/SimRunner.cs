@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
+using Quillmoor.Desktop.Balance;
 using Quillmoor.Engine.Services;
 using Quillmoor.Engine.Core;
 using Quillmoor.Game.Autopilot;
@@ -20,6 +21,24 @@ public sealed record SimReport(
 
     /// <summary>The slowest of the warm-up steps before the counted ones (where code compiled on first use would show).</summary>
     public double SlowestWarmUpStepMicros { get; init; }
+
+    /// <summary>Steps run before the counted ones.</summary>
+    public int WarmUpSteps { get; init; }
+
+    /// <summary>What each step cost, in µs, the warm-up's first (for <c>--step-costs</c>).</summary>
+    public IReadOnlyList<double> StepCosts { get; init; } = [];
+
+    /// <summary>
+    /// Every step's cost, one a line: its number (from 0), the µs, and "warm-up" for a step not
+    /// counted. A seeded run repeats its work exactly, so the least cost of each step over a few
+    /// runs is the step's own, without what the machine added to any one run.
+    /// </summary>
+    public void WriteStepCosts(TextWriter w)
+    {
+        for (var i = 0; i < StepCosts.Count; i++)
+            w.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"{i} {StepCosts[i]:0.###}{(i < WarmUpSteps ? " warm-up" : "")}"));
+    }
 
     /// <summary>Average microseconds per step of each phase of the step.</summary>
     public (string Phase, double Micros)[] Phases { get; init; } = [];
@@ -212,53 +231,60 @@ public static class SimRunner
     /// <summary>
     /// Steps the world; <paramref name="beforeStep"/> runs first each time and ends the run by
     /// answering false. The steps after a short warm-up are timed and their allocations counted.
+    /// A step's time is its thread's CPU time (see <see cref="StepCost"/>): wall time would charge
+    /// it with whatever else the machine ran meanwhile.
     /// </summary>
     private static SimReport Measure(World world, int frames, Func<bool>? beforeStep, bool phases, out long steps)
     {
         // The first steps fill pools, caches and compiled code; they are run but not counted.
         var warmUp = Math.Min(frames / 4, 600);
+        // Every step's cost, the warm-up's too, made room for first so that keeping them allocates nothing in the run.
+        var costs = new List<double>(Math.Min(frames, 1 << 16));
+        Action step = () => world.Step();
         steps = 0;
         var going = true;
-        long slowestWarmUp = 0;
+        double slowestWarmUp = 0;
         for (var i = 0; i < warmUp && going; i++)
         {
             if (beforeStep != null && !beforeStep()) { going = false; break; }
-            var t = Stopwatch.GetTimestamp();
-            world.Step();
-            slowestWarmUp = Math.Max(slowestWarmUp, Stopwatch.GetTimestamp() - t);
+            var cost = StepCost.Measure(step);
+            costs.Add(cost);
+            slowestWarmUp = Math.Max(slowestWarmUp, cost);
             steps++;
         }
 
-        // Only the steps are timed, each on its own (for the slowest): the autopilot's thinking
-        // before each one is left out. The phase profile costs a few clock reads per step, so it is asked for.
+        // Only the steps are timed and their allocations counted, each on its own: the
+        // autopilot's thinking before each one is left out. The phase profile costs a few clock
+        // reads per step, so it is asked for.
         var measured = 0;
         var profile = phases ? world.Profile = new StepProfile(world.Services.MeasuringClock
             ?? throw new InvalidOperationException("the world was given no measuring clock, so its phases cannot be timed")) : null;
-        long ticks = 0, slowest = 0;
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        double total = 0, slowest = 0;
+        long allocated = 0;
         while (going && steps < frames)
         {
             if (beforeStep != null && !beforeStep()) break;
-            var t = Stopwatch.GetTimestamp();
-            world.Step();
-            var took = Stopwatch.GetTimestamp() - t;
-            ticks += took;
-            slowest = Math.Max(slowest, took);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var cost = StepCost.Measure(step);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            costs.Add(cost);
+            total += cost;
+            slowest = Math.Max(slowest, cost);
             steps++;
             measured++;
         }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         world.Profile = null;
-        var elapsed = TimeSpan.FromSeconds(ticks / (double)Stopwatch.Frequency);
 
         return new SimReport(
             world.CurrentScene.Name, (int)steps, world.Random.Seed, world.Clock.GameTime,
-            measured == 0 ? 0 : elapsed.TotalMicroseconds / measured,
+            measured == 0 ? 0 : total / measured,
             measured == 0 ? 0 : allocated / (double)measured,
             measured, CountObjects(world), world.Physics.ActiveCount, LevelSnapshot.Of(world), Panel: ResultSnapshot.Of(world))
         {
-            SlowestStepMicros = TimeSpan.FromSeconds(slowest / (double)Stopwatch.Frequency).TotalMicroseconds,
-            SlowestWarmUpStepMicros = TimeSpan.FromSeconds(slowestWarmUp / (double)Stopwatch.Frequency).TotalMicroseconds,
+            SlowestStepMicros = slowest,
+            SlowestWarmUpStepMicros = slowestWarmUp,
+            WarmUpSteps = (int)steps - measured,
+            StepCosts = costs,
             Phases = profile == null ? [] : Enum.GetValues<StepPhase>().Select(phase => (phase.ToString(), profile.MicrosPerStep(phase))).ToArray(),
             Promo = PromoSnapshot.Of(world),
         };

@@ -15,7 +15,10 @@ internal sealed class ObjectIndex
     private readonly Dictionary<string, Bucket<SceneObject>> byName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Bucket<SceneObject>> byTag = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, Bucket<Component>> byType = new();
-    private readonly Dictionary<Type, Type[]> typeChains = new();
+    // The lists a component of each type is in (its own type, its base types, its interfaces),
+    // looked up once per type: removing a boss's many parts then costs one lookup per part's
+    // component, not one per type of its chain.
+    private readonly Dictionary<Type, Bucket<Component>[]> listsOf = new();
 
     /// <summary>
     /// While a stage of a background load runs, its own objects are found (a builder looks up
@@ -38,8 +41,8 @@ internal sealed class ObjectIndex
         Gone(byName, o.Name);
         if (o.Tag.Length > 0) Gone(byTag, o.Tag);
         foreach (var c in o.ComponentList)
-            foreach (var t in ChainOf(c.GetType()))
-                if (byType.TryGetValue(t, out var list) && ++list.Gone * 2 > list.Count && list.Gone >= SweepAt)
+            foreach (var list in ListsOf(c.GetType()))
+                if (++list.Gone * 2 > list.Count && list.Gone >= SweepAt)
                 {
                     list.RemoveAll(static x => x.Owner.destroyRequested);
                     list.Gone = 0;
@@ -80,11 +83,7 @@ internal sealed class ObjectIndex
 
     public void AddComponent(Component c)
     {
-        foreach (var t in ChainOf(c.GetType()))
-        {
-            if (!byType.TryGetValue(t, out var list)) byType[t] = list = new Bucket<Component>();
-            list.Add(c);
-        }
+        foreach (var list in ListsOf(c.GetType())) list.Add(c);
     }
 
     public SceneObject? FindActiveByName(string name)
@@ -141,13 +140,16 @@ internal sealed class ObjectIndex
             if (!c.Owner.destroyRequested && (!c.Owner.staged || SeeStaged) && c is T t) results.Add(t);
     }
 
-    private Type[] ChainOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.Interfaces)] Type type)
+    private Bucket<Component>[] ListsOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.Interfaces)] Type type)
     {
-        if (typeChains.TryGetValue(type, out var chain)) return chain;
+        if (listsOf.TryGetValue(type, out var lists)) return lists;
         var types = new List<Type>();
         for (var t = type; t != null && t != typeof(Component); t = t.BaseType) types.Add(t);
         foreach (var i in type.GetInterfaces()) types.Add(i);
-        return typeChains[type] = types.ToArray();
+        lists = new Bucket<Component>[types.Count];
+        for (var k = 0; k < lists.Length; k++)
+            if (!byType.TryGetValue(types[k], out lists[k]!)) byType[types[k]] = lists[k] = new Bucket<Component>();
+        return listsOf[type] = lists;
     }
 
     private static void AddTo(Dictionary<string, Bucket<SceneObject>> map, string key, SceneObject o)

@@ -96,6 +96,7 @@ internal sealed class Scheduler
     public Routine Start(Behaviour owner, IEnumerator body)
     {
         var r = new Routine(owner, body);
+        owner.Owner.hasScheduled = true;
         routines.Add(r);
         Advance(r);
         return r;
@@ -106,6 +107,7 @@ internal sealed class Scheduler
     {
         if (!freeDelayed.TryPop(out var r)) r = new Routine(owner, null) { delayed = new DelayedStep() };
         r.owner = owner;
+        owner.Owner.hasScheduled = true;
         r.condition = null;
         r.caller = null;
         r.delayed!.Begin(seconds, then);
@@ -130,7 +132,7 @@ internal sealed class Scheduler
     /// <summary>Ends every routine of every component of the object (deactivated or destroyed).</summary>
     public void StopAllOf(SceneObject o)
     {
-        if (routines.Count == 0) return;
+        if (routines.Count == 0 || !o.hasScheduled) return;
         foreach (var r in routines)
             if (r.owner.Owner == o && r.body != null) { r.body = null; routinesDirty = true; }
     }
@@ -237,6 +239,7 @@ internal sealed class Scheduler
         // Calls are never handed out, so a finished one is reused.
         if (!freeCalls.TryPop(out var call)) call = new ScheduledCall();
         call.Owner = owner;
+        owner.Owner.hasScheduled = true;
         call.Action = action;
         call.DueAt = world.Clock.GameTimeExact + Math.Max(0f, delay);
         call.Interval = interval;
@@ -259,6 +262,7 @@ internal sealed class Scheduler
 
     public void CancelAllOf(SceneObject o)
     {
+        if (!o.hasScheduled) return;
         foreach (var c in calls)
             if (c.Owner.Owner == o) c.Cancelled = true;
     }

@@ -28,6 +28,9 @@ public sealed class SceneObject
     private int childIndex = -1;
     /// <summary>Its place among its scene's top-level objects while it is one, else -1.</summary>
     internal int rootIndex = -1;
+    // Set once one of its behaviours started a routine or scheduled a call: only then can hiding
+    // or removing it have any to end, so the many objects that never had one skip the search.
+    internal bool hasScheduled;
 
     internal SceneObject(World world, string name, int id)
     {
@@ -265,11 +268,29 @@ public sealed class SceneObject
         children.Add(child);
     }
 
-    /// <summary>Takes a child out by its index; the later children keep their order and move up one.</summary>
+    /// <summary>
+    /// Whether the children stay in the order they came (true unless set otherwise). An object
+    /// whose children are only a store of like objects (a pool's idle copies) turns it off: then
+    /// a child taken out leaves its place to the last one, instead of every later child moving
+    /// up one, which with hundreds of children would touch them all at every take.
+    /// </summary>
+    public bool KeepsChildOrder { get; set; } = true;
+
+    /// <summary>Takes a child out by its index; the later children keep their order and move up one (see <see cref="KeepsChildOrder"/>).</summary>
     internal void RemoveChild(SceneObject child)
     {
         var i = child.childIndex;
         if ((uint)i >= (uint)children.Count || !ReferenceEquals(children[i], child)) return;
+        if (!KeepsChildOrder)
+        {
+            var last = children.Count - 1;
+            var moved = children[last];
+            children[i] = moved;
+            moved.childIndex = i;
+            children.RemoveAt(last);
+            child.childIndex = -1;
+            return;
+        }
         children.RemoveAt(i);
         for (var k = i; k < children.Count; k++) children[k].childIndex = k;
         child.childIndex = -1;

@@ -44,7 +44,11 @@ public sealed class World
     // Set while a stage of a background load runs: what it creates goes here, not to the wake queue.
     private List<SceneObject>? staging;
     private int nextObjectId = 1;
-    private bool frameReceiversDirty;
+    // Receivers whose object was destroyed and that are still in the list: the frame loop passes
+    // them by, so they are swept out (in order) only once they are half of it, not after every
+    // destroy (a boss going down would walk every receiver of the scene, the pooled ones too).
+    private int goneFrameReceivers;
+    private const int SweepFrameReceiversAt = 16;
 
     public World(WorldServices services, int seed = 1)
     {
@@ -200,6 +204,7 @@ public sealed class World
             Index.Remove(o);
         }
         frameReceivers.RemoveAll(static c => c.Owner.destroyRequested);
+        goneFrameReceivers = 0;
         pendingStart.RemoveAll(static c => c.Owner.destroyRequested);
         pendingDestroy.RemoveAll(static o => o.staged);
         created.Clear();
@@ -364,10 +369,10 @@ public sealed class World
         // Handlers may destroy more objects; those go in this same pass.
         for (var i = 0; i < pendingDestroy.Count; i++) RemoveTree(pendingDestroy[i]);
         pendingDestroy.Clear();
-        if (frameReceiversDirty)
+        if (goneFrameReceivers >= SweepFrameReceiversAt && goneFrameReceivers * 2 > frameReceivers.Count)
         {
             frameReceivers.RemoveAll(static c => c.Owner.destroyRequested);
-            frameReceiversDirty = false;
+            goneFrameReceivers = 0;
         }
     }
 
@@ -399,7 +404,8 @@ public sealed class World
         Scheduler.StopAllOf(o);
         Scheduler.CancelAllOf(o);
         Index.Remove(o);
-        if (comps.Count > 0) frameReceiversDirty = true;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i].receivesFrames) goneFrameReceivers++;
     }
 
     /// <summary>Unloads every object of the current scene at once (a scene change).</summary>
@@ -417,6 +423,7 @@ public sealed class World
         foreach (var r in roots) DestroyHooks(r);
         CurrentScene.roots.Clear();
         frameReceivers.RemoveAll(static c => c.Owner.destroyRequested);
+        goneFrameReceivers = 0;
         pendingStart.RemoveAll(static c => c.Owner.destroyRequested);
         var unloaded = CurrentScene;
         pendingDestroy.RemoveAll(o => o.Root.scene == unloaded);

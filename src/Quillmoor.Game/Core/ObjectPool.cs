@@ -64,6 +64,9 @@ public sealed class ObjectPool : Behaviour
 
     protected override void OnCreated()
     {
+        // The idle copies are a store, not a list in any order: taking one out of hundreds must
+        // not shift all the others.
+        Owner.KeepsChildOrder = false;
         if (When == PoolStart.WhenCreated) CreateStartPools();
     }
 

@@ -22,6 +22,7 @@ public static class LevelScene
     public const string ChickenStartHuntName = "ChickenStartHunt";
     public const string FormationSlotsName = "FormationSlots";
     public const string WavesName = "Waves";
+    public const string WavePathsName = "WavePaths";
 
     public static void Register(Engine.Scenes.SceneManager scenes)
     {
@@ -119,7 +120,7 @@ public static class LevelScene
     {
         private GameManagerBehavior gm = null!;
         private LevelManager manager = null!;
-        private SceneObject house = null!, slots = null!, startHunt = null!, waves = null!;
+        private SceneObject house = null!, slots = null!, startHunt = null!, waves = null!, paths = null!;
         private readonly SceneObject?[] level = new SceneObject?[data.Waves.Count];
 
         public void Field()
@@ -134,6 +135,8 @@ public static class LevelScene
             pool.StartList.AddRange(CombatTemplates.PoolStartList());
             pool.StartList.AddRange(BossBulletTemplates.PoolStartList());
             pool.StartList.AddRange(CombatTemplates.ChickenPools(data));
+            // Built now, so the step that shows the victory panel does not build it as well.
+            pool.StartList.Add(new PoolEntry(ResultScreens.Celebration, 1));
             GiveHuntersTheirMarkers(pool);
         }
 
@@ -192,10 +195,11 @@ public static class LevelScene
             startHunt.ReserveChildren(2 * ChickenControl.MaxRegistered);
 
             waves = world.CreateObject(WavesName);
+            paths = world.CreateObject(WavePathsName);
             manager.Level = level;
         }
 
-        public void Wave(int w) => level[w] = BuildWave(world, data.Waves[w], w + 1, waves, house, slots, startHunt);
+        public void Wave(int w) => level[w] = BuildWave(world, data.Waves[w], w + 1, waves, house, slots, startHunt, paths);
 
         public void ShipAndHud()
         {
@@ -226,7 +230,7 @@ public static class LevelScene
     public const float CloudSpeed = 1.1f;
 
     private static SceneObject BuildWave(World world, WaveData data, int number, SceneObject parent,
-        SceneObject house, SceneObject slotsRoot, SceneObject startHunt)
+        SceneObject house, SceneObject slotsRoot, SceneObject startHunt, SceneObject pathsRoot)
     {
         var wave = world.CreateObject("Wave" + number, parent, active: false);
         var group = data.Group;
@@ -256,8 +260,11 @@ public static class LevelScene
             }
         }
 
+        // The points of the paths are many and only mark places, so they hang outside the wave as
+        // the slots do: showing or hiding a wave then walks its few working objects, not them all.
+        var pathsHolder = world.CreateObject("Wave" + number + "Paths", pathsRoot);
         for (var s = 0; s < data.Spawners.Count; s++)
-            BuildSpawner(world, data.Spawners[s], s + 1, wave, house, slots);
+            BuildSpawner(world, data.Spawners[s], s + 1, wave, house, slots, pathsHolder);
 
         if (data.Boss != null)
         {
@@ -278,7 +285,8 @@ public static class LevelScene
         return wave;
     }
 
-    private static void BuildSpawner(World world, SpawnerData data, int number, SceneObject wave, SceneObject house, SceneObject[] slots)
+    private static void BuildSpawner(World world, SpawnerData data, int number, SceneObject wave, SceneObject house, SceneObject[] slots,
+        SceneObject pathsHolder)
     {
         var o = world.CreateObject("Spawner" + number, wave);
         var spawner = new SpawnChicken
@@ -306,7 +314,7 @@ public static class LevelScene
         {
             var list = spawner.Path(p + 1)!;
             var points = data.Paths[p].Points;
-            var pathObject = world.CreateObject("Path" + (p + 1), o);
+            var pathObject = world.CreateObject("Spawner" + number + "Path" + (p + 1), pathsHolder);
             for (var k = 0; k < points.Count; k++)
             {
                 var point = points[k];

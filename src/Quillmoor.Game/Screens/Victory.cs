@@ -101,7 +101,7 @@ public sealed class Victory : GameBehaviour
         GOLDbonus = unchecked(15 * gm.scenesValue + score / 5000 * 30);
         Saved.AddGold(GOLDbonus, World.Log);
 
-        if (particle != null) World.Instantiate(particle, ParticlePosition);
+        if (particle != null) Pool.Spawn(particle, ParticlePosition);
 
         var sound = SoundManager.Sound;
         if (sound != null)

@@ -85,4 +85,20 @@ public sealed class FrameLogTests : IDisposable
         Assert.True(slowest >= mean && slowest > 0, $"slowest {slowest} µs, mean {mean} µs");
         Assert.True(json.RootElement.GetProperty("slowestWarmUpStepMicros").GetDouble() > 0);
     }
+
+    [Fact]
+    public void Sim_writes_every_step_cost_with_the_warm_up_marked_and_the_slowest_counted_one_reported()
+    {
+        var file = Path.Combine(root, "costs.txt");
+        var stdout = new StringWriter();
+        Assert.Equal(Commands.Ok, Commands.Run(["sim", "--scene", "Sandbox", "--frames", "200", "--json", "--step-costs", file], stdout, new StringWriter()));
+        using var json = System.Text.Json.JsonDocument.Parse(stdout.ToString());
+        var lines = File.ReadAllLines(file).Select(l => l.Split(' ')).ToArray();
+        Assert.Equal(Enumerable.Range(0, 200).Select(i => i.ToString(CultureInfo.InvariantCulture)), lines.Select(l => l[0]));
+        // A quarter of the run warms up, as the report's count says.
+        Assert.Equal(200 - json.RootElement.GetProperty("measuredFrames").GetInt32(), lines.Count(l => l is [_, _, "warm-up"]));
+        Assert.All(lines.Take(50), l => Assert.Equal("warm-up", l[^1]));
+        var counted = lines.Skip(50).Select(l => double.Parse(l[1], CultureInfo.InvariantCulture)).ToArray();
+        Assert.Equal(json.RootElement.GetProperty("slowestStepMicros").GetDouble(), counted.Max(), 2);
+    }
 }

@@ -59,6 +59,45 @@ public sealed class LevelSceneTests
             Park(Many(CombatTemplates.Plain, 3), PathKit.FromLeft(3f), Slots(4, 3), begin: 0.5f, every: 0.3f, speed: 6f, heath: 2)),
     ]);
 
+    public static TheoryData<int> LevelsWithContent()
+    {
+        var levels = new TheoryData<int>();
+        foreach (var n in CampaignLevels.All.Keys.Order())
+            if (CampaignLevels.HasContent(n)) levels.Add(n);
+        return levels;
+    }
+
+    /// <summary>
+    /// Showing or hiding a wave walks every object under it; the points of the spawners' paths
+    /// are the bulk of a level's objects and only mark places, so they must not be under it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LevelsWithContent))]
+    public void The_points_a_wave_s_chickens_fly_through_lie_outside_the_wave(int number)
+    {
+        var level = new DataLevel(CampaignLevels.All[number]);
+        var points = 0;
+        foreach (var wave in level.Manager.Level)
+        {
+            var spawners = new List<SpawnChicken>();
+            Collect(wave!, spawners);
+            foreach (var spawner in spawners)
+                for (var p = 1; p <= 7; p++)
+                    foreach (var point in spawner.Path(p)!)
+                    {
+                        for (var o = point; o != null; o = o.Parent) Assert.NotSame(wave, o);
+                        points++;
+                    }
+        }
+        Assert.True(points > 0, $"level {number} has no path points");
+
+        static void Collect(SceneObject o, List<SpawnChicken> into)
+        {
+            if (o.GetComponent<SpawnChicken>() is { } s) into.Add(s);
+            for (var i = 0; i < o.ChildCount; i++) Collect(o.GetChild(i), into);
+        }
+    }
+
     [Fact]
     public void A_level_without_data_is_a_shell_that_neither_starts_nor_ends_a_wave()
     {

@@ -1,4 +1,7 @@
+using Quillmoor.Engine.Effects;
+using Quillmoor.Game.Core;
 using Quillmoor.Game.Progress;
+using Quillmoor.Game.Scenes;
 
 namespace Quillmoor.Game.Tests.Core;
 
@@ -62,6 +65,24 @@ public sealed class GameManagerTests
         Assert.False(gm.panel_Victory!.ActiveSelf);
         level.Advance(0.1f);
         Assert.True(gm.panel_Victory.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_victory_s_celebration_burst_comes_ready_from_the_level_s_pool()
+    {
+        var level = LevelFixture.Campaign();
+        level.Step();
+        var pool = ObjectPool.Of(level.World);
+        Assert.Equal(1, pool.FreeCount(ResultScreens.Celebration));
+
+        level.Manager.Wave = level.Manager.MaxWave;
+        level.Advance(0.6f);
+
+        Assert.True(level.Manager.panel_Victory!.ActiveSelf);
+        var burst = level.World.Find(ResultScreens.Celebration.Name);
+        Assert.NotNull(burst);
+        Assert.True(pool.IsHandedOut(burst), "the burst was built when the panel showed");
+        Assert.True(burst.GetComponent<ParticleEffect>()!.AliveCount > 0);
     }
 
     [Theory]

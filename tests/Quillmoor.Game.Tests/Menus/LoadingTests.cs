@@ -161,18 +161,22 @@ public sealed class LoadingTests
     private static string Stripped(string dump) =>
         string.Join('\n', dump.Split('\n').Where(l => !l.TrimStart().StartsWith("bullet_", StringComparison.Ordinal)));
 
-    /// <summary>Every object of the scene: name, activity, position, components, children, in order.</summary>
+    /// <summary>
+    /// Every object of the scene: name, activity, position, components, children, in order (the
+    /// children of a store that keeps no order, the pool's idle copies, sorted).
+    /// </summary>
     private static string Dump(World world)
     {
         var b = new StringBuilder();
-        foreach (var root in world.SceneRoots) Write(root, 0);
+        foreach (var root in world.SceneRoots) b.Append(Write(root, 0));
         return b.ToString();
 
-        void Write(SceneObject o, int depth)
+        static string Write(SceneObject o, int depth)
         {
-            b.Append(' ', depth * 2).Append(o.Name).Append(o.ActiveSelf ? " on " : " off ").Append(o.LocalPosition)
-                .Append(" [").AppendJoin(',', o.Components.Select(c => c.GetType().Name + (c.HasStarted ? "*" : ""))).Append("]\n");
-            for (var i = 0; i < o.ChildCount; i++) Write(o.GetChild(i), depth + 1);
+            var line = new string(' ', depth * 2) + o.Name + (o.ActiveSelf ? " on " : " off ") + o.LocalPosition
+                + " [" + string.Join(',', o.Components.Select(c => c.GetType().Name + (c.HasStarted ? "*" : ""))) + "]\n";
+            var children = Enumerable.Range(0, o.ChildCount).Select(i => Write(o.GetChild(i), depth + 1));
+            return line + string.Concat(o.KeepsChildOrder ? children : children.Order(StringComparer.Ordinal));
         }
     }
 }
