@@ -84,6 +84,7 @@ public static class MainScene
             settings.Root.Add(new LanguageSwitch { btn_Language = settings.Get<Button>("btn_Language") });
             var firstSteps = canvas.Add(new FirstSteps { btn_FirstSteps = settings.Get<Button>(FirstSteps.OpenName) });
             UiBinder.Bind(firstSteps, steps, new BindOptions { WireByName = false });
+            FirstSteps.ShowBoundKeys(steps);
             foreach (var key in SwitchKeys)
                 settings.Get("Row_" + key).Add(new SwitchPair { on = settings.Get<Button>("btn_" + key + "On"), off = settings.Get<Button>("btn_" + key + "Off") });
         }
