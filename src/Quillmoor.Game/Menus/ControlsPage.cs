@@ -98,8 +98,10 @@ public sealed class ControlsPage : Behaviour
         foreach (var (a, _) in Rows)
         {
             var action = a;
+            // A binding's name is shown as the host names it: the table would make the pad's Start "开始".
             page.keyLabels[(int)a] = built.Get<Label>(KeyButtonName(a) + "_caption");
             page.padLabels[(int)a] = built.Get<Label>(PadButtonName(a) + "_caption");
+            page.keyLabels[(int)a].Literal = page.padLabels[(int)a].Literal = true;
             built.Get<Button>(KeyButtonName(a)).AddListener(() => page.Rebind(action, pad: false));
             built.Get<Button>(PadButtonName(a)).AddListener(() => page.Rebind(action, pad: true));
         }
@@ -147,12 +149,13 @@ public sealed class ControlsPage : Behaviour
     {
         if (Controls is not { } c) return;
         var b = c.Current;
+        var waiting = GameTexts.Of(World).Show(Waiting);
         foreach (var (a, _) in Rows)
         {
             var k = keyLabels[(int)a];
             var p = padLabels[(int)a];
-            k.Text = c.Capturing == (a, false) ? Waiting : c.KeyName(b.KeyOf(a));
-            p.Text = c.Capturing == (a, true) ? Waiting : ActionLayer.PadName(b.PadOf(a));
+            k.Text = c.Capturing == (a, false) ? waiting : c.KeyName(b.KeyOf(a));
+            p.Text = c.Capturing == (a, true) ? waiting : ActionLayer.PadName(b.PadOf(a));
             k.Color = b.KeyConflict(a) == null ? Plain : Clash;
             p.Color = b.PadConflict(a) == null ? Plain : Clash;
         }

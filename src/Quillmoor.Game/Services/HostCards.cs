@@ -59,7 +59,7 @@ public static class HostCards
         var built = UiBuilder.Build(world, Canvas(world), RewardNode(adType, showcase));
         var card = built.Root.Add(new RewardCard { adType = adType, claimed = claimed, closed = closed });
         UiBinder.Bind(card, built, new BindOptions { WireByName = false });
-        card.keys = KeyHint.On(built.Get<Label>(RewardKeysName), RewardCard.Waiting);
+        card.keys = KeyHint.On(built.Get<Label>(RewardKeysName), [.. RewardCard.Waiting]);
         card.btn_Claim.Interactable = false;
         return card;
     }
@@ -227,8 +227,8 @@ public sealed class RewardCard : Behaviour
     internal KeyHint? keys;
     internal Action claimed = null!;
 
-    internal static readonly HintPart[] Waiting = [HintPart.Of(GameAction.Back, "Close")];
-    internal static readonly HintPart[] Claimable = [HintPart.Of(GameAction.Confirm, "Claim"), HintPart.Of(GameAction.Back, "Close")];
+    internal static readonly ImmutableArray<HintPart> Waiting = [HintPart.Of(GameAction.Back, "Close")];
+    internal static readonly ImmutableArray<HintPart> Claimable = [HintPart.Of(GameAction.Confirm, "Claim"), HintPart.Of(GameAction.Back, "Close")];
     internal Action? closed;
 
     private int framesLeft = HostCards.RewardSeconds * 60;

@@ -213,6 +213,36 @@ public sealed partial class LanguageTests
         Assert.True(wrong.Count == 0, string.Join(" | ", wrong));
     }
 
+    /// <summary>A binding's name is no word of the table: the pad's Start stays "Start" on the controls page and under the HUD's pause.</summary>
+    [Theory]
+    [InlineData(Language.Chinese, "按键...")]
+    [InlineData(Language.English, "press...")]
+    public void Names_of_keys_and_buttons_are_shown_as_the_bindings_name_them(Language language, string waiting)
+    {
+        var fixture = new LevelFixture(SceneNames.Main, s => s.SetInt(SavedState.FirstOnApp, 1));
+        var world = fixture.World;
+        GameTexts.Of(world).Language = language;
+        world.Input.Controls = Controls(padLastUsed: true);
+        world.Input.SetPadInUse(true);
+        world.Scenes.Register("MainWithControls", w => MainScene.Build(w, GameAudio.Silent, true));
+        world.Scenes.LoadNow("MainWithControls");
+        fixture.Step();
+        world.FindObjectOf<Main>()!.OnClick_Setting();
+        fixture.Step();
+        world.Find(ControlsPage.OpenButtonName)!.GetComponent<Button>()!.Click();
+        world.Input.Controls!.BeginRebind(GameAction.Rocket, pad: false);
+        fixture.Step();
+        string Caption(string button) => world.Find(button + "_caption")!.GetComponent<Label>()!.ShownText;
+        Assert.Equal(("Start", "Up", "D-pad up", waiting),
+            (Caption(ControlsPage.PadButtonName(GameAction.Pause)), Caption(ControlsPage.KeyButtonName(GameAction.Up)),
+             Caption(ControlsPage.PadButtonName(GameAction.Up)), Caption(ControlsPage.KeyButtonName(GameAction.Rocket))));
+
+        world.Input.Controls!.CancelRebind();
+        world.Scenes.LoadNow(SceneNames.Level(1));
+        fixture.Step(2);
+        Assert.Equal("Start", world.Find(HudBuilder.PauseButtonName + "_key")!.GetComponent<Label>()!.ShownText);
+    }
+
     [Theory]
     [InlineData(Language.Chinese, "分数 : 120", "开始", "威力 : 3")]
     [InlineData(Language.English, "Score : 120", "Play", "Power : 3")]
