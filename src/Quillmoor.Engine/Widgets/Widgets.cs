@@ -103,7 +103,19 @@ public sealed class Label : Widget
     public Label() { BlocksPointer = false; }
 
     /// <summary>Shown as given, not looked up: a text its writer already put in the world's language.</summary>
-    public bool Literal { get; set; }
+    public bool Literal
+    {
+        get => literal;
+        set
+        {
+            if (literal == value) return;
+            literal = value;
+            // What is shown changes with it: the layout cache must see a new version.
+            version++;
+        }
+    }
+
+    private bool literal;
 
     public string Text
     {

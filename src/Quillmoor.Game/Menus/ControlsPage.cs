@@ -98,10 +98,8 @@ public sealed class ControlsPage : Behaviour
         foreach (var (a, _) in Rows)
         {
             var action = a;
-            // A binding's name is shown as the host names it: the table would make the pad's Start "开始".
             page.keyLabels[(int)a] = built.Get<Label>(KeyButtonName(a) + "_caption");
             page.padLabels[(int)a] = built.Get<Label>(PadButtonName(a) + "_caption");
-            page.keyLabels[(int)a].Literal = page.padLabels[(int)a].Literal = true;
             built.Get<Button>(KeyButtonName(a)).AddListener(() => page.Rebind(action, pad: false));
             built.Get<Button>(PadButtonName(a)).AddListener(() => page.Rebind(action, pad: true));
         }
@@ -149,13 +147,15 @@ public sealed class ControlsPage : Behaviour
     {
         if (Controls is not { } c) return;
         var b = c.Current;
-        var waiting = GameTexts.Of(World).Show(Waiting);
         foreach (var (a, _) in Rows)
         {
             var k = keyLabels[(int)a];
             var p = padLabels[(int)a];
-            k.Text = c.Capturing == (a, false) ? waiting : c.KeyName(b.KeyOf(a));
-            p.Text = c.Capturing == (a, true) ? waiting : ActionLayer.PadName(b.PadOf(a));
+            // The wait is a word of the table; a binding's name is shown as the host names it.
+            k.Literal = c.Capturing != (a, false);
+            p.Literal = c.Capturing != (a, true);
+            k.Text = k.Literal ? c.KeyName(b.KeyOf(a)) : Waiting;
+            p.Text = p.Literal ? ActionLayer.PadName(b.PadOf(a)) : Waiting;
             k.Color = b.KeyConflict(a) == null ? Plain : Clash;
             p.Color = b.PadConflict(a) == null ? Plain : Clash;
         }
@@ -174,9 +174,7 @@ public sealed class ControlsPage : Behaviour
     public static HintPart[] CancelKeys(ActionLayer c) => c.Capturing switch
     {
         null => [HintPart.Of(GameAction.Back, "Close")],
-        (_, false) => c.PadConnected && c.Current.PadOf(GameAction.Back) is var pad and not PadButton.None
-            ? [new HintPart("Cancel", [], [ActionLayer.PadName(pad)])]
-            : [],
-        _ => c.Current.KeyOf(GameAction.Back) is var key and not 0 ? [new HintPart("Cancel", [], [c.KeyName(key)])] : [],
+        (_, false) => c.PadConnected ? [new HintPart("Cancel", [GameAction.Back], Device: HintDevice.Pad)] : [],
+        _ => [new HintPart("Cancel", [GameAction.Back], Device: HintDevice.Keyboard)],
     };
 }

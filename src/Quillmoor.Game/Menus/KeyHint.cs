@@ -5,8 +5,15 @@ using Quillmoor.Game.Content;
 
 namespace Quillmoor.Game.Menus;
 
-/// <summary>Keys that do one thing on a screen: bound actions, then keys no binding moves (PgUp, the wheel), and what they do.</summary>
-public sealed record HintPart(string Caption, GameAction[] Actions, string[]? Fixed = null)
+/// <summary>Which device's binding a hint names.</summary>
+public enum HintDevice { InUse, Keyboard, Pad }
+
+/// <summary>
+/// Keys that do one thing on a screen: bound actions, then keys no binding moves (words of the
+/// text table: "PgUp", "Wheel"), and what they do. The actions are named for the device in use,
+/// or for <see cref="Device"/> when a screen tells of the other one.
+/// </summary>
+public sealed record HintPart(string Caption, GameAction[] Actions, string[]? Fixed = null, HintDevice Device = HintDevice.InUse)
 {
     public static HintPart Of(GameAction action, string caption) => new(caption, [action]);
 }
@@ -45,7 +52,14 @@ public sealed class KeyHint : Behaviour
     }
 
     /// <summary>How the key of <paramref name="action"/> reads: the binding's name on a host with bindings, else the default key.</summary>
-    public static string NameOf(World world, GameAction action) => world.Input.Controls is { } c ? c.PromptFor(action) : DefaultName(action);
+    public static string NameOf(World world, GameAction action, HintDevice device = HintDevice.InUse) => world.Input.Controls is not { } c
+        ? DefaultName(action)
+        : device switch
+        {
+            HintDevice.Keyboard => c.KeyName(c.Current.KeyOf(action)),
+            HintDevice.Pad => ActionLayer.PadName(c.Current.PadOf(action)),
+            _ => c.PromptFor(action),
+        };
 
     /// <summary>The keys the game reads where no host binds them.</summary>
     public static string DefaultName(GameAction action) => action switch
@@ -81,7 +95,7 @@ public sealed class KeyHint : Behaviour
         var written = new List<string>();
         foreach (var p in parts)
         {
-            var keys = p.Actions.Select(a => NameOf(world, a)).Where(n => n != "-")
+            var keys = p.Actions.Select(a => NameOf(world, a, p.Device)).Where(n => n != "-")
                 .Concat((p.Fixed ?? []).Select(texts.Show)).ToList();
             if (keys.Count == 0) continue;
             // A part without a caption is the keys alone, under a line that says what they do.

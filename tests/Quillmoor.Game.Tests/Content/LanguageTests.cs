@@ -215,9 +215,9 @@ public sealed partial class LanguageTests
 
     /// <summary>A binding's name is no word of the table: the pad's Start stays "Start" on the controls page and under the HUD's pause.</summary>
     [Theory]
-    [InlineData(Language.Chinese, "按键...")]
-    [InlineData(Language.English, "press...")]
-    public void Names_of_keys_and_buttons_are_shown_as_the_bindings_name_them(Language language, string waiting)
+    [InlineData(Language.Chinese, "按键...", "Start: 取消")]
+    [InlineData(Language.English, "press...", "Start: Cancel")]
+    public void Names_of_keys_and_buttons_are_shown_as_the_bindings_name_them(Language language, string waiting, string cancel)
     {
         var fixture = new LevelFixture(SceneNames.Main, s => s.SetInt(SavedState.FirstOnApp, 1));
         var world = fixture.World;
@@ -227,6 +227,8 @@ public sealed partial class LanguageTests
         world.Scenes.Register("MainWithControls", w => MainScene.Build(w, GameAudio.Silent, true));
         world.Scenes.LoadNow("MainWithControls");
         fixture.Step();
+        // Two actions on the pad's Start: a clash, but a name no less.
+        world.Input.Controls!.Current.SetPad(GameAction.Back, PadButton.Start);
         world.FindObjectOf<Main>()!.OnClick_Setting();
         fixture.Step();
         world.Find(ControlsPage.OpenButtonName)!.GetComponent<Button>()!.Click();
@@ -236,6 +238,8 @@ public sealed partial class LanguageTests
         Assert.Equal(("Start", "Up", "D-pad up", waiting),
             (Caption(ControlsPage.PadButtonName(GameAction.Pause)), Caption(ControlsPage.KeyButtonName(GameAction.Up)),
              Caption(ControlsPage.PadButtonName(GameAction.Up)), Caption(ControlsPage.KeyButtonName(GameAction.Rocket))));
+        // A key waits: the pad's back cancels, named as the pad names it.
+        Assert.Equal(cancel, world.Find(ControlsPage.KeysName)!.GetComponent<Label>()!.ShownText);
 
         world.Input.Controls!.CancelRebind();
         world.Scenes.LoadNow(SceneNames.Level(1));
