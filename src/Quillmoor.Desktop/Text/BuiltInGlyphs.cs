@@ -1808,6 +1808,14 @@ public static class BuiltInGlyphs
     /// Marks every sample within the swept disc from (ax, ay, ar) to (bx, by, br): the
     /// radius is interpolated along the segment at the sample's projection.
     /// </summary>
+    /// <remarks>
+    /// Worked a pixel's block of samples at a time: how far a point lies outside the stroke
+    /// (its distance to the segment less the radius there) changes by at most
+    /// <c>1 + |br - ar| / length</c> per unit moved, so a block whose centre is that far times its
+    /// half-diagonal inside (or outside) the stroke is covered (or missed) whole, and only the
+    /// blocks along the edge are tested sample by sample. The marks are the same; faces of many
+    /// glyphs are made in a fraction of the time.
+    /// </remarks>
     private static void FillSegment(bool[] covered, int size, float ax, float ay, float ar, float bx, float by, float br)
     {
         float maxR = MathF.Max(ar, br);
@@ -1819,24 +1827,47 @@ public static class BuiltInGlyphs
         float dx = bx - ax, dy = by - ay;
         float lengthSq = dx * dx + dy * dy;
         float invLengthSq = lengthSq > 1e-6f ? 1f / lengthSq : 0f;
+        float slope = lengthSq > 1e-6f ? MathF.Abs(br - ar) / MathF.Sqrt(lengthSq) : 0f;
+        // The farthest a sample's centre lies from its block's centre, times the change per unit, and a hair for rounding.
+        float reach = (1f + slope) * (Samples - 1) * 0.70711f + 0.01f;
 
-        for (int y = y0; y <= y1; y++)
+        for (int by0 = y0 / Samples * Samples; by0 <= y1; by0 += Samples)
         {
-            float cy = y + 0.5f;
-            int row = y * size;
-            for (int x = x0; x <= x1; x++)
+            for (int bx0 = x0 / Samples * Samples; bx0 <= x1; bx0 += Samples)
             {
-                if (covered[row + x])
+                float outside = Outside(bx0 + Samples * 0.5f, by0 + Samples * 0.5f);
+                if (outside > reach)
                     continue;
-                float cx = x + 0.5f;
-                float t = ((cx - ax) * dx + (cy - ay) * dy) * invLengthSq;
-                t = Math.Clamp(t, 0f, 1f);
-                float ex = cx - (ax + t * dx);
-                float ey = cy - (ay + t * dy);
-                float r = ar + t * (br - ar);
-                if (ex * ex + ey * ey <= r * r)
-                    covered[row + x] = true;
+                bool whole = outside + reach <= 0f;
+                for (int y = by0; y < by0 + Samples; y++)
+                {
+                    int row = y * size;
+                    for (int x = bx0; x < bx0 + Samples; x++)
+                    {
+                        if (covered[row + x])
+                            continue;
+                        if (whole || Inside(x + 0.5f, y + 0.5f))
+                            covered[row + x] = true;
+                    }
+                }
             }
+        }
+
+        bool Inside(float cx, float cy)
+        {
+            float t = Math.Clamp(((cx - ax) * dx + (cy - ay) * dy) * invLengthSq, 0f, 1f);
+            float ex = cx - (ax + t * dx);
+            float ey = cy - (ay + t * dy);
+            float r = ar + t * (br - ar);
+            return ex * ex + ey * ey <= r * r;
+        }
+
+        float Outside(float cx, float cy)
+        {
+            float t = Math.Clamp(((cx - ax) * dx + (cy - ay) * dy) * invLengthSq, 0f, 1f);
+            float ex = cx - (ax + t * dx);
+            float ey = cy - (ay + t * dy);
+            return MathF.Sqrt(ex * ex + ey * ey) - (ar + t * (br - ar));
         }
     }
 
