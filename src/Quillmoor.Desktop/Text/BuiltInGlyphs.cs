@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Quillmoor.Desktop.Text;
 
 /// <summary>
@@ -1751,8 +1753,24 @@ public static class BuiltInGlyphs
             return mask;
 
         int sampleSize = pixelSize * Samples;
-        var covered = new bool[sampleSize * sampleSize];
+        // A face rasterises every glyph at its size: the sample grid is borrowed, not made anew each time.
+        var covered = ArrayPool<bool>.Shared.Rent(sampleSize * sampleSize);
+        Array.Clear(covered, 0, sampleSize * sampleSize);
+        try
+        {
+            Cover(covered, sampleSize, strokes, pixelSize, mask);
+        }
+        finally
+        {
+            ArrayPool<bool>.Shared.Return(covered);
+        }
 
+        return mask;
+    }
+
+    /// <summary>Marks the strokes' samples, then counts each pixel's share of them into the mask.</summary>
+    private static void Cover(bool[] covered, int sampleSize, Stroke[] strokes, int pixelSize, byte[] mask)
+    {
         // Design unit -> sample units; a sample's centre is at (i + 0.5).
         float scale = pixelSize * Fill / GridSize * Samples;
         float offset = pixelSize * (1f - Fill) / 2f * Samples;
@@ -1800,8 +1818,6 @@ public static class BuiltInGlyphs
                 mask[py * pixelSize + px] = (byte)((count * 255 + full / 2) / full);
             }
         }
-
-        return mask;
     }
 
     /// <summary>
