@@ -2,10 +2,12 @@ using System.ComponentModel;
 using System.Diagnostics;
 using Quillmoor.Desktop.Window;
 using Quillmoor.Engine.Core;
+using Quillmoor.Engine.Input;
 using Quillmoor.Engine.Rendering;
 using Quillmoor.Engine.Services;
 using Quillmoor.Engine.Widgets;
 using Quillmoor.Game.Content.Art;
+using Quillmoor.Game.Menus;
 using Quillmoor.Game.Scenes;
 
 namespace Quillmoor.Desktop.Platform;
@@ -123,6 +125,7 @@ public sealed class SharePanel : Behaviour
 {
     public const string CanvasName = "SharePanel";
     public const string ThumbnailPicture = "share_thumbnail";
+    public const string KeysName = "share_keys";
     public const int ThumbnailWidth = 216;
     public const int ThumbnailHeight = 384;
 
@@ -144,6 +147,7 @@ public sealed class SharePanel : Behaviour
         var built = UiBuilder.Build(world, root, Node(text, Path.GetFileName(imagePath)));
         var panel = root.Add(new SharePanel { share = share, text = text, imagePath = imagePath, status = built.Get<Label>("share_status") });
         UiBinder.Bind(panel, built, new BindOptions { WireByName = false });
+        KeyHint.On(built.Get<Label>(KeysName), HintPart.Of(GameAction.Back, "Close"));
         return panel;
     }
 
@@ -187,6 +191,7 @@ public sealed class SharePanel : Behaviour
                     ],
                 },
                 new TextNode("share_status") { Text = "", FontSize = 20, Color = InfoColour, Layout = UiLayout.At(Anchors.Bottom, 440, 26, 0, -22) },
+                new TextNode(KeysName) { FontSize = 18, Color = InfoColour, Layout = UiLayout.At(Anchors.Top, 440, 24, 0, 622) },
             ],
         };
     }

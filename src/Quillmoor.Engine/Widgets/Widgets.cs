@@ -102,6 +102,21 @@ public sealed class Label : Widget
 
     public Label() { BlocksPointer = false; }
 
+    /// <summary>Shown as given, not looked up: a text its writer already put in the world's language.</summary>
+    public bool Literal
+    {
+        get => literal;
+        set
+        {
+            if (literal == value) return;
+            literal = value;
+            // What is shown changes with it: the layout cache must see a new version.
+            version++;
+        }
+    }
+
+    private bool literal;
+
     public string Text
     {
         get => text ??= new string(chars, 0, length);
@@ -127,7 +142,7 @@ public sealed class Label : Widget
         get
         {
             var table = Owner?.World.Ui.Texts;
-            if (table == null) { shownBy = null; return SourceChars; }
+            if (table == null || Literal) { shownBy = null; return SourceChars; }
             Relabel(table);
             return shown.AsSpan(0, shownLength);
         }
@@ -177,7 +192,7 @@ public sealed class Label : Widget
     {
         get
         {
-            if (Owner?.World.Ui.Texts is { } table) Relabel(table);
+            if (!Literal && Owner?.World.Ui.Texts is { } table) Relabel(table);
             // Both only grow, so the sum changes whenever either does.
             return version + shownChanges;
         }

@@ -1,5 +1,7 @@
 using System.Collections.Frozen;
 using System.Collections.Immutable;
+using System.Text;
+using System.Text.RegularExpressions;
 using Quillmoor.Engine.Core;
 using Quillmoor.Engine.Widgets;
 using Quillmoor.Game.Progress;
@@ -137,6 +139,120 @@ public static class Strings
         ("fires a rocket (endless)", "发射火箭 (无尽)", "fires a rocket (endless)"),
         ("pauses the game", "暂停游戏", "pauses the game"),
         ("Got it", "好", "Got it"),
+        ("Space", "空格", "Space"),
+
+        // The services' panels: the store's message box and purchase dialog, the name entry and
+        // the leaderboards. A hole {0} holds a number, {s} any text (a name, a key); both are
+        // shown as given.
+        ("OK", "确定", "OK"),
+        ("Cancel", "取消", "Cancel"),
+        ("Close", "关闭", "Close"),
+        ("SANDBOX", "试用商店", "SANDBOX"),
+        ("Buy this pack?", "购买金币?", "Buy this pack?"),
+        ("This is a sandbox store:", "在试用商店中", "This is a sandbox store:"),
+        ("no money is taken.", "购买免费.", "no money is taken."),
+        ("{0} gold", "{0} 金币", "{0} gold"),
+        ("Connection Responce", "商店未能打开", "Connection Responce"),
+        ("Product Purchase Failed", "购买失败", "Product Purchase Failed"),
+        ("Product Cousume Failed", "金币发放失败", "Product Cousume Failed"),
+        // The store's answers, after their code.
+        ("{0} purchase cancelled", "{0} 购买已取消", "{0} purchase cancelled"),
+        ("{0} the sandbox store does not sell {s}", "{0} 商店中没有 {s}", "{0} the sandbox store does not sell {s}"),
+        ("{0} a purchase of {s} is still waiting to be consumed", "{0} 金币未发放", "{0} a purchase of {s} is still waiting to be consumed"),
+        ("{0} another purchase is being confirmed", "{0} 购买中", "{0} another purchase is being confirmed"),
+        ("{0} there is no window to confirm the purchase in", "{0} 无法购买", "{0} there is no window to confirm the purchase in"),
+        ("{0} {s} is not owned", "{0} 没有购买", "{0} {s} is not owned"),
+        ("PLAYER", "玩家", "PLAYER"),
+        ("Your name on the boards:", "玩家名字:", "Your name on the boards:"),
+        ("type it, up to {0} letters", "最多{0}个字", "type it, up to {0} letters"),
+        ("or play as", "或选用", "or play as"),
+        ("BOARDS", "排名", "BOARDS"),
+        ("Playing as {s}", "玩家: {s}", "Playing as {s}"),
+        ("Name", "名字", "Name"),
+        ("Value", "纪录", "Value"),
+        ("Date", "时间", "Date"),
+        ("No scores yet", "没有纪录", "No scores yet"),
+        ("Change player", "更换玩家", "Change player"),
+        ("Total score", "总分数", "Total score"),
+        ("Levels", "关卡", "Levels"),
+        ("Endless wave", "无尽波", "Endless wave"),
+        ("Endless score", "无尽分数", "Endless score"),
+
+        // The host's cards: reward, intermission, the banner's tips.
+        ("REWARD", "奖励", "REWARD"),
+        ("INTERMISSION", "中场", "INTERMISSION"),
+        ("Unlocks Endless mode", "开放无尽", "Unlocks Endless mode"),
+        ("A bonus for {s}", "奖励: {s}", "A bonus for {s}"),
+        ("Reward ready in {0}", "{0}秒后可得到奖励", "Reward ready in {0}"),
+        ("Your reward is ready", "可得到奖励!", "Your reward is ready"),
+        ("Claim", "得到", "Claim"),
+        ("TIP", "提示", "TIP"),
+        ("Any key or click to go on", "按任意键继续", "Any key or click to go on"),
+        ("BOSS AHEAD", "前方强敌", "BOSS AHEAD"),
+        ("THE GREAT HEN", "鸡王", "THE GREAT HEN"),
+        ("Fans of eggs from its beak", "射出多个鸡蛋", "Fans of eggs from its beak"),
+        ("THE ROOSTER", "公鸡", "THE ROOSTER"),
+        ("Sweeps the sky from side to side", "在空中左右发射", "Sweeps the sky from side to side"),
+        ("THE COOP FORTRESS", "鸡城", "THE COOP FORTRESS"),
+        ("Guns on every tower", "每个塔上有火力", "Guns on every tower"),
+        ("THE EGG POD", "鸡蛋飞船", "THE EGG POD"),
+        ("Small, quick and never still", "又小又快, 动个不停", "Small, quick and never still"),
+        ("YOUR RECORDS", "纪录", "YOUR RECORDS"),
+        ("Levels won: {0} of {1}", "胜利关卡: {0} / {1}", "Levels won: {0} of {1}"),
+        ("Best endless wave: {0}", "无尽最高波: {0}", "Best endless wave: {0}"),
+        ("Best endless score: {0}", "无尽最高分数: {0}", "Best endless score: {0}"),
+        ("Gold: {0}", "金币: {0}", "Gold: {0}"),
+        ("Your campaign", "关卡纪录", "Your campaign"),
+        ("LEVELS WON", "胜利关卡", "LEVELS WON"),
+        ("Endless run", "无尽游戏", "Endless run"),
+        ("Level {0}", "关卡 {0}", "Level {0}"),
+        ("Pickups change your gun:", "道具可强化火力:", "Pickups change your gun:"),
+        ("four styles, twelve levels.", "火力有4种, 可升12级.", "four styles, twelve levels."),
+        ("A power-up lasts six seconds:", "强化能用6秒,", "A power-up lasts six seconds:"),
+        ("make every one count.", "要用好每次强化.", "make every one count."),
+        ("The shield takes one hit.", "护盾能保护飞船1次.", "The shield takes one hit."),
+        ("Buy it in the shop before play.", "开始前可在商店购买.", "Buy it in the shop before play."),
+        ("Chickens that leave the flock", "飞出鸡群后,", "Chickens that leave the flock"),
+        ("dive straight at your ship.", "鸡会冲向飞船.", "dive straight at your ship."),
+        ("In endless mode every tenth", "无尽游戏中每10波", "In endless mode every tenth"),
+        ("wave brings a rocket.", "可得到火箭.", "wave brings a rocket."),
+        ("{s} switches the gun style,", "{s} 键更换火力,", "{s} switches the gun style,"),
+        ("{s} pauses the level.", "{s} 键暂停游戏.", "{s} pauses the level."),
+        ("Replay a level to beat", "重玩关卡,", "Replay a level to beat"),
+        ("your best total.", "可得到更高总计.", "your best total."),
+        ("The time bonus shrinks each", "时间奖励每秒减少:", "The time bonus shrinks each"),
+        ("second: clear waves fast.", "要快打完每波!", "second: clear waves fast."),
+
+        // The controls page and the keys written where they are used.
+        ("Up", "上", "Up"),
+        ("Down", "下", "Down"),
+        ("Left", "左", "Left"),
+        ("Right", "右", "Right"),
+        ("Gun style", "更换火力", "Gun style"),
+        ("Pause", "暂停", "Pause"),
+        ("Confirm", "确定", "Confirm"),
+        ("Screenshot", "截图", "Screenshot"),
+        ("Key", "键", "Key"),
+        ("Pad", "手柄", "Pad"),
+        ("Reset to defaults", "重新设置", "Reset to defaults"),
+        ("press...", "按键...", "press..."),
+        ("Press a binding, then the new key or button", "选好后按新键或按钮", "Press a binding, then the new key or button"),
+        ("Press the new key", "按新键", "Press the new key"),
+        ("Press the new pad button", "按新按钮", "Press the new pad button"),
+        ("Wheel", "滚轮", "Wheel"),
+        ("scroll the map", "移动地图", "scroll the map"),
+
+        // The share panel.
+        ("Share", "分享", "Share"),
+        ("Saved as {s}", "文件: {s}", "Saved as {s}"),
+        ("Copy text", "复制", "Copy text"),
+        ("Open folder", "打开文件夹", "Open folder"),
+        ("Copied to the clipboard", "已复制", "Copied to the clipboard"),
+        ("No clipboard here", "无法复制", "No clipboard here"),
+        ("Opening the folder…", "打开中...", "Opening the folder…"),
+        ("The folder could not be opened", "文件夹未能打开", "The folder could not be opened"),
+        ("Awesome!", "好玩!", "Awesome!"),
+        ("Download Quillmoor on play store at", "下载 QUILLMOOR:", "Download Quillmoor on play store at"),
 
         // Watching a level's run again: the result panels' button and the marker over the playback.
         ("Watch replay", "观看回放", "Watch replay"),
@@ -146,11 +262,17 @@ public static class Strings
     /// <summary>The key of the language button's caption: the name of the language shown.</summary>
     public const string LanguageName = "中文";
 
-    private static readonly FrozenDictionary<string, string> Chinese = Rows.ToFrozenDictionary(r => r.Key, r => r.Zh);
-    private static readonly FrozenDictionary<string, string> English = Rows.ToFrozenDictionary(r => r.Key, r => r.En);
+    private static bool HasHole(string key) => key.Contains("{0}", StringComparison.Ordinal) || key.Contains("{s}", StringComparison.Ordinal);
+
+    private static readonly FrozenDictionary<string, string> Chinese = Rows.Where(r => !HasHole(r.Key)).ToFrozenDictionary(r => r.Key, r => r.Zh);
+    private static readonly FrozenDictionary<string, string> English = Rows.Where(r => !HasHole(r.Key)).ToFrozenDictionary(r => r.Key, r => r.En);
 
     // Starts of texts made by adding a number, a name or dots, longest first so "波 : " wins over "波 ".
-    private static readonly ImmutableArray<string> Starts = [.. Rows.Select(r => r.Key).OrderByDescending(k => k.Length)];
+    private static readonly ImmutableArray<string> Starts = [.. Rows.Select(r => r.Key).Where(k => !HasHole(k)).OrderByDescending(k => k.Length)];
+
+    // Texts with holes, the most written-out first so "{0} {s} is not owned" is tried after the longer ones.
+    private static readonly ImmutableArray<TextWithHoles> Templates =
+        [.. Rows.Where(r => HasHole(r.Key)).Select(r => new TextWithHoles(r.Key, r.Zh, r.En)).OrderByDescending(t => t.Fixed)];
 
     /// <summary>Every text the table knows, in the game's own spelling.</summary>
     public static IEnumerable<string> Keys => Rows.Select(r => r.Key);
@@ -160,11 +282,59 @@ public static class Strings
     {
         var table = language == Language.English ? English : Chinese;
         if (table.TryGetValue(text, out var shown)) return shown;
+        foreach (var template in Templates)
+            if (template.Fill(text, language) is { } filled) return filled;
         foreach (var start in Starts)
             // The tail must not go on with letters: "Play" is no start of "Playing".
             if (text.Length > start.Length && text.StartsWith(start, StringComparison.Ordinal) && !char.IsLetter(text[start.Length]))
                 return table[start] + text[start.Length..];
         return text;
+    }
+}
+
+/// <summary>
+/// A text of the table with holes: "{0}" and "{1}" numbers (no letters in them), "{s}" any text (a name,
+/// a key). Whatever fills a hole is shown as it was given, in the hole of the same name.
+/// </summary>
+internal sealed partial class TextWithHoles
+{
+    private readonly Regex pattern;
+    private readonly string zh, en;
+    private readonly string[] holes;
+    private readonly string head, tail;
+
+    public TextWithHoles(string key, string zh, string en)
+    {
+        this.zh = zh;
+        this.en = en;
+        var parts = Hole().Split(key);
+        (head, tail) = (parts[0], parts[^1]);
+        holes = [.. Hole().Matches(key).Select(m => m.Value)];
+        var regex = new StringBuilder("^");
+        for (var i = 0; i < parts.Length; i++)
+        {
+            regex.Append(Regex.Escape(parts[i]));
+            Fixed += parts[i].Length;
+            if (i < holes.Length) regex.Append(holes[i] == "{s}" ? "(.+?)" : @"([^\p{L}]+?)");
+        }
+        pattern = new Regex(regex.Append('$').ToString(), RegexOptions.CultureInvariant);
+    }
+
+    /// <summary>Letters the template writes out itself; the more, the more particular it is.</summary>
+    public int Fixed { get; }
+
+    [GeneratedRegex(@"\{0\}|\{1\}|\{s\}")]
+    private static partial Regex Hole();
+
+    public string? Fill(string text, Language language)
+    {
+        // Most texts are ruled out without the pattern: labels relabel often and make no garbage.
+        if (!text.StartsWith(head, StringComparison.Ordinal) || !text.EndsWith(tail, StringComparison.Ordinal)) return null;
+        var m = pattern.Match(text);
+        if (!m.Success) return null;
+        var shown = language == Language.English ? en : zh;
+        for (var i = 0; i < holes.Length; i++) shown = shown.Replace(holes[i], m.Groups[i + 1].Value, StringComparison.Ordinal);
+        return shown;
     }
 }
 

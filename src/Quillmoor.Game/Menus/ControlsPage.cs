@@ -19,6 +19,11 @@ public sealed class ControlsPage : Behaviour
     public const string ResetButtonName = "btn_ControlsReset";
     public const string CloseButtonName = "btn_ControlsClose";
     public const string Waiting = "press...";
+    public const string HowName = PanelName + "_how";
+    public const string KeysName = PanelName + "_keys";
+    public const string How = "Press a binding, then the new key or button";
+    public const string HowKey = "Press the new key";
+    public const string HowPad = "Press the new pad button";
 
     private static readonly Rgba Plain = Rgba.White;
     private static readonly Rgba Clash = new(255, 110, 100);
@@ -57,27 +62,33 @@ public sealed class ControlsPage : Behaviour
             },
             new VStack(PanelName + "_rows")
             {
-                Layout = UiLayout.At(Anchors.Top, 440, 11 * 56 + 10 * 4, 0, 118), Spacing = 4,
+                Layout = UiLayout.At(Anchors.Top, 440, 11 * 50 + 10 * 4, 0, 118), Spacing = 4,
                 Children = [.. Rows.Select(r => Row(r.Action, r.Caption))],
             },
+            new TextNode(HowName) { Text = How, FontSize = 22, Layout = UiLayout.At(Anchors.Top, 460, 30, 0, 716) },
+            new TextNode(KeysName) { FontSize = 20, Color = new Rgba(196, 206, 236), Layout = UiLayout.At(Anchors.Top, 460, 28, 0, 752) },
             new ButtonNode(ResetButtonName) { Sprite = ArtNames.MenuButton, Caption = "Reset to defaults", CaptionSize = 28, Layout = UiLayout.At(Anchors.Bottom, 300, 70, 0, -28) },
         ],
     };
 
     private static UiNode Row(GameAction a, string caption) => new HStack("Row_" + a)
     {
-        Layout = UiLayout.Sized(0, 56), Spacing = 8,
+        Layout = UiLayout.Sized(0, 50), Spacing = 8,
         Children =
         [
-            new TextNode("Row_" + a + "_text") { Text = caption, FontSize = 26, Align = TextAlign.Left, Layout = UiLayout.Sized(150, 56) },
-            new ButtonNode(KeyButtonName(a)) { Sprite = ArtNames.MenuButton, Caption = "-", CaptionSize = 22, Layout = UiLayout.Sized(135, 52) },
-            new ButtonNode(PadButtonName(a)) { Sprite = ArtNames.MenuButton, Caption = "-", CaptionSize = 22, Layout = UiLayout.Sized(135, 52) },
+            new TextNode("Row_" + a + "_text") { Text = caption, FontSize = 26, Align = TextAlign.Left, Layout = UiLayout.Sized(150, 50) },
+            new ButtonNode(KeyButtonName(a)) { Sprite = ArtNames.MenuButton, Caption = "-", CaptionSize = 22, Layout = UiLayout.Sized(135, 46) },
+            new ButtonNode(PadButtonName(a)) { Sprite = ArtNames.MenuButton, Caption = "-", CaptionSize = 22, Layout = UiLayout.Sized(135, 46) },
         ],
     };
 
     private readonly Label[] keyLabels = new Label[Bindings.ActionCount];
     private readonly Label[] padLabels = new Label[Bindings.ActionCount];
     private SceneObject? returnTo;
+    private Label how = null!;
+    private KeyHint keys = null!;
+    private ((GameAction, bool)?, bool) hintFor;
+    private bool hintWritten;
 
     /// <summary>Builds the page on <paramref name="canvas"/> and opens it from <paramref name="openButton"/>, over <paramref name="from"/>.</summary>
     public static ControlsPage Build(World world, SceneObject canvas, Button openButton, SceneObject from)
@@ -95,6 +106,8 @@ public sealed class ControlsPage : Behaviour
         built.Get<Button>(ResetButtonName).AddListener(() => page.Controls?.ResetToDefaults());
         built.Get<Button>(CloseButtonName).AddListener(page.Close);
         built.Root.GetComponent<Panel>()!.BackHandler = page.Back;
+        page.how = built.Get<Label>(HowName);
+        page.keys = KeyHint.On(built.Get<Label>(KeysName), HintPart.Of(GameAction.Back, "Close"));
         openButton.AddListener(page.Open);
         return page;
     }
@@ -138,10 +151,30 @@ public sealed class ControlsPage : Behaviour
         {
             var k = keyLabels[(int)a];
             var p = padLabels[(int)a];
-            k.Text = c.Capturing == (a, false) ? Waiting : c.KeyName(b.KeyOf(a));
-            p.Text = c.Capturing == (a, true) ? Waiting : ActionLayer.PadName(b.PadOf(a));
+            // The wait is a word of the table; a binding's name is shown as the host names it.
+            k.Literal = c.Capturing != (a, false);
+            p.Literal = c.Capturing != (a, true);
+            k.Text = k.Literal ? c.KeyName(b.KeyOf(a)) : Waiting;
+            p.Text = p.Literal ? ActionLayer.PadName(b.PadOf(a)) : Waiting;
             k.Color = b.KeyConflict(a) == null ? Plain : Clash;
             p.Color = b.PadConflict(a) == null ? Plain : Clash;
         }
+        // A pad plugged in while a key waits can cancel it now.
+        if (hintWritten && hintFor == (c.Capturing, c.PadConnected)) return;
+        hintWritten = true;
+        hintFor = (c.Capturing, c.PadConnected);
+        how.Text = c.Capturing switch { null => How, (_, false) => HowKey, _ => HowPad };
+        keys.Parts = CancelKeys(c);
     }
+
+    /// <summary>
+    /// What cancels a rebinding that waits: the other device's back (a key that waits takes any
+    /// key, the back key too); with none waiting, the back key leaves the page.
+    /// </summary>
+    public static HintPart[] CancelKeys(ActionLayer c) => c.Capturing switch
+    {
+        null => [HintPart.Of(GameAction.Back, "Close")],
+        (_, false) => c.PadConnected ? [new HintPart("Cancel", [GameAction.Back], Device: HintDevice.Pad)] : [],
+        _ => [new HintPart("Cancel", [GameAction.Back], Device: HintDevice.Keyboard)],
+    };
 }

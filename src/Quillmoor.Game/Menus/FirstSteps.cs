@@ -1,4 +1,5 @@
 using Quillmoor.Engine.Core;
+using Quillmoor.Engine.Input;
 using Quillmoor.Engine.Widgets;
 using Quillmoor.Game.Content.Art;
 using Quillmoor.Game.Core;
@@ -77,6 +78,14 @@ public sealed class FirstSteps : GameBehaviour
             new ButtonNode(CloseName) { Sprite = ArtNames.MenuButton, Caption = "Got it", CaptionSize = 32, Layout = UiLayout.At(Anchors.Bottom, 220, 80, 0, -36) },
         ],
     };
+
+    /// <summary>The keys of the rocket and the pause lines, as they are bound.</summary>
+    public static void ShowBoundKeys(BuiltPanel card)
+    {
+        // Space fires too, whatever the rocket's own key is.
+        KeyHint.On(card.Get<Label>("Step_Rocket_key"), new HintPart("", [GameAction.Rocket], ["Space"]));
+        KeyHint.On(card.Get<Label>("Step_Pause_key"), new HintPart("", [GameAction.Pause, GameAction.Back]));
+    }
 
     private static UiNode Step(string name, string? keys, string what) => new PanelNode("Step_" + name)
     {

@@ -39,6 +39,9 @@ public sealed class KeyPrompts : Behaviour
 
     private static void Write(Label? label, string text)
     {
-        if (label != null) label.Text = text;
+        if (label == null) return;
+        // Names of keys and buttons, not words: the table would make the pad's Start "开始".
+        label.Literal = true;
+        label.Text = text;
     }
 }

@@ -186,5 +186,6 @@ public sealed class GameBillingManagerExample : GameBehaviour
     }
 
     /// <summary>The code, a space and the message.</summary>
-    private static string Describe(BillingResult r) => r.Result.Code.ToString(CultureInfo.InvariantCulture) + " " + r.Result.Message;
+    /// <summary>A store answer as the message box shows it: its code, then its message.</summary>
+    public static string Describe(BillingResult r) => r.Result.Code.ToString(CultureInfo.InvariantCulture) + " " + r.Result.Message;
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Quillmoor.Engine.Core;
+using Quillmoor.Engine.Input;
 using Quillmoor.Engine.Widgets;
 using Quillmoor.Game.Content.Art;
+using Quillmoor.Game.Menus;
 using Quillmoor.Game.Content.Templates;
 using Quillmoor.Game.Core;
 using Quillmoor.Game.Play;
@@ -55,6 +57,7 @@ public static class HudBuilder
         var pause = UiBuilder.Build(world, canvas, PauseNode());
         var pauseIn = pause.Root.Add(new PauseInGame { panel_Pause = pause.Root, panel_Shopping = pauseShop.Owner });
         UiBinder.Bind(pauseIn, pause, new BindOptions { WireByName = false });
+        Menus.KeyHint.On(pause.Get<Label>(PauseKeysName), HintPart.Of(GameAction.Back, "Resume"));
         pauseShop.panel_Pause = pause.Root;
         play.panel_Pause = pause.Root;
         play.panel_shopping = pauseShop.Owner;
@@ -94,8 +97,11 @@ public static class HudBuilder
                     PanelButton("btn_Quit", "Quit", shown: false),
                 ],
             },
+            new TextNode(PauseKeysName) { FontSize = 19, Color = new Rgba(196, 206, 236), Layout = UiLayout.At(Anchors.Bottom, 400, 24, 0, -8) },
         ],
     };
+
+    public const string PauseKeysName = "panel_Pause_keys";
 
     private static UiNode PanelButton(string name, string caption, bool shown = true) => new ButtonNode(name)
     {

@@ -2,6 +2,7 @@ using System.Collections.Immutable;
 using System.Numerics;
 using Quillmoor.Engine.Audio;
 using Quillmoor.Engine.Core;
+using Quillmoor.Engine.Input;
 using Quillmoor.Engine.Rendering;
 using Quillmoor.Engine.Widgets;
 using Quillmoor.Game.Content;
@@ -85,6 +86,10 @@ public static class MainScene
             var firstSteps = canvas.Add(new FirstSteps { btn_FirstSteps = settings.Get<Button>(FirstSteps.OpenName) });
             UiBinder.Bind(firstSteps, steps, new BindOptions { WireByName = false });
             settings.Root.Add(new ScrollBar { view = settings.Get<ScrollView>("Switches"), bar = settings.Get<Image>(ScrollBar.BarName) });
+            FirstSteps.ShowBoundKeys(steps);
+            // The back key answers no, and leaves the resume prompt for the menu.
+            KeyHint.On(exit.Get<Label>("panel_Exit_keys"), HintPart.Of(GameAction.Back, "No"));
+            KeyHint.On(resume.Get<Label>("panel_BeforeEndLess_keys"), HintPart.Of(GameAction.Back, "Back"));
             foreach (var key in SwitchKeys)
                 settings.Get("Row_" + key).Add(new SwitchPair { on = settings.Get<Button>("btn_" + key + "On"), off = settings.Get<Button>("btn_" + key + "Off") });
         }
@@ -276,6 +281,7 @@ public static class MainScene
                     new ButtonNode("btn_No") { Sprite = ArtNames.MenuButton, Caption = no, CaptionSize = 32, Layout = UiLayout.Flexible() },
                 ],
             },
+            new TextNode(name + "_keys") { FontSize = 19, Color = new Rgba(196, 206, 236), Layout = UiLayout.At(Anchors.Bottom, 410, 24, 0, -8) },
         ],
     };
 

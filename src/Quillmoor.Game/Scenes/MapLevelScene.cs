@@ -133,6 +133,7 @@ public static class MapLevelScene
             var scroll = screen.Get(ScrollName);
             scroll.Add(new ScrollMain());
             scroll.Add(new MapScrollKeys { map = map });
+            KeyHint.On(screen.Get<Label>(KeysName), new HintPart("scroll the map", [GameAction.Up, GameAction.Down], ["PgUp", "PgDn", "Wheel"]));
 
             var pin = screen.Get(MarkerPictureName);
             pin.Add(new MarkerBob { pin = pin.GetComponent<Image>(), glow = screen.Get("SaveZone_glow").GetComponent<Image>() });
@@ -157,8 +158,11 @@ public static class MapLevelScene
                 Children = [Map()],
             },
             TopBar(),
+            new TextNode(KeysName) { FontSize = 18, Color = new Rgba(230, 236, 255), Layout = UiLayout.At(Anchors.Top, 520, 24, 0, 92) },
         ],
     };
+
+    public const string KeysName = "map_keys";
 
     /// <summary>The bar over the map: exit, the gold, and the two gold buttons.</summary>
     private static UiNode TopBar() => new ImageNode("TopBar")

@@ -5,6 +5,7 @@ using Quillmoor.Engine.Input;
 using Quillmoor.Engine.Widgets;
 using Quillmoor.Game.Content.Art;
 using Quillmoor.Game.Core;
+using Quillmoor.Game.Menus;
 using Quillmoor.Game.Progress;
 using Quillmoor.Game.Scenes;
 
@@ -26,6 +27,7 @@ public static class HostCards
     public const string BannerName = "card_Banner";
     public const string ClaimName = "btn_Claim";
     public const string CloseName = "btn_Close";
+    public const string RewardKeysName = "card_Reward_keys";
 
     /// <summary>Seconds the showcase runs before the reward can be claimed.</summary>
     public const int RewardSeconds = 3;
@@ -57,6 +59,7 @@ public static class HostCards
         var built = UiBuilder.Build(world, Canvas(world), RewardNode(adType, showcase));
         var card = built.Root.Add(new RewardCard { adType = adType, claimed = claimed, closed = closed });
         UiBinder.Bind(card, built, new BindOptions { WireByName = false });
+        card.keys = KeyHint.On(built.Get<Label>(RewardKeysName), [.. RewardCard.Waiting]);
         card.btn_Claim.Interactable = false;
         return card;
     }
@@ -121,6 +124,7 @@ public static class HostCards
                 Layout = UiLayout.At(Anchors.Bottom, 420, 78, 0, -30), Spacing = 20,
                 Children = [ResultScreens.Button(CloseName, "Close"), ResultScreens.Button(ClaimName, "Claim")],
             },
+            new TextNode(RewardKeysName) { FontSize = 19, Color = Faint, Layout = UiLayout.At(Anchors.Bottom, 420, 24, 0, -4) },
         ],
     };
 
@@ -221,7 +225,11 @@ public sealed class RewardCard : Behaviour
     public Label text_Countdown = null!;
 
     public string adType = "";
+    internal KeyHint? keys;
     internal Action claimed = null!;
+
+    internal static readonly ImmutableArray<HintPart> Waiting = [HintPart.Of(GameAction.Back, "Close")];
+    internal static readonly ImmutableArray<HintPart> Claimable = [HintPart.Of(GameAction.Confirm, "Claim"), HintPart.Of(GameAction.Back, "Close")];
     internal Action? closed;
 
     private int framesLeft = HostCards.RewardSeconds * 60;
@@ -246,6 +254,7 @@ public sealed class RewardCard : Behaviour
         btn_Claim.Interactable = true;
         // Enter now claims; the focus sat on Close, the one button there was.
         World.Ui.SetFocus(btn_Claim);
+        if (keys != null) keys.Parts = Claimable;
     }
 
     public void OnClick_Claim()
@@ -455,7 +464,7 @@ public static class Tips
         ("The shield takes one hit.", "Buy it in the shop before play."),
         ("Chickens that leave the flock", "dive straight at your ship."),
         ("In endless mode every tenth", "wave brings a rocket."),
-        ("G switches the gun style,", "P pauses the level."),
+        ("{GunStyle} switches the gun style,", "{Pause} pauses the level."),
         ("Replay a level to beat", "your best total."),
         ("The time bonus shrinks each", "second: clear waves fast."),
     ];
@@ -464,6 +473,15 @@ public static class Tips
     {
         var turn = world.Shared.GetOrAdd(static () => new CardTurns());
         var (first, second) = All[turn.Tips++ % All.Length];
-        return [first, second];
+        return [Keyed(world, first), Keyed(world, second)];
+    }
+
+    /// <summary>A tip that names a key names it as bound: "{GunStyle}" is the gun style's key.</summary>
+    private static string Keyed(World world, string line)
+    {
+        if (!line.Contains('{', StringComparison.Ordinal)) return line;
+        foreach (var a in Enum.GetValues<GameAction>())
+            line = line.Replace("{" + a + "}", KeyHint.NameOf(world, a), StringComparison.Ordinal);
+        return line;
     }
 }

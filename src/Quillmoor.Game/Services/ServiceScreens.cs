@@ -1,7 +1,9 @@
 using System.Globalization;
 using Quillmoor.Engine.Core;
+using Quillmoor.Engine.Input;
 using Quillmoor.Engine.Widgets;
 using Quillmoor.Game.Content.Art;
+using Quillmoor.Game.Menus;
 using Quillmoor.Game.Scenes;
 
 namespace Quillmoor.Game.Services;
@@ -49,10 +51,12 @@ public static class ServiceScreens
                 new TextNode(MessageName + "_title") { Text = title, FontSize = 34, Color = Gold, Layout = UiLayout.At(Anchors.Top, 430, 50, 0, 34) },
                 new TextNode(MessageName + "_text") { Text = text, FontSize = 26, Layout = UiLayout.At(Anchors.Top, 420, 110, 0, 96) },
                 new ButtonNode("btn_OK") { Sprite = ArtNames.MenuButton, Caption = "OK", CaptionSize = 30, Layout = UiLayout.At(Anchors.Bottom, 200, 76, 0, -34) },
+                Keys(MessageName),
             ],
         });
         var dialog = root.Add(new ServiceDialog());
         panel.Get<Button>("btn_OK").AddListener(dialog.OnBack);
+        KeyHint.On(panel.Get<Label>(MessageName + "_keys"), HintPart.Of(GameAction.Back, "Close"));
         return root;
     }
 
@@ -87,8 +91,10 @@ public static class ServiceScreens
                         new ButtonNode("btn_Cancel") { Sprite = ArtNames.MenuButton, Caption = "Cancel", CaptionSize = 32, Layout = UiLayout.Flexible() },
                     ],
                 },
+                Keys(PurchaseName),
             ],
         });
+        KeyHint.On(panel.Get<Label>(PurchaseName + "_keys"), HintPart.Of(GameAction.Back, "Cancel"));
         var dialog = root.Add(new ServiceDialog { Cancelled = () => answer(false) });
         panel.Get<Button>("btn_Buy").AddListener(() => dialog.Answer(() => answer(true)));
         panel.Get<Button>("btn_Cancel").AddListener(dialog.OnBack);
@@ -117,7 +123,7 @@ public static class ServiceScreens
                     Sprite = ShopArt.BoostPlate, Slice = Edges.All(ShopArt.PlateCorner), Layout = UiLayout.At(Anchors.Top, 400, 70, 0, 200),
                     Children = [new TextNode("text_Name") { Text = "", FontSize = 36, Color = Gold, Layout = UiLayout.Fill() }],
                 },
-                new TextNode(NameEntryName + "_hint") { Text = $"type it, up to {maxLength} letters", FontSize = 22, Color = Soft, Layout = UiLayout.At(Anchors.Top, 420, 30, 0, 280) },
+                new TextNode(NameEntryName + "_hint") { Text = "type it, up to " + maxLength.ToString(CultureInfo.InvariantCulture) + " letters", FontSize = 22, Color = Soft, Layout = UiLayout.At(Anchors.Top, 420, 30, 0, 280) },
                 new VStack(NameEntryName + "_known")
                 {
                     Active = picks.Length > 0, Layout = UiLayout.At(Anchors.Top, 420, 40 + 64 * ((picks.Length + 1) / 2), 0, 320), Spacing = 8,
@@ -136,8 +142,11 @@ public static class ServiceScreens
                         new ButtonNode("btn_Cancel") { Sprite = ArtNames.MenuButton, Caption = "Cancel", CaptionSize = 32, Layout = UiLayout.Flexible() },
                     ],
                 },
+                Keys(NameEntryName),
             ],
         });
+        // The field confirms on the engine's Enter, which the confirm action presses.
+        KeyHint.On(panel.Get<Label>(NameEntryName + "_keys"), HintPart.Of(GameAction.Confirm, "OK"), HintPart.Of(GameAction.Back, "Cancel"));
         var dialog = root.Add(new ServiceDialog { Cancelled = () => answer(null) });
         var entry = root.Add(new NameEntryField { label = panel.Get<Label>("text_Name"), maxLength = maxLength, text = current.Length <= maxLength ? current : "" });
         void Confirm(string typed)
@@ -212,8 +221,10 @@ public static class ServiceScreens
                         new ButtonNode("btn_Close") { Sprite = ArtNames.MenuButton, Caption = "Close", CaptionSize = 28, Layout = UiLayout.Flexible() },
                     ],
                 },
+                Keys(BoardsName),
             ],
         });
+        KeyHint.On(panel.Get<Label>(BoardsName + "_keys"), HintPart.Of(GameAction.Back, "Close"));
         var dialog = root.Add(new ServiceDialog());
         var view = root.Add(new BoardsView { tabs = tabs, panel = panel });
         for (var i = 0; i < tabs.Count; i++)
@@ -246,6 +257,9 @@ public static class ServiceScreens
             },
         ],
     };
+
+    /// <summary>The line along a panel's bottom edge that says which keys close it.</summary>
+    private static TextNode Keys(string panel) => new(panel + "_keys") { FontSize = 19, Color = Soft, Layout = UiLayout.At(Anchors.Bottom, 420, 24, 0, -6) };
 
     /// <summary>A canvas of its own over the scene, with the panel on it.</summary>
     private static (SceneObject Root, BuiltPanel Panel) Open(World world, UiNode node)

@@ -5,6 +5,7 @@ using Quillmoor.Engine.Core;
 using Quillmoor.Engine.Services;
 using Quillmoor.Engine.Widgets;
 using Quillmoor.Game;
+using Quillmoor.Game.Content;
 using Quillmoor.Game.Scenes;
 using Quillmoor.Game.Services;
 using Xunit.Abstractions;
@@ -74,6 +75,25 @@ public sealed class DesktopShareTests : IDisposable
         Share().Share("/some/where.png", "t", "s", r => result = r);
         Assert.False(result!.Value.Succeeded);
         Assert.Contains("/some/where.png", result.Value.Message);
+    }
+
+    [Theory]
+    [InlineData(Language.Chinese, "分享", "好玩!", "下载 QUILLMOOR:", "文件: 2020.png", "Esc: 关闭", "无法复制")]
+    [InlineData(Language.English, "Share", "Awesome!", "Download Quillmoor on play store at", "Saved as 2020.png", "Esc: Close", "No clipboard here")]
+    public void The_share_panel_is_in_the_language_and_says_its_key(Language language, string title, string line0, string line1, string file, string keys, string status)
+    {
+        var share = Share();
+        var world = GameSetup.CreateWorld(DesktopServices.Headless(log).Services with { Share = share }, 1);
+        world.Scenes.LoadNow(SceneNames.Main);
+        GameTexts.Of(world).Language = language;
+        // A picture that cannot be read back shows a dark tile; no window is needed.
+        SharePanel.Open(world, share, Path.Combine(root, "2020.png"), "Awesome!\nDownload Quillmoor on play store at \n" + Game.Menus.BuildSettings.StorePage);
+        world.Step();
+        world.Find("btn_CopyText")!.GetComponent<Button>()!.Click();
+        string Shown(string name) => world.Find(name)!.GetComponent<Label>()!.ShownText;
+
+        Assert.Equal((title, line0, line1, Game.Menus.BuildSettings.StorePage, file, keys, status),
+            (Shown("share_title"), Shown("share_text_0"), Shown("share_text_1"), Shown("share_text_2"), Shown("share_file"), Shown(SharePanel.KeysName), Shown("share_status")));
     }
 
     [DisplayFact]

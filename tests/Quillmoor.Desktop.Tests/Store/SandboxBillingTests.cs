@@ -90,6 +90,50 @@ public sealed class SandboxBillingTests : IDisposable
 
     private static readonly string[] Ids = [.. GameBillingManagerExample.Products.Select(p => p.Id)];
 
+    /// <summary>A dialog left open: its answer is never given.</summary>
+    private sealed class OpenDialog : IServiceScreens
+    {
+        public void ConfirmPurchase(string productId, string title, Action<bool> answer) { }
+        public void AskPlayerName(string current, IReadOnlyList<string> known, Action<string?> answer) { }
+        public void ShowBoards(IReadOnlyList<BoardView> boards, string player, Action changePlayer) { }
+    }
+
+    /// <summary>Every refusal of the store reads in Chinese in the message box, the product's name aside, and as it was in English.</summary>
+    [Fact]
+    public void Every_refusal_of_the_store_is_shown_in_either_language()
+    {
+        using var run = new Run(dir, log);
+        run.Call(d => run.Billing.Connect(Ids, d));
+        var refusals = new List<BillingResult>
+        {
+            run.Call(d => run.Billing.Purchase("no_such_pack", d)),
+            run.Call(d => run.Billing.Consume("6000_gold", d)),
+        };
+        run.Screens.Confirm = false;
+        refusals.Add(run.Call(d => run.Billing.Purchase("6000_gold", d)));
+        run.Screens.Confirm = true;
+        run.Call(d => run.Billing.Purchase("6000_gold", d));
+        refusals.Add(run.Call(d => run.Billing.Purchase("6000_gold", d)));
+        run.Billing.Screens = null;
+        refusals.Add(run.Call(d => run.Billing.Purchase("2000_gold", d)));
+        run.Billing.Screens = new OpenDialog();
+        run.Billing.Purchase("2000_gold", _ => { });
+        refusals.Add(run.Call(d => run.Billing.Purchase("2000_gold", d)));
+
+        Assert.All(refusals, r => Assert.False(r.Succeeded));
+        Assert.Equal(
+            [SandboxBilling.ItemUnavailable, SandboxBilling.ItemNotOwned, SandboxBilling.UserCancelled, SandboxBilling.ItemAlreadyOwned, SandboxBilling.ServiceUnavailable, SandboxBilling.ServiceUnavailable],
+            refusals.Select(r => r.Result.Code));
+        foreach (var r in refusals)
+        {
+            var text = GameBillingManagerExample.Describe(r);
+            var chinese = Game.Content.Strings.Show(text, Game.Content.Language.Chinese);
+            Assert.Equal(text, Game.Content.Strings.Show(text, Game.Content.Language.English));
+            Assert.DoesNotMatch("[A-Za-z]{2,}", chinese.Replace("no_such_pack", "", StringComparison.Ordinal));
+            Assert.StartsWith(r.Result.Code + " ", chinese, StringComparison.Ordinal);
+        }
+    }
+
     [Fact]
     public void A_confirmed_purchase_is_owned_until_consumed_then_paid_once()
     {

@@ -61,7 +61,7 @@ public class BuiltInGlyphsTests
     public void Codepoints_and_Has_agree_on_the_designed_set()
     {
         // The HUD's characters, then those of the menus and panels.
-        var expected = EnumerateCodepoints("关卡分数时间威力波无尽" + "终下中主乐停出利动否商回图地场失始店开录戏振放效文新是暂最有未没游火片玩箭纪继续置胜言设试语败返退重音页升级次强化得到护盾免费金币观看视频购买在佳高奖励总计更多沙草原冰山法拖飞船或用方向键道具空格发射好自可能保打完即加载" + "全屏垂直同步启").ToHashSet();
+        var expected = EnumerateCodepoints("关卡分数时间威力波无尽" + "终下中主乐停出利动否商回图地场失始店开录戏振放效文新是暂最有未没游火片玩箭纪继续置胜言设试语败返退重音页升级次强化得到护盾免费金币观看视频购买在佳高奖励总计更多沙草原冰山法拖飞船或用方向键道具空格发射好自可能保打完即加载" + "确定取消闭已家名字个选排换秒后提示按任意前敌鸡王蛋公左右城每塔上又小快不种要群会冲减少截手柄钮滚轮移享件复制夹" + "全屏垂直同步启").ToHashSet();
 
         Assert.Equal(expected.Order(), BuiltInGlyphs.Codepoints.Order());
         Assert.All(BuiltInGlyphs.Codepoints, cp => Assert.True(BuiltInGlyphs.Has(cp)));
