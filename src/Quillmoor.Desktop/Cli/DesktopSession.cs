@@ -14,12 +14,13 @@ public static class DesktopSession
     /// <param name="notice">A lasting line over the bottom of the window (null: none).</param>
     /// <param name="frameLog">Where to write a line per drawn frame (null: nowhere).</param>
     /// <param name="displayFile">Where the window's mode, place and size are read at the start and kept at the end (null: the defaults, kept nowhere).</param>
-    public static int Play(World world, DesktopServices services, string scene, ILog log, TextWriter stderr, bool bot = false, string? notice = null, string? frameLog = null,
+    /// <param name="world">The world to show, asked for once the window is up (it may still be being built).</param>
+    public static int Play(Func<World> world, DesktopServices services, string scene, ILog log, TextWriter stderr, bool bot = false, string? notice = null, string? frameLog = null,
         string? displayFile = null) =>
         Open(world, services, scene, log, stderr, frameLog, displayFile, host =>
         {
             host.Notice = notice;
-            var steer = bot ? Steering(world) : null;
+            var steer = bot ? Steering(host.World) : null;
             host.Run(beforeStep: steer, afterFrame: frame =>
             {
                 // Memory at the first frame and once the scene has settled (ten seconds in).
@@ -33,7 +34,7 @@ public static class DesktopSession
         });
 
     public static int Shot(World world, DesktopServices services, string scene, int frames, string output, int width, int height, ILog log, TextWriter stderr, bool bot = false, string? notice = null, string? frameLog = null) =>
-        Open(world, services, scene, log, stderr, frameLog, null, host =>
+        Open(() => world, services, scene, log, stderr, frameLog, null, host =>
         {
             host.Notice = notice;
             if (width != Camera.CanvasWidth || height != Camera.CanvasHeight) Raylib.SetWindowSize(width, height);
@@ -49,7 +50,7 @@ public static class DesktopSession
     /// recorded run did; the window then stays on its last frame until it is closed.
     /// </summary>
     public static int Watch(World world, DesktopServices services, string scene, long steps, ILog log, TextWriter stderr) =>
-        Open(world, services, scene, log, stderr, null, null, audioManagers: false, run: host =>
+        Open(() => world, services, scene, log, stderr, null, null, audioManagers: false, run: host =>
         {
             // The run was recorded headless: the host answered it there, with no cards in a window.
             services.HostHelper.Window = null;
@@ -101,7 +102,7 @@ public static class DesktopSession
     /// A replay recorded headless had none, and they change how a level plays (they draw on the
     /// world's random source), so it is shown without them, silent.
     /// </param>
-    private static int Open(World world, DesktopServices services, string scene, ILog log, TextWriter stderr, string? frameLogPath, string? displayFile, Func<WindowHost, int> run, bool audioManagers = true)
+    private static int Open(Func<World> getWorld, DesktopServices services, string scene, ILog log, TextWriter stderr, string? frameLogPath, string? displayFile, Func<WindowHost, int> run, bool audioManagers = true)
     {
         if (!WindowHost.DisplayAvailable())
         {
@@ -110,7 +111,8 @@ public static class DesktopSession
         }
         using var frameLog = frameLogPath == null ? null : FrameLog.Create(frameLogPath);
         var display = displayFile == null ? null : DisplaySettings.Load(displayFile, log);
-        using var host = new WindowHost(world, log, display: display) { FrameLog = frameLog };
+        using var host = new WindowHost(getWorld, log, display: display) { FrameLog = frameLog };
+        var world = host.World;
         using var audio = RaylibAudioBackend.TryOpen(log);
         world.Audio.Backend = audio;
         services.Capture.Host = host;

@@ -83,6 +83,17 @@ public sealed class WindowHost : IDisposable
 
     /// <param name="display">How to show the window (null: the defaults, windowed at the canvas's size).</param>
     public WindowHost(World world, ILog log, FontSetOptions? fontOptions = null, DisplaySettings? display = null)
+        : this(() => world, log, fontOptions, display)
+    {
+    }
+
+    /// <summary>
+    /// Opens the window without waiting for the world: <paramref name="world"/> is called on the
+    /// thread pool while the window comes up (a world still being built costs the player no time
+    /// before the window shows), and the window waits for it only once it is open. Whatever it
+    /// throws closes the window again and comes out of this constructor.
+    /// </summary>
+    public WindowHost(Func<World> world, ILog log, FontSetOptions? fontOptions = null, DisplaySettings? display = null)
     {
         if (!DisplayAvailable())
             throw new WindowOpenException("No display to open the window on: neither DISPLAY nor WAYLAND_DISPLAY is set (run under a desktop session or xvfb-run).");
@@ -91,9 +102,6 @@ public sealed class WindowHost : IDisposable
             if (windowOpen) throw new InvalidOperationException("A Quillmoor window is already open in this process; dispose it first.");
             windowOpen = true;
         }
-        this.world = world;
-        world.DrawsFrames = true;
-        world.Input.Controls = controls;
         this.log = log;
         drawFrame = DrawFrame;
         pacer = new StepPacer(log, static () => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency, MaxStepsPerFrame);
@@ -104,6 +112,14 @@ public sealed class WindowHost : IDisposable
             if (x11 == null && checkable && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
                 throw new WindowOpenException($"Cannot connect to the X display '{Environment.GetEnvironmentVariable("DISPLAY")}'.");
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            // What needs no GL is made on the thread pool while the window comes up: the fonts
+            // (found through fontconfig, read and checked), the world and the atlas's pixels.
+            var fonts = Task.Run(() => new FontSet(log, fontOptions));
+            var content = Task.Run(() =>
+            {
+                var w = world();
+                return (World: w, Atlas: SpriteAtlas.Pack(w.Pictures, log));
+            });
             SoftwareGl.Tune();
             display ??= DisplaySettings.Default;
             windowed = display with { Fullscreen = false };
@@ -124,9 +140,12 @@ public sealed class WindowHost : IDisposable
             if (canvas.Id == 0) throw new WindowOpenException("The 540x960 canvas render texture could not be created.");
             Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
 
-            Atlas = new SpriteAtlas(world.Pictures, log);
-            Fonts = new FontSet(log, fontOptions);
-            Renderer = new Renderer(world, Atlas, Fonts);
+            Fonts = fonts.GetAwaiter().GetResult();
+            (this.world, var packed) = content.GetAwaiter().GetResult();
+            this.world.DrawsFrames = true;
+            this.world.Input.Controls = controls;
+            Atlas = new SpriteAtlas(this.world.Pictures, log, packed);
+            Renderer = new Renderer(this.world, Atlas, Fonts);
         }
         catch
         {
