@@ -34,7 +34,6 @@ internal static unsafe class AlphaTexture
                 t = Raylib.LoadTextureFromImage(new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale });
             if (t.Id != 0)
             {
-                Console.Error.WriteLine($"DBG tex {t.Id} {t.Format}");
                 Rlgl.EnableTexture(t.Id);
                 for (var c = 0; c < 3; c++) set(GlTexture2D, GlTextureSwizzleR + c, GlOne);
                 set(GlTexture2D, GlTextureSwizzleR + 3, GlRed);
