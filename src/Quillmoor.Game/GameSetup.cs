@@ -1,6 +1,5 @@
 using System.Collections.Immutable;
 using Quillmoor.Engine.Core;
-using Quillmoor.Engine.Rendering;
 using Quillmoor.Engine.Services;
 using Quillmoor.Game.Content;
 using Quillmoor.Game.Content.Art;
@@ -80,43 +79,20 @@ public static class GameSetup
     /// <summary>Where the world's clips come from: asked for when a scene first needs them.</summary>
     private sealed record AudioSource(Func<GameAudio> Clips);
 
-    /// <summary>
-    /// Paints every picture of the game. The groups are painted side by side, each into a library
-    /// of its own (painting is most of what building a world costs), then added in this order, so
-    /// the library ends as painting them one after another would leave it.
-    /// </summary>
-    private static void PaintArt(PictureLibrary into)
-    {
-        Action<PictureLibrary>[] groups =
-        [
-            BossBulletArt.Paint, SandboxArt.Paint, PlayArt.Paint, MenuArt.Paint, CombatArt.Paint,
-            BossArt.Paint, ScreenArt.Paint, MapArt.Paint, ShareArt.Paint,
-        ];
-        var painted = new PictureLibrary[groups.Length];
-        try
-        {
-            Parallel.For(0, groups.Length, i =>
-            {
-                var library = new PictureLibrary();
-                groups[i](library);
-                painted[i] = library;
-            });
-        }
-        catch (AggregateException e) when (e.InnerExceptions.Count == 1)
-        {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerExceptions[0]).Throw();
-        }
-        foreach (var library in painted)
-            foreach (var picture in library.All)
-                into.Add(picture);
-    }
-
     public static void Install(World world, Func<GameAudio> audio)
     {
         world.Shared.Set(new AudioSource(audio));
         GameTexts.Of(world);
         Enemies.CombatStats.Prepare(world);
-        PaintArt(world.Pictures);
+        BossBulletArt.Paint(world.Pictures);
+        SandboxArt.Paint(world.Pictures);
+        PlayArt.Paint(world.Pictures);
+        MenuArt.Paint(world.Pictures);
+        CombatArt.Paint(world.Pictures);
+        BossArt.Paint(world.Pictures);
+        ScreenArt.Paint(world.Pictures);
+        MapArt.Paint(world.Pictures);
+        ShareArt.Paint(world.Pictures);
         world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
         world.Scenes.Register(StressScene.Name, StressScene.Build);
         world.Scenes.Register(BossStressScene.Name, BossStressScene.Build);
