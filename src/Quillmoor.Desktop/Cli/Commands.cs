@@ -484,15 +484,22 @@ public static class Commands
         if (store == null) return Failed;
         using var web = new DesktopWebClient(log);
         var services = new DesktopServices(log, store, web, store.IsPersistent ? store.Folder : null, new DesktopHost(log, host != "none"));
-        var world = GameSetup.CreateWorld(services.Services, seed, () => GameAudio.From(sounds.Result));
-        // A player's first start opens on the first-steps card; the autopilot needs none.
-        if (!bot) Game.Menus.FirstSteps.Offer(world);
-        services.Attach(world);
-        promo.Apply(world);
+        // The world (its pictures above all) is built on the thread pool while the window opens;
+        // the window asks for it once it is up.
+        var building = Task.Run(() =>
+        {
+            var world = GameSetup.CreateWorld(services.Services, seed, () => GameAudio.From(sounds.Result));
+            // A player's first start opens on the first-steps card; the autopilot needs none.
+            if (!bot) Game.Menus.FirstSteps.Offer(world);
+            services.Attach(world);
+            promo.Apply(world);
+            return world;
+        });
         // Without a usable folder the store has said why it keeps everything in memory.
         if (store.IsPersistent) log.Info($"saved state: {store.FilePath}");
         var notice = store.IsPersistent ? null : NotSavingNotice;
-        using var signals = new QuitSignals(world.Quit, () =>
+        // A signal before the world is built still ends the game: its first frame sees the quit.
+        using var signals = new QuitSignals(() => building.ContinueWith(t => t.Result.Quit(), TaskContinuationOptions.OnlyOnRanToCompletion), () =>
         {
             log.Warn("the game did not stop after the signal; saving and leaving");
             store.Flush();
@@ -503,11 +510,13 @@ public static class Commands
         {
             // The window's mode, place and size are kept beside the store, when it keeps anything.
             var display = store.IsPersistent ? Window.DisplaySettings.PathIn(store.Folder) : null;
-            return DesktopSession.Play(world, services, scene, log, stderr, bot, notice, frameLog, display, density);
+            return DesktopSession.Play(() => building.GetAwaiter().GetResult(), services, scene, log, stderr, bot, notice, frameLog, display, density);
         }
         finally
         {
             AppDomain.CurrentDomain.ProcessExit -= onExit;
+            // A world no window asked for (no display) is not left writing to a closed store.
+            ((IAsyncResult)building).AsyncWaitHandle.WaitOne();
             store.Flush();
         }
     }

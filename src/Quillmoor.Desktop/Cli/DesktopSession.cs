@@ -15,19 +15,20 @@ public static class DesktopSession
     /// <param name="notice">A lasting line over the bottom of the window (null: none).</param>
     /// <param name="frameLog">Where to write a line per drawn frame (null: nowhere).</param>
     /// <param name="displayFile">Where the window's mode, place and size are read at the start and kept at the end (null: the defaults, kept nowhere).</param>
-    public static int Play(World world, DesktopServices services, string scene, ILog log, TextWriter stderr, bool bot = false, string? notice = null, string? frameLog = null,
+    /// <param name="world">The world to show, asked for once the window is up (it may still be being built).</param>
+    public static int Play(Func<World> world, DesktopServices services, string scene, ILog log, TextWriter stderr, bool bot = false, string? notice = null, string? frameLog = null,
         string? displayFile = null, float? density = null)
     {
         WindowRecorder? recorder = null;
         return Open(world, services, scene, log, stderr, frameLog, displayFile, density: density, beforeLoad: host =>
         {
             // Every level played from here on is recorded, the one opened first included.
-            if (WindowRecorder.SnapshotOf(world.Store) is { } snapshot)
-                recorder = new WindowRecorder(world, snapshot, services.HostHelper, services.DataFolder, log) { WatchAsked = host.RequestStop };
+            if (WindowRecorder.SnapshotOf(host.World.Store) is { } snapshot)
+                recorder = new WindowRecorder(host.World, snapshot, services.HostHelper, services.DataFolder, log) { WatchAsked = host.RequestStop };
         }, run: host =>
         {
             host.Notice = notice;
-            var steer = bot ? Steering(world) : null;
+            var steer = bot ? Steering(host.World) : null;
             var drawn = 0;
             try
             {
@@ -45,7 +46,7 @@ public static class DesktopSession
                     });
                     // "Watch replay" stopped the loop: the run is shown, then play goes on where it was.
                     if (recorder?.TakeWatch() is not { } replay) break;
-                    ShowReplay(host, world, replay, log);
+                    ShowReplay(host, host.World, replay, log);
                 }
             }
             finally { recorder?.Finish(); }
@@ -70,7 +71,7 @@ public static class DesktopSession
 
     public static int Shot(World world, DesktopServices services, string scene, int frames, string output, int width, int height, ILog log, TextWriter stderr, bool bot = false, string? notice = null, string? frameLog = null,
         float? density = null) =>
-        Open(world, services, scene, log, stderr, frameLog, null, density: density, run: host =>
+        Open(() => world, services, scene, log, stderr, frameLog, null, density: density, run: host =>
         {
             host.Notice = notice;
             if (width != Camera.CanvasWidth || height != Camera.CanvasHeight) Raylib.SetWindowSize(width, height);
@@ -86,7 +87,7 @@ public static class DesktopSession
     /// recorded run did; the window then stays on its last frame until it is closed.
     /// </summary>
     public static int Watch(World world, DesktopServices services, Replay replay, ILog log, TextWriter stderr) =>
-        Open(world, services, replay.Scene, log, stderr, null, null, audioManagers: false, beforeLoad: _ => ReplayRuns.BeforeLevel(world, services, replay), run: host =>
+        Open(() => world, services, replay.Scene, log, stderr, null, null, audioManagers: false, beforeLoad: _ => ReplayRuns.BeforeLevel(world, services, replay), run: host =>
         {
             if (replay.Window == null)
             {
@@ -144,7 +145,7 @@ public static class DesktopSession
     /// </param>
     /// <param name="density">The canvas's pixel density (null: the screen's, see <see cref="WindowHost"/>).</param>
     /// <param name="beforeLoad">Called once the window is open, just before the first scene is loaded.</param>
-    private static int Open(World world, DesktopServices services, string scene, ILog log, TextWriter stderr, string? frameLogPath, string? displayFile, Func<WindowHost, int> run, bool audioManagers = true,
+    private static int Open(Func<World> getWorld, DesktopServices services, string scene, ILog log, TextWriter stderr, string? frameLogPath, string? displayFile, Func<WindowHost, int> run, bool audioManagers = true,
         float? density = null, Action<WindowHost>? beforeLoad = null)
     {
         if (!WindowHost.DisplayAvailable())
@@ -154,7 +155,8 @@ public static class DesktopSession
         }
         using var frameLog = frameLogPath == null ? null : FrameLog.Create(frameLogPath);
         var display = displayFile == null ? null : DisplaySettings.Load(displayFile, log);
-        using var host = new WindowHost(world, log, display: display, density: density) { FrameLog = frameLog };
+        using var host = new WindowHost(getWorld, log, display: display, density: density) { FrameLog = frameLog };
+        var world = host.World;
         using var audio = RaylibAudioBackend.TryOpen(log);
         world.Audio.Backend = audio;
         services.Capture.Host = host;

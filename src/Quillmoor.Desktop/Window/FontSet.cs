@@ -79,7 +79,18 @@ public sealed class FontSet : IDisposable
     /// Face pixels per text pixel: text is laid out in canvas units and drawn from faces made at
     /// this many times its size, for a canvas that is as many times denser.
     /// </summary>
-    public float Density { get; init; } = 1f;
+    public float Density
+    {
+        get => density;
+        set
+        {
+            // Faces already made are at the old density: the set is told before it draws.
+            if (faces.Any(f => f != null)) throw new InvalidOperationException("The density of a font set is set before its first face is made.");
+            density = value;
+        }
+    }
+
+    private float density = 1f;
 
     /// <summary>The face size text of <paramref name="fontSize"/> canvas units is drawn from, at this set's density.</summary>
     public int FaceSizeOf(float fontSize) => FaceSizeFor(fontSize * Density);
@@ -245,7 +256,7 @@ public sealed class FontSet : IDisposable
         var sizes = new (int, int)[rendered.Count];
         for (var i = 0; i < rendered.Count; i++) sizes[i] = (rendered[i].MaskWidth, rendered[i].MaskHeight);
         var packed = ShelfPacker.Pack(sizes, Padding);
-        var rgba = new byte[packed.Width * packed.Height * 4];
+        var alpha = new byte[packed.Width * packed.Height];
         var glyphs = new FaceGlyph[rendered.Count];
         var index = new Dictionary<int, int>(rendered.Count);
         for (var i = 0; i < rendered.Count; i++)
@@ -253,12 +264,7 @@ public sealed class FontSet : IDisposable
             var r = rendered[i];
             var slot = packed.Slots[i];
             for (var y = 0; y < r.MaskHeight; y++)
-                for (var x = 0; x < r.MaskWidth; x++)
-                {
-                    var o = ((slot.Y + y) * packed.Width + slot.X + x) * 4;
-                    rgba[o] = rgba[o + 1] = rgba[o + 2] = 255;
-                    rgba[o + 3] = r.Mask[y * r.MaskWidth + x];
-                }
+                r.Mask.AsSpan(y * r.MaskWidth, r.MaskWidth).CopyTo(alpha.AsSpan((slot.Y + y) * packed.Width + slot.X));
             glyphs[i] = new FaceGlyph
             {
                 Source = new Rectangle(slot.X, slot.Y, r.MaskWidth, r.MaskHeight),
@@ -270,19 +276,14 @@ public sealed class FontSet : IDisposable
                 index[r.Codepoint] = i;
         }
 
-        var texture = UploadMask(rgba, packed.Width, packed.Height);
+        var texture = UploadMask(alpha, packed.Width, packed.Height);
         var space = index.TryGetValue(' ', out var si) ? glyphs[si].Advance : size * 0.3f;
         return new FontFace(size, texture, glyphs, index, space, MathF.Round(size * 1.25f));
     }
 
-    private static unsafe Texture2D UploadMask(byte[] rgba, int w, int h)
+    private static Texture2D UploadMask(byte[] alpha, int w, int h)
     {
-        Texture2D t;
-        fixed (byte* p = rgba)
-        {
-            var img = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            t = Raylib.LoadTextureFromImage(img);
-        }
+        var t = AlphaTexture.Upload(alpha, w, h);
         if (t.Id == 0) throw new InvalidOperationException($"a font texture ({w}x{h}) could not be created");
         Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(t, TextureWrap.Clamp);
@@ -490,8 +491,11 @@ public sealed class FontSet : IDisposable
         public void Render(int size, List<RenderedGlyph> into)
         {
             var top = -(size / 2);
-            foreach (var cp in codepoints)
-                into.Add(new RenderedGlyph(cp, BuiltInGlyphs.Rasterize(cp, size), size, size, 0, top, size, size, BuiltInGlyphs.Advance(size)));
+            // Each glyph is sampled many times over; a large face's take a while one after another.
+            var masks = new byte[codepoints.Length][];
+            Parallel.For(0, codepoints.Length, i => masks[i] = BuiltInGlyphs.Rasterize(codepoints[i], size));
+            for (var i = 0; i < codepoints.Length; i++)
+                into.Add(new RenderedGlyph(codepoints[i], masks[i], size, size, 0, top, size, size, BuiltInGlyphs.Advance(size)));
         }
     }
 

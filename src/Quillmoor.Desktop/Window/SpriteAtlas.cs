@@ -47,12 +47,27 @@ public sealed class SpriteAtlas : IDisposable
     private Texture2D texture;
     private bool disposed;
 
-    public SpriteAtlas(PictureLibrary pictures, ILog log)
+    public SpriteAtlas(PictureLibrary pictures, ILog log) : this(pictures, log, null)
+    {
+    }
+
+    /// <param name="packed">The pixels packed beforehand (<see cref="Pack"/>), used when the library has not changed since.</param>
+    internal SpriteAtlas(PictureLibrary pictures, ILog log, PackedPictures? packed)
     {
         this.pictures = pictures;
         this.log = log;
         WhiteHandle = Resolve(WhiteName);
-        Rebuild();
+        Rebuild(packed);
+    }
+
+    /// <summary>The library's pixels packed as a page, and which version of the library they are.</summary>
+    internal sealed record PackedPictures(int Version, AtlasImage Image);
+
+    /// <summary>Packs the pixels of the library as the atlas would; needs no GL, so it can run on any thread.</summary>
+    internal static PackedPictures Pack(PictureLibrary pictures, ILog log)
+    {
+        var version = pictures.Version;
+        return new PackedPictures(version, BuildImage(pictures.All, log));
     }
 
     public Texture2D Texture => texture;
@@ -191,11 +206,13 @@ public sealed class SpriteAtlas : IDisposable
     public bool Contains(string name) => lastLayout?.ContainsKey(name) == true;
 
     /// <summary>Packs the library again and replaces the texture.</summary>
-    public void Rebuild()
+    public void Rebuild() => Rebuild(null);
+
+    private void Rebuild(PackedPictures? packed)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         var version = pictures.Version;
-        var image = BuildImage(pictures.All, log);
+        var image = packed != null && packed.Version == version ? packed.Image : BuildImage(pictures.All, log);
         lastLayout = image.Sources;
         space = image.Space;
         placed.Clear();

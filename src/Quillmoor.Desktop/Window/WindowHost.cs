@@ -88,6 +88,17 @@ public sealed class WindowHost : IDisposable
     /// A screen of twice the density draws the canvas and its text at twice the pixels.
     /// </param>
     public WindowHost(World world, ILog log, FontSetOptions? fontOptions = null, DisplaySettings? display = null, float? density = null)
+        : this(() => world, log, fontOptions, display, density)
+    {
+    }
+
+    /// <summary>
+    /// Opens the window without waiting for the world: <paramref name="world"/> is called on the
+    /// thread pool while the window comes up (a world still being built costs the player no time
+    /// before the window shows), and the window waits for it only once it is open. Whatever it
+    /// throws closes the window again and comes out of this constructor.
+    /// </summary>
+    public WindowHost(Func<World> world, ILog log, FontSetOptions? fontOptions = null, DisplaySettings? display = null, float? density = null)
     {
         if (!DisplayAvailable())
             throw new WindowOpenException("No display to open the window on: neither DISPLAY nor WAYLAND_DISPLAY is set (run under a desktop session or xvfb-run).");
@@ -96,9 +107,6 @@ public sealed class WindowHost : IDisposable
             if (windowOpen) throw new InvalidOperationException("A Quillmoor window is already open in this process; dispose it first.");
             windowOpen = true;
         }
-        this.world = world;
-        world.DrawsFrames = true;
-        world.Input.Controls = controls;
         this.log = log;
         drawFrame = DrawFrame;
         pacer = new StepPacer(log, static () => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency, MaxStepsPerFrame);
@@ -109,6 +117,14 @@ public sealed class WindowHost : IDisposable
             if (x11 == null && checkable && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
                 throw new WindowOpenException($"Cannot connect to the X display '{Environment.GetEnvironmentVariable("DISPLAY")}'.");
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            // What needs no GL is made on the thread pool while the window comes up: the fonts
+            // (found through fontconfig, read and checked), the world and the atlas's pixels.
+            var fonts = Task.Run(() => new FontSet(log, fontOptions));
+            var content = Task.Run(() =>
+            {
+                var w = world();
+                return (World: w, Atlas: SpriteAtlas.Pack(w.Pictures, log));
+            });
             SoftwareGl.Tune();
             display ??= DisplaySettings.Default;
             windowed = display with { Fullscreen = false };
@@ -131,9 +147,14 @@ public sealed class WindowHost : IDisposable
             Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
             if (Density != 1f) log.Info($"drawn at {Density:0.##} pixels per canvas unit");
 
-            Atlas = new SpriteAtlas(world.Pictures, log);
-            Fonts = new FontSet(log, fontOptions) { Density = Density };
-            Renderer = new Renderer(world, Atlas, Fonts) { Density = Density };
+            Fonts = fonts.GetAwaiter().GetResult();
+            // The screen's density is known only now the window is up; no face is made before.
+            Fonts.Density = Density;
+            (this.world, var packed) = content.GetAwaiter().GetResult();
+            this.world.DrawsFrames = true;
+            this.world.Input.Controls = controls;
+            Atlas = new SpriteAtlas(this.world.Pictures, log, packed);
+            Renderer = new Renderer(this.world, Atlas, Fonts) { Density = Density };
         }
         catch
         {

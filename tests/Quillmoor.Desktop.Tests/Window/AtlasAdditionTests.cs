@@ -30,6 +30,25 @@ public sealed class AtlasAdditionTests
         return r;
     }
 
+    /// <summary>
+    /// The atlas's pixels are packed while the window opens; a library changed after that
+    /// packing must not be shown as it was before.
+    /// </summary>
+    [DisplayFact]
+    public void Pixels_packed_before_the_library_changed_are_packed_again()
+    {
+        var log = new MemoryLog();
+        using var host = new WindowHost(new World(new RecordingServices(log).Services), log);
+        var pictures = new PictureLibrary();
+        pictures.Paint("red", 32, 32, p => p.Rect(0, 0, 32, 32, Rgba.Red));
+        var stale = SpriteAtlas.Pack(pictures, log);
+        pictures.Paint("late", 40, 40, p => p.Rect(0, 0, 40, 40, Rgba.Green));
+        using var rebuilt = new SpriteAtlas(pictures, log, stale);
+        Assert.True(rebuilt.Contains("red"));
+        Assert.True(rebuilt.Contains("late"));
+        Assert.Equal(pictures.Version, rebuilt.BuiltVersion);
+    }
+
     [DisplayFact]
     public void A_picture_added_or_replaced_later_goes_into_the_current_texture_and_draws_there()
     {

@@ -1,6 +1,7 @@
 using Quillmoor.Desktop.Window;
 using Quillmoor.Engine.Core;
 using Quillmoor.Engine.Services;
+using Raylib_cs;
 using Xunit.Abstractions;
 
 namespace Quillmoor.Desktop.Tests.Window;
@@ -68,6 +69,44 @@ public sealed class FontSetTests
             l = MathF.Min(l, g.X); t = MathF.Min(t, g.Y); r = MathF.Max(r, g.X + g.W); b = MathF.Max(b, g.Y + g.H);
         }
         return (l, t, r, b);
+    }
+
+    /// <summary>
+    /// A face keeps one byte a texel: drawn, each texel must come out white with its mask value
+    /// as alpha, transparent texels included (gray ink or opaque boxes would show on every text).
+    /// </summary>
+    [DisplayFact]
+    public void A_face_texture_samples_as_white_with_the_mask_as_its_alpha()
+    {
+        var log = new MemoryLog();
+        using var host = OpenWindow(log);
+        byte[] mask = [0, 1, 64, 127, 128, 200, 254, 255];
+        var face = AlphaTexture.Upload(mask, 4, 2);
+        var target = Raylib.LoadRenderTexture(4, 2);
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(new Color(0, 0, 0, 0));
+            // Unblended, the sampled colours are written as they are.
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTexture(face, 0, 0, Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            try
+            {
+                Raylib.ImageFlipVertical(ref image);
+                for (var i = 0; i < mask.Length; i++)
+                    Assert.Equal(new Color(255, 255, 255, (int)mask[i]), Raylib.GetImageColor(image, i % 4, i / 4));
+            }
+            finally { Raylib.UnloadImage(image); }
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+            Raylib.UnloadTexture(face);
+        }
     }
 
     [DisplayFact]

@@ -572,6 +572,21 @@ public sealed class WindowHostTests
         using var again = new WindowHost(RecordingServices.World(), log);
         again.Run(maxFrames: 1);
     }
+
+    /// <summary>
+    /// The world is built while the window comes up; a build that fails must still come out of
+    /// the constructor as itself and leave no window open behind it.
+    /// </summary>
+    [DisplayFact]
+    public void A_world_that_fails_to_build_closes_the_window_and_its_error_comes_out()
+    {
+        var log = new MemoryLog();
+        var e = Assert.Throws<InvalidDataException>(() => new WindowHost(() => throw new InvalidDataException("no world today"), log));
+        Assert.Equal("no world today", e.Message);
+        Assert.False(Raylib.IsWindowReady());
+        using var again = new WindowHost(RecordingServices.World(), log);
+        again.Run(maxFrames: 1);
+    }
     // ---- still frames ---------------------------------------------------------------------
 
     public static TheoryData<string> Changes => new() { "label text", "sprite moved", "sprite tint", "sprite hidden", "button tint", "notice" };
