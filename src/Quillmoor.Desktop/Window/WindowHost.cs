@@ -131,6 +131,8 @@ public sealed class WindowHost : IDisposable
             Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
             if (Density != 1f) log.Info($"drawn at {Density:0.##} pixels per canvas unit");
 
+            // The pictures were painted at 1× with the world; a denser screen gets them again at its pixels.
+            if (world.Pictures.SetScale(Density)) log.Info($"pictures painted at {Density:0.##}× {SinceStart.TotalMilliseconds:0} ms after start");
             Atlas = new SpriteAtlas(world.Pictures, log);
             Fonts = new FontSet(log, fontOptions) { Density = Density };
             Renderer = new Renderer(world, Atlas, Fonts) { Density = Density };
@@ -409,6 +411,7 @@ public sealed class WindowHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         var (own, ownAtlas, ownRenderer) = (world, Atlas, Renderer);
+        other.Pictures.SetScale(Density);
         var atlas = new SpriteAtlas(other.Pictures, log);
         try
         {
