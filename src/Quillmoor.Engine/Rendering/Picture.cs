@@ -37,7 +37,7 @@ public sealed class Picture
     public int PixelWidth { get; }
     public int PixelHeight { get; }
 
-    /// <summary>Pixels for a length of canvas units at a scale (whole pixels, never fewer than one unit's worth at 1×).</summary>
+    /// <summary>Pixels for a length of canvas units at a scale: whole pixels, rounded up (a float a hair over a whole number is that number).</summary>
     public static int PixelsFor(int units, float scale) => scale == 1f ? units : Math.Max(0, (int)MathF.Ceiling(units * scale - 1e-3f));
 
     /// <summary>Row-major RGBA, straight (not premultiplied) alpha.</summary>
