@@ -1,5 +1,6 @@
 using System.Collections.Immutable;
 using Quillmoor.Engine.Core;
+using Quillmoor.Engine.Rendering;
 using Quillmoor.Engine.Services;
 using Quillmoor.Game.Content;
 using Quillmoor.Game.Content.Art;
@@ -79,20 +80,26 @@ public static class GameSetup
     /// <summary>Where the world's clips come from: asked for when a scene first needs them.</summary>
     private sealed record AudioSource(Func<GameAudio> Clips);
 
+    /// <summary>Every picture of the game, painted at the library's pixel scale.</summary>
+    public static void PaintArt(PictureLibrary pictures)
+    {
+        BossBulletArt.Paint(pictures);
+        SandboxArt.Paint(pictures);
+        PlayArt.Paint(pictures);
+        MenuArt.Paint(pictures);
+        CombatArt.Paint(pictures);
+        BossArt.Paint(pictures);
+        ScreenArt.Paint(pictures);
+        MapArt.Paint(pictures);
+        ShareArt.Paint(pictures);
+    }
+
     public static void Install(World world, Func<GameAudio> audio)
     {
         world.Shared.Set(new AudioSource(audio));
         GameTexts.Of(world);
         Enemies.CombatStats.Prepare(world);
-        BossBulletArt.Paint(world.Pictures);
-        SandboxArt.Paint(world.Pictures);
-        PlayArt.Paint(world.Pictures);
-        MenuArt.Paint(world.Pictures);
-        CombatArt.Paint(world.Pictures);
-        BossArt.Paint(world.Pictures);
-        ScreenArt.Paint(world.Pictures);
-        MapArt.Paint(world.Pictures);
-        ShareArt.Paint(world.Pictures);
+        world.Pictures.PaintWith(PaintArt);
         world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
         world.Scenes.Register(StressScene.Name, StressScene.Build);
         world.Scenes.Register(BossStressScene.Name, BossStressScene.Build);

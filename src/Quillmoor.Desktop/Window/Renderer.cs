@@ -666,6 +666,12 @@ public sealed class Renderer
         var r = p.Rect;
         if (r.Width <= 0f || r.Height <= 0f || !TrySource(p.Sprite, out var src)) return;
         var e = p.Slice;
+        var scale = atlas.ScaleOf(atlas.Resolve(p.Sprite));
+        if (scale != 1f)
+        {
+            DrawScaledNineSlice(src, e, r, scale, ToColor(p.Tint));
+            return;
+        }
         var patch = new NPatchInfo
         {
             Source = src,
@@ -673,6 +679,31 @@ public sealed class Renderer
             Layout = NPatchLayout.NinePatch,
         };
         Raylib.DrawTextureNPatch(atlas.Texture, patch, new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, ToColor(p.Tint));
+    }
+
+    /// <summary>
+    /// A nine-slice of a picture with more texels than units: its edges are in units, so they take
+    /// <paramref name="scale"/> times as many texels as the canvas gets units (which raylib's own
+    /// nine-patch, one size for both, cannot do).
+    /// </summary>
+    private void DrawScaledNineSlice(Rectangle src, Edges e, RectF r, float scale, Color tint)
+    {
+        // Edges wider than the rectangle shrink together, as a nine-patch's do.
+        var fx = e.Left + e.Right > r.Width ? r.Width / (e.Left + e.Right) : 1f;
+        var fy = e.Top + e.Bottom > r.Height ? r.Height / (e.Top + e.Bottom) : 1f;
+        Span<float> sx = [src.X, src.X + e.Left * scale, src.X + src.Width - e.Right * scale, src.X + src.Width];
+        Span<float> sy = [src.Y, src.Y + e.Top * scale, src.Y + src.Height - e.Bottom * scale, src.Y + src.Height];
+        Span<float> dx = [r.X, r.X + e.Left * fx, r.X + r.Width - e.Right * fx, r.X + r.Width];
+        Span<float> dy = [r.Y, r.Y + e.Top * fy, r.Y + r.Height - e.Bottom * fy, r.Y + r.Height];
+        for (var j = 0; j < 3; j++)
+            for (var i = 0; i < 3; i++)
+            {
+                var dw = dx[i + 1] - dx[i];
+                var dh = dy[j + 1] - dy[j];
+                if (dw <= 0f || dh <= 0f) continue;
+                Raylib.DrawTexturePro(atlas.Texture, new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]),
+                    new Rectangle(dx[i], dy[j], dw, dh), Vector2.Zero, 0f, tint);
+            }
     }
 
     private void DrawText(in DrawPrimitive p)

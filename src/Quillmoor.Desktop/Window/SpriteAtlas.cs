@@ -118,11 +118,11 @@ public sealed class SpriteAtlas : IDisposable
             if (placed.TryGetValue(p.Name, out var known) && ReferenceEquals(known, p)) continue;
             if (!Packable(p, log)) { placed[p.Name] = p; continue; }
             var fresh = !lastLayout.TryGetValue(p.Name, out var rect);
-            if (fresh || (int)rect.Width != p.Width || (int)rect.Height != p.Height)
+            if (fresh || (int)rect.Width != p.PixelWidth || (int)rect.Height != p.PixelHeight)
             {
                 // A new picture, or one whose size changed: its old place (if any) stays unused.
-                if (!space.TryPlace(p.Width, p.Height, out var slot)) return false;
-                rect = new Rectangle(slot.X, slot.Y, p.Width, p.Height);
+                if (!space.TryPlace(p.PixelWidth, p.PixelHeight, out var slot)) return false;
+                rect = new Rectangle(slot.X, slot.Y, p.PixelWidth, p.PixelHeight);
             }
             UploadPicture(p, rect);
             placed[p.Name] = p;
@@ -136,10 +136,10 @@ public sealed class SpriteAtlas : IDisposable
     /// <summary>Writes one picture and its extruded padding into the texture at <paramref name="rect"/>.</summary>
     private unsafe void UploadPicture(Picture p, Rectangle rect)
     {
-        var w = p.Width + 2 * Padding;
-        var h = p.Height + 2 * Padding;
+        var w = p.PixelWidth + 2 * Padding;
+        var h = p.PixelHeight + 2 * Padding;
         var rgba = new byte[w * h * 4];
-        Blit(BleedTransparent(p), p.Width, p.Height, rgba, w, Padding, Padding);
+        Blit(BleedTransparent(p), p.PixelWidth, p.PixelHeight, rgba, w, Padding, Padding);
         fixed (byte* px = rgba)
             Raylib.UpdateTextureRec(texture, new Rectangle(rect.X - Padding, rect.Y - Padding, w, h), px);
     }
@@ -173,7 +173,11 @@ public sealed class SpriteAtlas : IDisposable
         return h;
     }
 
-    /// <summary>The source rectangle of a handle in <see cref="Texture"/>; false draws nothing.</summary>
+    /// <summary>Texture pixels per canvas unit of a handle's picture (1 when it has none).</summary>
+    public float ScaleOf(int handle) =>
+        (uint)handle < (uint)handleCount && present[handle] && placed.TryGetValue(names[handle], out var p) ? p.Scale : 1f;
+
+    /// <summary>The source rectangle of a handle in <see cref="Texture"/>, in texture pixels; false draws nothing.</summary>
     public bool TryGetSource(int handle, out Rectangle source)
     {
         if ((uint)handle < (uint)handleCount && present[handle])
@@ -289,7 +293,7 @@ public sealed class SpriteAtlas : IDisposable
             if (Packable(p, log)) list.Add(p);
 
         var sizes = new (int, int)[list.Count];
-        for (var i = 0; i < list.Count; i++) sizes[i] = (list[i].Width, list[i].Height);
+        for (var i = 0; i < list.Count; i++) sizes[i] = (list[i].PixelWidth, list[i].PixelHeight);
         var packed = ShelfPacker.Pack(sizes, Padding);
         var rgba = new byte[packed.Width * packed.Height * 4];
         var rects = new Dictionary<string, Rectangle>(list.Count, StringComparer.Ordinal);
@@ -297,18 +301,18 @@ public sealed class SpriteAtlas : IDisposable
         {
             var p = list[i];
             var slot = packed.Slots[i];
-            Blit(BleedTransparent(p), p.Width, p.Height, rgba, packed.Width, slot.X, slot.Y);
-            rects[p.Name] = new Rectangle(slot.X, slot.Y, p.Width, p.Height);
+            Blit(BleedTransparent(p), p.PixelWidth, p.PixelHeight, rgba, packed.Width, slot.X, slot.Y);
+            rects[p.Name] = new Rectangle(slot.X, slot.Y, p.PixelWidth, p.PixelHeight);
         }
         return new AtlasImage(packed.Width, packed.Height, rgba, rects, ShelfSpace.From(packed, sizes, Padding));
     }
 
     private static bool Packable(Picture p, ILog? log)
     {
-        if (p.Width <= 0 || p.Height <= 0) { log?.Warn($"picture '{p.Name}' is empty; left out of the atlas"); return false; }
-        if (p.Width + 2 * Padding > ShelfPacker.MaxWidth || p.Height + 2 * Padding > ShelfPacker.MaxHeight)
+        if (p.PixelWidth <= 0 || p.PixelHeight <= 0) { log?.Warn($"picture '{p.Name}' is empty; left out of the atlas"); return false; }
+        if (p.PixelWidth + 2 * Padding > ShelfPacker.MaxWidth || p.PixelHeight + 2 * Padding > ShelfPacker.MaxHeight)
         {
-            log?.Error($"picture '{p.Name}' ({p.Width}x{p.Height}) is too big for the atlas; left out");
+            log?.Error($"picture '{p.Name}' ({p.PixelWidth}x{p.PixelHeight}) is too big for the atlas; left out");
             return false;
         }
         return true;
@@ -340,8 +344,8 @@ public sealed class SpriteAtlas : IDisposable
     /// </summary>
     internal static byte[] BleedTransparent(Picture p)
     {
-        var w = p.Width;
-        var h = p.Height;
+        var w = p.PixelWidth;
+        var h = p.PixelHeight;
         var px = (byte[])p.Pixels.Clone();
         var filled = new bool[w * h];
         var anyHole = false;

@@ -153,6 +153,9 @@ public sealed class WindowHost : IDisposable
             (this.world, var packed) = content.GetAwaiter().GetResult();
             this.world.DrawsFrames = true;
             this.world.Input.Controls = controls;
+            // The pictures were painted at 1× with the world; a denser screen gets them again at
+            // its pixels (the library's version moves on, so the pixels packed beforehand are not used).
+            if (this.world.Pictures.SetScale(Density)) log.Info($"pictures painted at {Density:0.##}× {SinceStart.TotalMilliseconds:0} ms after start");
             Atlas = new SpriteAtlas(this.world.Pictures, log, packed);
             Renderer = new Renderer(this.world, Atlas, Fonts) { Density = Density };
         }
@@ -430,6 +433,7 @@ public sealed class WindowHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         var (own, ownAtlas, ownRenderer) = (world, Atlas, Renderer);
+        other.Pictures.SetScale(Density);
         var atlas = new SpriteAtlas(other.Pictures, log);
         try
         {

@@ -4,20 +4,41 @@ using Quillmoor.Engine.Core;
 
 namespace Quillmoor.Engine.Rendering;
 
-/// <summary>An RGBA picture painted by the game's own code; the host packs them into one atlas.</summary>
+/// <summary>
+/// An RGBA picture painted by the game's own code; the host packs them into one atlas.
+/// <see cref="Width"/> and <see cref="Height"/> are canvas units, what layout and drawing use;
+/// the pixels are <see cref="Scale"/> times as many each way, so a screen of twice the density
+/// gets a picture painted at its own pixels rather than one stretched.
+/// </summary>
 public sealed class Picture
 {
-    public Picture(string name, int width, int height)
+    public Picture(string name, int width, int height, float scale = 1f)
     {
+        if (!(scale > 0f) || !float.IsFinite(scale)) throw new ArgumentOutOfRangeException(nameof(scale), scale, "a picture's pixel scale must be a positive number");
         Name = name;
         Width = width;
         Height = height;
-        Pixels = new byte[width * height * 4];
+        Scale = scale;
+        PixelWidth = PixelsFor(width, scale);
+        PixelHeight = PixelsFor(height, scale);
+        Pixels = new byte[PixelWidth * PixelHeight * 4];
     }
 
     public string Name { get; }
+
+    /// <summary>Size in canvas units.</summary>
     public int Width { get; }
     public int Height { get; }
+
+    /// <summary>Pixels per canvas unit.</summary>
+    public float Scale { get; }
+
+    /// <summary>Size of <see cref="Pixels"/>.</summary>
+    public int PixelWidth { get; }
+    public int PixelHeight { get; }
+
+    /// <summary>Pixels for a length of canvas units at a scale: whole pixels, rounded up (a float a hair over a whole number is that number).</summary>
+    public static int PixelsFor(int units, float scale) => scale == 1f ? units : Math.Max(0, (int)MathF.Ceiling(units * scale - 1e-3f));
 
     /// <summary>Row-major RGBA, straight (not premultiplied) alpha.</summary>
     public byte[] Pixels { get; }
@@ -26,7 +47,7 @@ public sealed class Picture
     {
         get
         {
-            var i = (y * Width + x) * 4;
+            var i = (y * PixelWidth + x) * 4;
             return new Rgba(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
         }
     }
@@ -37,6 +58,31 @@ public sealed class PictureLibrary
 {
     private readonly Dictionary<string, Picture> pictures = new(StringComparer.Ordinal);
     private readonly List<Picture> ordered = new();
+    private readonly List<Action<PictureLibrary>> painters = new();
+
+    /// <summary>Pixels per canvas unit of the pictures <see cref="Paint"/> makes from now on.</summary>
+    public float Scale { get; private set; } = 1f;
+
+    /// <summary>Runs <paramref name="paint"/> now and again whenever <see cref="SetScale"/> changes the scale.</summary>
+    public void PaintWith(Action<PictureLibrary> paint)
+    {
+        painters.Add(paint);
+        paint(this);
+    }
+
+    /// <summary>
+    /// Sets the pixel scale and, when it changed, paints again what <see cref="PaintWith"/> painted,
+    /// replacing those pictures; pictures added otherwise (downloaded, made while running) stay.
+    /// True when anything was painted.
+    /// </summary>
+    public bool SetScale(float scale)
+    {
+        if (!(scale > 0f) || !float.IsFinite(scale)) throw new ArgumentOutOfRangeException(nameof(scale), scale, "the pixel scale must be a positive number");
+        if (scale == Scale) return false;
+        Scale = scale;
+        foreach (var paint in painters) paint(this);
+        return painters.Count > 0;
+    }
 
     public IReadOnlyList<Picture> All => ordered;
 
@@ -57,10 +103,16 @@ public sealed class PictureLibrary
 
     public Picture? Get(string name) => pictures.TryGetValue(name, out var p) ? p : null;
 
-    /// <summary>Paints a picture with <paramref name="paint"/> and adds it.</summary>
-    public Picture Paint(string name, int width, int height, Action<Painter> paint)
+    /// <summary>Paints a picture of <paramref name="width"/> × <paramref name="height"/> canvas units at <see cref="Scale"/> with <paramref name="paint"/> and adds it.</summary>
+    public Picture Paint(string name, int width, int height, Action<Painter> paint) => Paint(name, width, height, Scale, paint);
+
+    /// <summary>
+    /// Paints a picture at a pixel scale of its own: 1 for art written pixel by pixel, which the
+    /// renderer then stretches like any picture.
+    /// </summary>
+    public Picture Paint(string name, int width, int height, float scale, Action<Painter> paint)
     {
-        var p = new Picture(name, width, height);
+        var p = new Picture(name, width, height, scale);
         paint(new Painter(p));
         Add(p);
         return p;
@@ -68,18 +120,42 @@ public sealed class PictureLibrary
 }
 
 /// <summary>
-/// Antialiased shapes on a picture, blended over what is there. Coordinates are pixels, origin
-/// top-left; shapes are sampled 4 × 4 per pixel, which is plenty for sprites of a few dozen pixels.
+/// Antialiased shapes on a picture, blended over what is there. Shape coordinates are canvas
+/// units, origin top-left, mapped to the picture's pixels by its <see cref="Picture.Scale"/>, so a
+/// picture painted at 2× has edges as sharp as its pixels; <see cref="Blend"/> alone takes pixels.
+/// Shapes are sampled 4 × 4 per pixel, which is plenty for sprites of a few dozen pixels.
 /// </summary>
 public sealed class Painter
 {
     private const int Samples = 4;
     private readonly Picture target;
+    // Pixels per unit and units per pixel; at 1 every product with them is exact, so 1× pictures
+    // come out exactly as they did when coordinates were pixels.
+    private readonly float scale;
+    private readonly float unit;
 
-    public Painter(Picture target) => this.target = target;
+    public Painter(Picture target)
+    {
+        this.target = target;
+        scale = target.Scale;
+        unit = 1f / scale;
+    }
 
+    /// <summary>Size in canvas units, the coordinates shapes take.</summary>
     public int Width => target.Width;
     public int Height => target.Height;
+
+    /// <summary>Pixels per canvas unit.</summary>
+    public float Scale => scale;
+    public int PixelWidth => target.PixelWidth;
+    public int PixelHeight => target.PixelHeight;
+
+    /// <summary>
+    /// An edge ramp of <paramref name="softness"/> units in pixels: the one pixel of antialiasing
+    /// stays one pixel at any scale (so edges get sharper), what is more than that is blur and scales.
+    /// </summary>
+    public static float SoftnessInPixels(float softness, float scale) =>
+        scale == 1f || softness <= 1f ? softness : 1f + (softness - 1f) * scale;
 
     public void Clear(Rgba c)
     {
@@ -87,12 +163,12 @@ public sealed class Painter
         for (var i = 0; i < px.Length; i += 4) { px[i] = c.R; px[i + 1] = c.G; px[i + 2] = c.B; px[i + 3] = c.A; }
     }
 
-    /// <summary>Blends <paramref name="c"/> at coverage 0 … 1 over one pixel.</summary>
+    /// <summary>Blends <paramref name="c"/> at coverage 0 … 1 over one pixel (pixel coordinates, not units).</summary>
     public void Blend(int x, int y, Rgba c, float coverage)
     {
-        if ((uint)x >= (uint)target.Width || (uint)y >= (uint)target.Height || coverage <= 0f) return;
+        if ((uint)x >= (uint)target.PixelWidth || (uint)y >= (uint)target.PixelHeight || coverage <= 0f) return;
         var px = target.Pixels;
-        var i = (y * target.Width + x) * 4;
+        var i = (y * target.PixelWidth + x) * 4;
         var sa = c.A / 255f * MathF.Min(coverage, 1f);
         var da = px[i + 3] / 255f;
         var oa = sa + da * (1f - sa);
@@ -106,10 +182,7 @@ public sealed class Painter
     /// <summary>Fills every pixel whose samples fall inside <paramref name="inside"/>, within a bounding box.</summary>
     public void Fill(float x0, float y0, float x1, float y1, Func<float, float, bool> inside, Rgba c)
     {
-        var ix0 = Math.Max(0, (int)MathF.Floor(x0));
-        var iy0 = Math.Max(0, (int)MathF.Floor(y0));
-        var ix1 = Math.Min(target.Width - 1, (int)MathF.Ceiling(x1));
-        var iy1 = Math.Min(target.Height - 1, (int)MathF.Ceiling(y1));
+        PixelBox(x0, y0, x1, y1, out var ix0, out var iy0, out var ix1, out var iy1);
         const float step = 1f / Samples;
         for (var y = iy0; y <= iy1; y++)
             for (var x = ix0; x <= ix1; x++)
@@ -117,9 +190,18 @@ public sealed class Painter
                 var hits = 0;
                 for (var sy = 0; sy < Samples; sy++)
                     for (var sx = 0; sx < Samples; sx++)
-                        if (inside(x + (sx + 0.5f) * step, y + (sy + 0.5f) * step)) hits++;
+                        if (inside((x + (sx + 0.5f) * step) * unit, (y + (sy + 0.5f) * step) * unit)) hits++;
                 if (hits > 0) Blend(x, y, c, hits / (float)(Samples * Samples));
             }
+    }
+
+    /// <summary>The pixels a box of units touches, clipped to the picture.</summary>
+    private void PixelBox(float x0, float y0, float x1, float y1, out int ix0, out int iy0, out int ix1, out int iy1)
+    {
+        ix0 = Math.Max(0, (int)MathF.Floor(x0 * scale));
+        iy0 = Math.Max(0, (int)MathF.Floor(y0 * scale));
+        ix1 = Math.Min(target.PixelWidth - 1, (int)MathF.Ceiling(x1 * scale));
+        iy1 = Math.Min(target.PixelHeight - 1, (int)MathF.Ceiling(y1 * scale));
     }
 
     public void Circle(float cx, float cy, float r, Rgba c) =>
@@ -208,11 +290,8 @@ public sealed class Painter
     public void FillDistance(float x0, float y0, float x1, float y1, Func<float, float, float> distance,
         Func<float, float, float, Rgba> shade, float softness = 1f)
     {
-        var ix0 = Math.Max(0, (int)MathF.Floor(x0));
-        var iy0 = Math.Max(0, (int)MathF.Floor(y0));
-        var ix1 = Math.Min(target.Width - 1, (int)MathF.Ceiling(x1));
-        var iy1 = Math.Min(target.Height - 1, (int)MathF.Ceiling(y1));
-        softness = MathF.Max(softness, 1e-3f);
+        PixelBox(x0, y0, x1, y1, out var ix0, out var iy0, out var ix1, out var iy1);
+        softness = SoftnessInPixels(MathF.Max(softness, 1e-3f), scale);
         var inv = 1f / softness;
         // A block's centre is within this of every pixel centre in it; the edge ramp adds half the
         // softness, and a pixel more spares distances that are close estimates rather than exact.
@@ -223,15 +302,15 @@ public sealed class Painter
             for (var bx = ix0; bx <= ix1; bx += DistanceBlock)
             {
                 var ex = Math.Min(ix1, bx + DistanceBlock - 1);
-                if (distance((bx + ex + 1) * 0.5f, (by + ey + 1) * 0.5f) >= reach) continue;
+                if (distance((bx + ex + 1) * 0.5f * unit, (by + ey + 1) * 0.5f * unit) * scale >= reach) continue;
                 for (var y = by; y <= ey; y++)
                 {
-                    var cy = y + 0.5f;
+                    var cy = (y + 0.5f) * unit;
                     for (var x = bx; x <= ex; x++)
                     {
-                        var cx = x + 0.5f;
+                        var cx = (x + 0.5f) * unit;
                         var d = distance(cx, cy);
-                        var coverage = 0.5f - d * inv;
+                        var coverage = 0.5f - d * scale * inv;
                         if (!(coverage > 0f)) continue; // outside, or a distance that came out NaN
                         BlendOver(x, y, shade(cx, cy, d), coverage);
                     }
@@ -248,7 +327,7 @@ public sealed class Painter
     private void BlendOver(int x, int y, Rgba c, float coverage)
     {
         var px = target.Pixels;
-        var i = (y * target.Width + x) * 4;
+        var i = (y * target.PixelWidth + x) * 4;
         var sa = c.A * (1f / 255f) * MathF.Min(coverage, 1f);
         if (px[i + 3] == 0)
         {
@@ -280,15 +359,12 @@ public sealed class Painter
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void RadialGradient(float cx, float cy, float radius, Rgba inner, Rgba outer, float falloff = 1f)
     {
-        var ix0 = Math.Max(0, (int)MathF.Floor(cx - radius));
-        var iy0 = Math.Max(0, (int)MathF.Floor(cy - radius));
-        var ix1 = Math.Min(target.Width - 1, (int)MathF.Ceiling(cx + radius));
-        var iy1 = Math.Min(target.Height - 1, (int)MathF.Ceiling(cy + radius));
+        PixelBox(cx - radius, cy - radius, cx + radius, cy + radius, out var ix0, out var iy0, out var ix1, out var iy1);
         for (var y = iy0; y <= iy1; y++)
             for (var x = ix0; x <= ix1; x++)
             {
-                var dx = x + 0.5f - cx;
-                var dy = y + 0.5f - cy;
+                var dx = (x + 0.5f) * unit - cx;
+                var dy = (y + 0.5f) * unit - cy;
                 var t = MathF.Sqrt(dx * dx + dy * dy) / radius;
                 if (t >= 1f) continue;
                 BlendOver(x, y, Rgba.Lerp(inner, outer, falloff == 1f ? t : MathF.Pow(t, falloff)), 1f);
@@ -311,22 +387,20 @@ public sealed class Painter
         var hh = source.Height * scale / 2f;
         var ex = MathF.Abs(cos) * hw + MathF.Abs(sin) * hh;
         var ey = MathF.Abs(sin) * hw + MathF.Abs(cos) * hh;
-        var ix0 = Math.Max(0, (int)MathF.Floor(cx - ex));
-        var iy0 = Math.Max(0, (int)MathF.Floor(cy - ey));
-        var ix1 = Math.Min(target.Width - 1, (int)MathF.Ceiling(cx + ex));
-        var iy1 = Math.Min(target.Height - 1, (int)MathF.Ceiling(cy + ey));
+        PixelBox(cx - ex, cy - ey, cx + ex, cy + ey, out var ix0, out var iy0, out var ix1, out var iy1);
         var inv = 1f / scale;
+        var texels = source.Scale;
         float tr = tint.R / 255f, tg = tint.G / 255f, tb = tint.B / 255f, ta = tint.A / 255f;
         var src = source.Pixels;
-        int sw = source.Width, sh = source.Height;
+        int sw = source.PixelWidth, sh = source.PixelHeight;
         for (var y = iy0; y <= iy1; y++)
             for (var x = ix0; x <= ix1; x++)
             {
                 // Into the source's pixels (texel centres at +0.5), then the four texels around.
-                var dx = x + 0.5f - cx;
-                var dy = y + 0.5f - cy;
-                var u = (cos * dx + sin * dy) * inv + sw / 2f - 0.5f;
-                var v = (-sin * dx + cos * dy) * inv + sh / 2f - 0.5f;
+                var dx = (x + 0.5f) * unit - cx;
+                var dy = (y + 0.5f) * unit - cy;
+                var u = (cos * dx + sin * dy) * inv * texels + sw / 2f - 0.5f;
+                var v = (-sin * dx + cos * dy) * inv * texels + sh / 2f - 0.5f;
                 if (u <= -1f || v <= -1f || u >= sw || v >= sh) continue;
                 var u0 = (int)MathF.Floor(u);
                 var v0 = (int)MathF.Floor(v);
@@ -431,12 +505,13 @@ public sealed class Painter
     public void VerticalGradient(Rgba top, Rgba bottom)
     {
         var px = target.Pixels;
-        for (var y = 0; y < target.Height; y++)
+        int w = target.PixelWidth, h = target.PixelHeight;
+        for (var y = 0; y < h; y++)
         {
-            var c = Rgba.Lerp(top, bottom, target.Height == 1 ? 0f : y / (float)(target.Height - 1));
-            for (var x = 0; x < target.Width; x++)
+            var c = Rgba.Lerp(top, bottom, h == 1 ? 0f : y / (float)(h - 1));
+            for (var x = 0; x < w; x++)
             {
-                var i = (y * target.Width + x) * 4;
+                var i = (y * w + x) * 4;
                 px[i] = c.R; px[i + 1] = c.G; px[i + 2] = c.B; px[i + 3] = c.A;
             }
         }

@@ -36,7 +36,7 @@
 // Drawing (the desktop renderer plays back world.Ui.BuildDrawList().Items)
 //     Quad      - Sprite ("" = plain white; Rounded = a rounded rectangle), Tint, Rect; Fill is
 //                 the share shown from the left (source and destination both cut).
-//     NineSlice - Sprite cut by Slice (pixels in the source = pixels on screen), Tint, Rect.
+//     NineSlice - Sprite cut by Slice (canvas units, in the source as on screen), Tint, Rect.
 //     Text      - Label (chars, FontSize, Align, Outline, Version for the layout cache), Tint,
 //                 Rect, TextScale.
 //     Frame     - an outline of Rect, Thickness pixels wide, Tint (the focus look).

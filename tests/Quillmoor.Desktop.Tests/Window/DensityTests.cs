@@ -119,6 +119,72 @@ public sealed class DensityTests(ITestOutputHelper output)
         finally { Directory.Delete(folder, recursive: true); }
     }
 
+    /// <summary>A disc and a framed panel (a nine-slice whose red border is 6 units wide), painted at the window's density.</summary>
+    private static World PictureScene()
+    {
+        var world = new World(new RecordingServices(new MemoryLog()).Services);
+        world.Pictures.PaintWith(pictures =>
+        {
+            pictures.Paint("test_disc", 40, 40, p => p.Circle(20, 20, 18, Rgba.White));
+            pictures.Paint("test_frame", 48, 48, p =>
+            {
+                p.Rect(0, 0, 48, 48, new Rgba(255, 0, 0));
+                p.Rect(6, 6, 36, 36, new Rgba(0, 0, 255));
+            });
+        });
+        var canvas = world.CreateObject("canvas");
+        canvas.AddComponent<Canvas>();
+        var disc = world.CreateObject("disc", canvas);
+        disc.LocalPosition = new Vector3(150, 200, 0);
+        disc.Add(new UiImage { Sprite = "test_disc", Size = new Vector2(200, 200) });
+        var frame = world.CreateObject("frame", canvas);
+        frame.LocalPosition = new Vector3(270, 600, 0);
+        frame.Add(new UiImage { Sprite = "test_frame", Slice = Edges.All(12), Size = new Vector2(300, 200) });
+        return world;
+    }
+
+    [DisplayFact]
+    public void At_density_2_pictures_are_painted_at_its_pixels_sharper_than_stretched_and_nine_slice_edges_keep_their_units()
+    {
+        var folder = Directory.CreateTempSubdirectory("xdensity-").FullName;
+        try
+        {
+            var sharpness = new Dictionary<float, double>();
+            foreach (var density in new[] { 1f, 2f })
+            {
+                var world = PictureScene();
+                using var host = new WindowHost(world, new MemoryLog(), density: density);
+                Assert.Equal(density, world.Pictures.Scale);
+                Assert.True(host.Atlas.TryGetSource(host.Atlas.Resolve("test_disc"), out var src));
+                Assert.Equal((40 * density, 40 * density), (src.Width, src.Height));
+
+                host.Run(maxFrames: 3);
+                // The frame's red border along its middle row, in canvas units: 6 at any density.
+                var canvas = host.CaptureCanvas();
+                var width = host.CanvasPixelSize.Width;
+                var row = (int)(600 * density);
+                var red = 0;
+                for (var x = (int)(100 * density); x < (int)(270 * density); x++)
+                {
+                    var i = (row * width + x) * 4;
+                    if (canvas[i] > 200 && canvas[i + 2] < 60) red++;
+                }
+                Assert.InRange(red / density, 5f, 7f);
+
+                Raylib.SetWindowSize(1080, 1920);
+                host.Redraw();
+                var path = Path.Combine(folder, $"pictures-{density}.png");
+                host.SaveScreenshot(path);
+                var (w, _, rgba) = ImageFiles.Load(path);
+                // The disc's left edge, in window pixels.
+                sharpness[density] = Sharpness(rgba, w, 2 * 40, 2 * 150, 2 * 80, 2 * 250);
+            }
+            output.WriteLine($"disc edge sharpness: {sharpness[1f]:0} at 1 (the picture stretched), {sharpness[2f]:0} at 2");
+            Assert.True(sharpness[2f] > 1.5 * sharpness[1f], $"density 2 is not sharper: {sharpness[2f]:0} against {sharpness[1f]:0}");
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
     [Theory]
     [InlineData("2", 2f)]
     [InlineData("1.5", 1.5f)]

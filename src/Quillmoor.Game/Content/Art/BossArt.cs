@@ -69,7 +69,7 @@ public static class BossArt
             paint(p);
             p.Outline(Ink, 3f);
         });
-        var flash = new Picture(FlashOf(name), w, h);
+        var flash = new Picture(FlashOf(name), w, h, pic.Scale);
         var src = pic.Pixels;
         var dst = flash.Pixels;
         for (var i = 0; i < dst.Length; i += 4)

@@ -109,7 +109,7 @@ public static class CombatArt
     private static Picture PaintChickenKind(PictureLibrary pictures, Look look, string up, string mid, string down)
     {
         // The body is the same in every frame; only the wings move.
-        var body = new Picture("chicken_body", ChickenW, ChickenH);
+        var body = new Picture("chicken_body", ChickenW, ChickenH, pictures.Scale);
         PaintChickenBody(new ArtCanvas(body), look);
         Inked(pictures, up, ChickenW, ChickenH, p => { PaintWings(p, look, Wing.Up); p.Over(body); });
         var m = Inked(pictures, mid, ChickenW, ChickenH, p => { PaintWings(p, look, Wing.Mid); p.Over(body); });
@@ -224,7 +224,7 @@ public static class CombatArt
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void PaintHitFlash(PictureLibrary pictures, Picture chicken)
     {
-        var pic = new Picture(HitFlash, chicken.Width, chicken.Height);
+        var pic = new Picture(HitFlash, chicken.Width, chicken.Height, chicken.Scale);
         var src = chicken.Pixels;
         var dst = pic.Pixels;
         for (var i = 0; i < dst.Length; i += 4)

@@ -49,7 +49,8 @@ public static class MapArt
         {
             var region = Regions[r];
             var index = r;
-            pictures.Paint(region.Ground, GroundWidth, GroundHeight, p => PaintGround(p, region, index));
+            // Drawn pixel by pixel in places and stretched five times anyway: painted at 1× at any density.
+            pictures.Paint(region.Ground, GroundWidth, GroundHeight, 1f, p => PaintGround(p, region, index));
         }
         for (var r = 0; r < Regions.Count; r++)
         {
@@ -57,9 +58,9 @@ public static class MapArt
             pictures.Paint(Fade(r), 4, 32, p =>
             {
                 // The region's own top colour, fading out upwards over the region above.
-                for (var y = 0; y < p.Height; y++)
-                    for (var x = 0; x < p.Width; x++)
-                        p.Blend(x, y, light with { A = (byte)(255 * MathF.Pow((y + 0.5f) / p.Height, 1.5f)) }, 1f);
+                for (var y = 0; y < p.PixelHeight; y++)
+                    for (var x = 0; x < p.PixelWidth; x++)
+                        p.Blend(x, y, light with { A = (byte)(255 * MathF.Pow((y + 0.5f) / p.PixelHeight, 1.5f)) }, 1f);
             });
         }
         pictures.Paint("map_tree", 96, 96, PaintTree);

@@ -233,9 +233,15 @@ public sealed class Sdf
 /// paths are compiled fully optimised at once, because the pictures are painted at start-up,
 /// before the runtime would get round to optimising them.
 /// </summary>
+/// <remarks>
+/// Shapes, boxes and widths are canvas units, mapped to the picture's pixels by its scale (at 1
+/// the products are exact, so 1× pictures are what they were); <see cref="Blend"/> takes pixels.
+/// </remarks>
 public sealed class ArtCanvas
 {
     private readonly byte[] px;
+    private readonly int pw, ph;
+    private readonly float scale, unit;
     private Painter? painter;
 
     public ArtCanvas(Picture picture)
@@ -244,9 +250,15 @@ public sealed class ArtCanvas
         px = picture.Pixels;
         Width = picture.Width;
         Height = picture.Height;
+        pw = picture.PixelWidth;
+        ph = picture.PixelHeight;
+        scale = picture.Scale;
+        unit = 1f / scale;
     }
 
     public Picture Picture { get; }
+
+    /// <summary>Size in canvas units.</summary>
     public int Width { get; }
     public int Height { get; }
 
@@ -260,12 +272,13 @@ public sealed class ArtCanvas
         if (c.A == 0) return;
         Clip(shape.X0 - soft, shape.Y0 - soft, shape.X1 + soft, shape.Y1 + soft, out var x0, out var y0, out var x1, out var y1);
         var d = shape.Distance;
+        soft = Painter.SoftnessInPixels(soft, scale);
         var inv = 1f / soft;
         var reach = soft * 0.5f;
         for (var y = y0; y <= y1; y++)
             for (var x = x0; x <= x1; x++)
             {
-                var dist = d(x + 0.5f, y + 0.5f);
+                var dist = d((x + 0.5f) * unit, (y + 0.5f) * unit) * scale;
                 if (dist >= reach) { x += Skip(dist - reach); continue; }
                 Blend(x, y, c, 0.5f - dist * inv);
             }
@@ -277,13 +290,14 @@ public sealed class ArtCanvas
     {
         Clip(shape.X0 - soft, shape.Y0 - soft, shape.X1 + soft, shape.Y1 + soft, out var x0, out var y0, out var x1, out var y1);
         var d = shape.Distance;
+        soft = Painter.SoftnessInPixels(soft, scale);
         var inv = 1f / soft;
         var reach = soft * 0.5f;
         for (var y = y0; y <= y1; y++)
             for (var x = x0; x <= x1; x++)
             {
-                float fx = x + 0.5f, fy = y + 0.5f;
-                var dist = d(fx, fy);
+                float fx = (x + 0.5f) * unit, fy = (y + 0.5f) * unit;
+                var dist = d(fx, fy) * scale;
                 if (dist >= reach) { x += Skip(dist - reach); continue; }
                 Blend(x, y, colour(fx, fy), 0.5f - dist * inv);
             }
@@ -298,10 +312,11 @@ public sealed class ArtCanvas
     {
         Clip(shape.X0 - radius, shape.Y0 - radius, shape.X1 + radius, shape.Y1 + radius, out var x0, out var y0, out var x1, out var y1);
         var d = shape.Distance;
+        radius *= scale;
         for (var y = y0; y <= y1; y++)
             for (var x = x0; x <= x1; x++)
             {
-                var dist = d(x + 0.5f, y + 0.5f);
+                var dist = d((x + 0.5f) * unit, (y + 0.5f) * unit) * scale;
                 if (dist >= radius) { x += Skip(dist - radius); continue; }
                 Blend(x, y, c, dist <= 0f ? 1f : MathF.Pow(1f - dist / radius, power));
             }
@@ -315,16 +330,16 @@ public sealed class ArtCanvas
         for (var y = iy0; y <= iy1; y++)
             for (var x = ix0; x <= ix1; x++)
             {
-                var c = colour(x + 0.5f, y + 0.5f);
+                var c = colour((x + 0.5f) * unit, (y + 0.5f) * unit);
                 if (c.A > 0) Blend(x, y, c, 1f);
             }
     }
 
-    /// <summary>Blends <paramref name="c"/> at coverage 0 … 1 over one pixel (straight alpha, as the painter does).</summary>
+    /// <summary>Blends <paramref name="c"/> at coverage 0 … 1 over one pixel (pixel coordinates; straight alpha, as the painter does).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Blend(int x, int y, Rgba c, float coverage)
     {
-        var i = (y * Width + x) * 4;
+        var i = (y * pw + x) * 4;
         var sa = c.A * (1f / 255f) * MathF.Min(coverage, 1f);
         if (sa <= 0f) return;
         var da = px[i + 3] * (1f / 255f);
@@ -347,7 +362,7 @@ public sealed class ArtCanvas
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Over(Picture layer)
     {
-        if (layer.Width != Width || layer.Height != Height) throw new ArgumentException("Layers must be the same size.", nameof(layer));
+        if (layer.PixelWidth != pw || layer.PixelHeight != ph) throw new ArgumentException("Layers must be the same size.", nameof(layer));
         var src = layer.Pixels;
         for (var i = 0; i < src.Length; i += 4)
         {
@@ -355,7 +370,7 @@ public sealed class ArtCanvas
             if (a == 0) continue;
             if (a == 255) { px[i] = src[i]; px[i + 1] = src[i + 1]; px[i + 2] = src[i + 2]; px[i + 3] = 255; continue; }
             var p = i / 4;
-            Blend(p % Width, p / Width, new Rgba(src[i], src[i + 1], src[i + 2], a), 1f);
+            Blend(p % pw, p / pw, new Rgba(src[i], src[i + 1], src[i + 2], a), 1f);
         }
     }
 
@@ -363,12 +378,12 @@ public sealed class ArtCanvas
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void MirrorRightToLeft()
     {
-        for (var y = 0; y < Height; y++)
+        for (var y = 0; y < ph; y++)
         {
-            var row = y * Width * 4;
-            for (var x = 0; x < Width / 2; x++)
+            var row = y * pw * 4;
+            for (var x = 0; x < pw / 2; x++)
             {
-                int to = row + x * 4, from = row + (Width - 1 - x) * 4;
+                int to = row + x * 4, from = row + (pw - 1 - x) * 4;
                 px[to] = px[from]; px[to + 1] = px[from + 1]; px[to + 2] = px[from + 2]; px[to + 3] = px[from + 3];
             }
         }
@@ -384,10 +399,10 @@ public sealed class ArtCanvas
 
     private void Clip(float fx0, float fy0, float fx1, float fy1, out int x0, out int y0, out int x1, out int y1)
     {
-        x0 = Math.Max(0, (int)MathF.Floor(fx0));
-        y0 = Math.Max(0, (int)MathF.Floor(fy0));
-        x1 = Math.Min(Width - 1, (int)MathF.Ceiling(fx1));
-        y1 = Math.Min(Height - 1, (int)MathF.Ceiling(fy1));
+        x0 = Math.Max(0, (int)MathF.Floor(fx0 * scale));
+        y0 = Math.Max(0, (int)MathF.Floor(fy0 * scale));
+        x1 = Math.Min(pw - 1, (int)MathF.Ceiling(fx1 * scale));
+        y1 = Math.Min(ph - 1, (int)MathF.Ceiling(fy1 * scale));
     }
 }
 
@@ -395,9 +410,13 @@ public sealed class ArtCanvas
 public static class PaintExtras
 {
     /// <summary>Paints a picture on an <see cref="ArtCanvas"/> and adds it to the library.</summary>
-    public static Picture PaintArt(this PictureLibrary pictures, string name, int width, int height, Action<ArtCanvas> paint)
+    public static Picture PaintArt(this PictureLibrary pictures, string name, int width, int height, Action<ArtCanvas> paint) =>
+        PaintArt(pictures, name, width, height, pictures.Scale, paint);
+
+    /// <summary>A picture painted at a pixel scale of its own: 1 for art written pixel by pixel.</summary>
+    public static Picture PaintArt(this PictureLibrary pictures, string name, int width, int height, float scale, Action<ArtCanvas> paint)
     {
-        var pic = new Picture(name, width, height);
+        var pic = new Picture(name, width, height, scale);
         paint(new ArtCanvas(pic));
         pictures.Add(pic);
         return pic;
@@ -410,8 +429,9 @@ public static class PaintExtras
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Outline(Picture picture, Rgba colour, float width)
     {
-        int w = picture.Width, h = picture.Height;
+        int w = picture.PixelWidth, h = picture.PixelHeight;
         var px = picture.Pixels;
+        width *= picture.Scale;
         var reach = (int)MathF.Ceiling(width + 0.5f);
         // The neighbours that can cast outline here and how strongly, nearest first, so a pixel
         // right next to solid ink is settled by its first few.

@@ -833,10 +833,11 @@ public static class PlayArt
     /// <summary>Paints <paramref name="source"/> mirrored left to right.</summary>
     private static void CopyMirrored(Painter p, Picture source)
     {
-        for (var y = 0; y < source.Height; y++)
-            for (var x = 0; x < source.Width; x++)
+        // Pixel for pixel: both are painted at the library's scale.
+        for (var y = 0; y < source.PixelHeight; y++)
+            for (var x = 0; x < source.PixelWidth; x++)
             {
-                var c = source[source.Width - 1 - x, y];
+                var c = source[source.PixelWidth - 1 - x, y];
                 if (c.A > 0) p.Blend(x, y, c, 1f);
             }
     }

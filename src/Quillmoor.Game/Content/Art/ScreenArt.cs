@@ -42,15 +42,15 @@ public static class ScreenArt
 
     private static void PaintBarFill(Painter p)
     {
-        float h = p.Height;
-        for (var y = 0; y < p.Height; y++)
+        float h = p.PixelHeight;
+        for (var y = 0; y < p.PixelHeight; y++)
         {
             var t = (y + 0.5f) / h;
             // Light on the top third, a deep gold below, a bright line where they meet.
             var c = t < 0.35f
                 ? Rgba.Lerp(new Rgba(255, 246, 196), new Rgba(255, 214, 96), t / 0.35f)
                 : Rgba.Lerp(new Rgba(250, 180, 60), new Rgba(196, 110, 30), (t - 0.35f) / 0.65f);
-            for (var x = 0; x < p.Width; x++) p.Blend(x, y, c, 1f);
+            for (var x = 0; x < p.PixelWidth; x++) p.Blend(x, y, c, 1f);
         }
     }
 
