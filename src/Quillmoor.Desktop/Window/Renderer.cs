@@ -143,11 +143,14 @@ public sealed class Renderer : IDisposable
         {
             // Only where something changed: each place cleared and drawn again from the bottom
             // up with just the items that reach it, the scissor keeping the rest of the canvas.
+            // The kept bottom goes into all of them first: a copy into a canvas with drawing
+            // still pending would make software GL finish that drawing first, patch by patch.
+            if (fromBase)
+                foreach (var patch in patches.Patches) CopyBase(patch, canvas.Id);
             foreach (var patch in patches.Patches)
             {
                 Scissor(patch);
-                if (fromBase) CopyBase(patch, canvas.Id, scissored: true);
-                else Raylib.ClearBackground(ToColor(Background));
+                if (!fromBase) Raylib.ClearBackground(ToColor(Background));
                 DrawWorld(n, patch, fromBase);
                 DrawWidgets(list!, patch);
                 DrawNotice();
@@ -158,7 +161,7 @@ public sealed class Renderer : IDisposable
         }
         else
         {
-            if (fromBase) CopyBase(new RectF(0, 0, Camera.CanvasWidth, Camera.CanvasHeight), canvas.Id, scissored: false);
+            if (fromBase) CopyBase(new RectF(0, 0, Camera.CanvasWidth, Camera.CanvasHeight), canvas.Id);
             else Raylib.ClearBackground(ToColor(Background));
             if (list != null)
             {
@@ -263,24 +266,21 @@ public sealed class Renderer : IDisposable
     private const int GlColourBufferBit = 0x4000;
 
     /// <summary>Copies the kept bottom layer into the canvas (bound as framebuffer <paramref name="canvasId"/>) over <paramref name="area"/>.</summary>
-    private void CopyBase(RectF area, uint canvasId, bool scissored)
+    private void CopyBase(RectF area, uint canvasId)
     {
         int x0 = (int)MathF.Floor(area.X), y0 = (int)MathF.Floor(area.Y);
         int x1 = (int)MathF.Ceiling(area.X + area.Width), y1 = (int)MathF.Ceiling(area.Y + area.Height);
         x0 = Math.Clamp(x0, 0, Camera.CanvasWidth); x1 = Math.Clamp(x1, x0, Camera.CanvasWidth);
         y0 = Math.Clamp(y0, 0, Camera.CanvasHeight); y1 = Math.Clamp(y1, y0, Camera.CanvasHeight);
         if (x1 <= x0 || y1 <= y0) return;
-        // Whatever was batched lands first. Without a scissor, a copy between two canvases of one
-        // size and format is a plain copy of memory for software GL, not a pass of drawing. GL
-        // counts rows from the bottom.
+        // Whatever was batched lands first. Called with no scissor set: then a copy between two
+        // canvases of one size and format is a plain copy of memory for software GL, not a pass
+        // of drawing. GL counts rows from the bottom.
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
         Rlgl.BindFramebuffer(GlReadFramebuffer, baseLayer.Id);
         int gy0 = Camera.CanvasHeight - y1, gy1 = Camera.CanvasHeight - y0;
         CanvasCopy.Blit(x0, gy0, x1, gy1, x0, gy0, x1, gy1, GlColourBufferBit);
         Rlgl.BindFramebuffer(GlReadFramebuffer, canvasId);
-        // The patch's scissor box is still set.
-        if (scissored) Rlgl.EnableScissorTest();
     }
 
     public void Dispose()
