@@ -14,31 +14,10 @@ internal static partial class SoftwareGl
     public const string ThreadsVariable = "LP_NUM_THREADS";
     public const string Threads = "2";
 
-    /// <summary>The C library's own variable for <see cref="TopPad"/>; set, it is left as it is.</summary>
-    public const string TopPadVariable = "MALLOC_TOP_PAD_";
-
-    /// <summary>
-    /// Room the C heap keeps at its top when it grows and when it gives memory back. Software GL
-    /// gives each batch of drawing fresh vertex storage, hundreds of kilobytes taken and freed
-    /// tens of times a frame; with the default pad the heap gave its top back and took it again
-    /// each time, the kernel zeroing fresh pages for it: about a fifth of the menu's CPU. Some
-    /// 5 MB more stay resident for it (four megabytes of pad were not enough).
-    /// </summary>
-    public const int TopPad = 16 << 20;
-
-    private const int MallocTopPad = -2;
-
     /// <summary>Call before the window (and its GL context) is made.</summary>
     public static void Tune()
     {
-        if (!OperatingSystem.IsLinux()) return;
-        try
-        {
-            if (Environment.GetEnvironmentVariable(TopPadVariable) == null) _ = MallOpt(MallocTopPad, TopPad);
-        }
-        catch (DllNotFoundException) { }
-        catch (EntryPointNotFoundException) { }
-        if (Environment.GetEnvironmentVariable(ThreadsVariable) != null) return;
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(ThreadsVariable) != null) return;
         // Mesa reads the C environment, which Environment.SetEnvironmentVariable does not touch.
         try { _ = SetEnv(ThreadsVariable, Threads, 0); }
         catch (DllNotFoundException) { }
@@ -47,7 +26,4 @@ internal static partial class SoftwareGl
 
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetEnv(string name, string value, int overwrite);
-
-    [LibraryImport("libc", EntryPoint = "mallopt")]
-    private static partial int MallOpt(int parameter, int value);
 }
