@@ -17,7 +17,7 @@ namespace Quillmoor.Desktop.Window;
 /// once running: lists are reused and each label is laid out again only when its text or size
 /// changes.
 /// </summary>
-public sealed class Renderer
+public sealed class Renderer : IDisposable
 {
     public static readonly Rgba Background = new(10, 10, 22);
 
@@ -42,6 +42,11 @@ public sealed class Renderer
     private SpriteDraw[] spriteDraws = new SpriteDraw[1024];
     private RectF[] effectBounds = new RectF[128];
     private RectF[] primitiveBounds = new RectF[256];
+    // The bottom of the picture kept apart (see BaseLayer): what it holds, what this frame's
+    // bottom item would put there, and what the frame before's would have.
+    private RenderTexture2D baseLayer;
+    private ulong baseLayerKey, baseKey, previousBaseKey;
+    private bool baseLayerFailed;
 
     public Renderer(World world, SpriteAtlas atlas, FontSet fonts)
     {
@@ -132,6 +137,7 @@ public sealed class Renderer
             return;
         }
         var patched = holds && list != null && patches.TryPatch();
+        var fromBase = UseBaseLayer();
         Raylib.BeginTextureMode(canvas);
         // Colour blends as usual; alpha adds up towards opaque so the canvas stays opaque.
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
@@ -147,11 +153,15 @@ public sealed class Renderer
         {
             // Only where something changed: each place cleared and drawn again from the bottom
             // up with just the items that reach it, the scissor keeping the rest of the canvas.
+            // The kept bottom goes into all of them first: a copy into a canvas with drawing
+            // still pending would make software GL finish that drawing first, patch by patch.
+            if (fromBase)
+                foreach (var patch in patches.Patches) CopyBase(patch, canvas.Id);
             foreach (var patch in patches.Patches)
             {
                 Scissor(patch);
-                Raylib.ClearBackground(ToColor(Background));
-                DrawWorld(n, patch);
+                if (!fromBase) Raylib.ClearBackground(ToColor(Background));
+                DrawWorld(n, patch, fromBase);
                 DrawWidgets(list!, patch);
                 DrawNotice();
             }
@@ -161,10 +171,11 @@ public sealed class Renderer
         }
         else
         {
-            Raylib.ClearBackground(ToColor(Background));
+            if (fromBase) CopyBase(new RectF(0, 0, Camera.CanvasWidth, Camera.CanvasHeight), canvas.Id);
+            else Raylib.ClearBackground(ToColor(Background));
             if (list != null)
             {
-                DrawWorld(n, null);
+                DrawWorld(n, null, fromBase);
                 DrawWidgets(list, null);
             }
             DrawNotice();
@@ -223,6 +234,74 @@ public sealed class Renderer
         patches.Forget();
     }
 
+    /// <summary>Whether the bottom layer may be kept apart and copied (see <see cref="UseBaseLayer"/>); off draws every frame's bottom item.</summary>
+    internal bool KeepsBaseLayer { get; set; } = true;
+
+    /// <summary>Frames whose bottom item came from the kept layer.</summary>
+    public long FramesFromBaseLayer { get; private set; }
+
+    /// <summary>
+    /// The sky behind a level or the menu is one opaque picture stretched over the canvas, the
+    /// same frame after frame while everything over it moves: filtering it up to the canvas costs
+    /// software GL about a fifth of the game's whole CPU. Once the frame's bottom item is the same
+    /// two frames running, the clear and that item are drawn once into a canvas of their own, and
+    /// each frame (or patch) copies its pixels instead, a plain copy of the same pixels drawing
+    /// them would give. A bottom item that keeps changing (the field shaking) is drawn as usual.
+    /// </summary>
+    private bool UseBaseLayer()
+    {
+        var key = KeepsBaseLayer && !baseLayerFailed ? baseKey : 0UL;
+        var stable = key != 0 && key == previousBaseKey;
+        previousBaseKey = key;
+        if (key == 0) return false;
+        if (key == baseLayerKey) { FramesFromBaseLayer++; return true; }
+        if (!stable) return false;
+        if (baseLayer.Id == 0)
+        {
+            baseLayer = Raylib.LoadRenderTexture(Camera.CanvasWidth, Camera.CanvasHeight);
+            if (baseLayer.Id == 0) { baseLayerFailed = true; return false; }
+        }
+        // As the frame draws its bottom: the clear, then the item without blending.
+        ref readonly var d = ref spriteDraws[0];
+        Raylib.BeginTextureMode(baseLayer);
+        Raylib.ClearBackground(ToColor(Background));
+        SetBlending(false);
+        Raylib.DrawTexturePro(atlas.Texture, d.Src, d.Dest, new Vector2(d.Dest.Width * 0.5f, d.Dest.Height * 0.5f), d.Rotation, d.Tint);
+        SetBlending(true);
+        Raylib.EndTextureMode();
+        baseLayerKey = key;
+        FramesFromBaseLayer++;
+        return true;
+    }
+
+    private const uint GlReadFramebuffer = 0x8CA8;
+    private const int GlColourBufferBit = 0x4000;
+
+    /// <summary>Copies the kept bottom layer into the canvas (bound as framebuffer <paramref name="canvasId"/>) over <paramref name="area"/>.</summary>
+    private void CopyBase(RectF area, uint canvasId)
+    {
+        int x0 = (int)MathF.Floor(area.X), y0 = (int)MathF.Floor(area.Y);
+        int x1 = (int)MathF.Ceiling(area.X + area.Width), y1 = (int)MathF.Ceiling(area.Y + area.Height);
+        x0 = Math.Clamp(x0, 0, Camera.CanvasWidth); x1 = Math.Clamp(x1, x0, Camera.CanvasWidth);
+        y0 = Math.Clamp(y0, 0, Camera.CanvasHeight); y1 = Math.Clamp(y1, y0, Camera.CanvasHeight);
+        if (x1 <= x0 || y1 <= y0) return;
+        // Whatever was batched lands first. Called with no scissor set: then a copy between two
+        // canvases of one size and format is a plain copy of memory for software GL, not a pass
+        // of drawing. GL counts rows from the bottom.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, baseLayer.Id);
+        int gy0 = Camera.CanvasHeight - y1, gy1 = Camera.CanvasHeight - y0;
+        CanvasCopy.Blit(x0, gy0, x1, gy1, x0, gy0, x1, gy1, GlColourBufferBit);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, canvasId);
+    }
+
+    public void Dispose()
+    {
+        if (baseLayer.Id != 0) Raylib.UnloadRenderTexture(baseLayer);
+        baseLayer = default;
+        baseLayerKey = 0;
+    }
+
     /// <summary>Rebuilds the atlas if the pictures changed; call outside of any drawing.</summary>
     public void Prepare()
     {
@@ -262,6 +341,7 @@ public sealed class Renderer
         var h = new Digest();
         h.Add(globals);
         patches.Begin();
+        baseKey = 0;
         if (list == null) return h.Value;
         var camera = world.Camera;
         var ppu = camera.PixelsPerUnit;
@@ -292,6 +372,14 @@ public sealed class Renderer
             AddQuad(ref item, d.Src, d.Dest, d.Rotation, d.Tint);
             h.Add(item.Value);
             patches.Add(item.Value, d.Bounds);
+            // An opaque bottom, nothing under it: it can be kept apart.
+            if (i == 0 && d.Opaque && nextEffect == 0)
+            {
+                var key = new Digest();
+                key.Add(globals);
+                key.Add(item.Value);
+                baseKey = key.Value | 1;
+            }
         }
         while (nextEffect < effects.Count) AddEffect(ref h, nextEffect++, camera, ppu);
 
@@ -446,7 +534,7 @@ public sealed class Renderer
     // ---- world --------------------------------------------------------------------------------
 
     /// <summary>Draws the <paramref name="n"/> collected sprites and the gathered effects.</summary>
-    private void DrawWorld(int n, RectF? patch)
+    private void DrawWorld(int n, RectF? patch, bool bottomCopied)
     {
         var camera = world.Camera;
         var ppu = camera.PixelsPerUnit;
@@ -461,6 +549,7 @@ public sealed class Renderer
             if (nextEffect < effects.Count && effects[nextEffect].Order < r.Order) SetBlending(true);
             while (nextEffect < effects.Count && effects[nextEffect].Order < r.Order) DrawEffect(nextEffect++, camera, ppu, patch);
             ref readonly var d = ref spriteDraws[i];
+            if (i == 0 && bottomCopied) continue;
             if (!d.Shown || patch is { } p && !CanvasPatches.Meet(d.Bounds, p)) continue;
             // A large opaque picture (the sky behind a level) covers what is under it: drawn
             // without blending, software GL never reads the pixels under it. The result is the

@@ -685,6 +685,7 @@ public sealed class WindowHost : IDisposable
             if (Raylib.IsWindowReady())
             {
                 Raylib.SetShapesTexture(default, default);
+                Renderer?.Dispose();
                 Renderer = null!;
                 Fonts?.Dispose();
                 Atlas?.Dispose();

@@ -50,6 +50,37 @@ public sealed class CanvasPatchTests
         if (scene == SceneNames.Main) Assert.True(compared > frames / 2, $"only {compared} of {frames} menu frames were drawn in patches");
     }
 
+    [DisplayTheory]
+    [InlineData(SceneNames.Main, 40)]
+    [InlineData("Level3", 120)]
+    public void A_frame_whose_sky_is_copied_from_the_kept_layer_equals_the_frame_drawn_with_it(string scene, int frames)
+    {
+        var log = new MemoryLog();
+        var world = GameSetup.CreateWorld(DesktopServices.Headless(log).Services, 7);
+        world.Scenes.LoadNow(scene);
+        using var host = new WindowHost(world, log);
+        host.Run(maxFrames: 3);
+        var compared = 0;
+        for (var f = 0; f < frames; f++)
+        {
+            var copiedBefore = host.Renderer.FramesFromBaseLayer;
+            host.Run(maxFrames: 1);
+            if (f % 8 != 0 || host.Renderer.FramesFromBaseLayer == copiedBefore) continue;
+            // The same frame drawn whole from the kept layer, then drawing the sky itself.
+            host.Renderer.Invalidate();
+            host.Redraw();
+            var copied = host.CaptureCanvas();
+            host.Renderer.KeepsBaseLayer = false;
+            host.Renderer.Invalidate();
+            host.Redraw();
+            var drawn = host.CaptureCanvas();
+            host.Renderer.KeepsBaseLayer = true;
+            Assert.True(copied.AsSpan().SequenceEqual(drawn), $"frame {f} of {scene}: {Differing(copied, drawn)}");
+            compared++;
+        }
+        Assert.True(compared >= frames / 16, $"only {compared} frames of {scene} used the kept layer");
+    }
+
     [DisplayFact]
     public void A_small_change_is_drawn_in_patches_and_a_notice_or_a_large_one_whole()
     {

@@ -33,7 +33,7 @@ public static class BossArt
         [Fortress] = new(5f, 2.6f),
         [Pod] = new(1.9f, 1.7f),
         [Gun] = new(0.26f, 0.42f),
-        [CloudPuff] = new(4f, 1.78f),
+        [CloudPuff] = new(3.33f, 1.445f),
         [Speck] = new(0.13f, 0.13f),
     }.AsReadOnly();
 
@@ -172,13 +172,15 @@ public static class BossArt
     // One puff: four overlapping ovals, faint white, on a see-through picture just its size.
     private static void PaintClouds(PictureLibrary pictures)
     {
-        // The ovals stay inside the picture, so no edge of it shows.
-        pictures.Paint(CloudPuff, 72, 32, p =>
+        // The ovals keep one clear pixel to every edge, so no edge of the picture shows, and
+        // no more: software GL blends every pixel of a cloud's quad, clear or not, and the
+        // clouds cross most of the field each frame.
+        pictures.Paint(CloudPuff, 60, 26, p =>
         {
             p.Clear(Rgba.Clear);
             var c = new Rgba(255, 255, 255, 46);
             for (var k = 0; k < 4; k++)
-                p.Ellipse(20f + k * 10f, 13f + (k % 2) * 4f, 17f - 2f * k, 10f, c);
+                p.Ellipse(18f + k * 10f, 11f + (k % 2) * 4f, 17f - 2f * k, 10f, c);
         });
     }
 
