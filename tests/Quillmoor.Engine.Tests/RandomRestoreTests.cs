@@ -52,4 +52,37 @@ public sealed class RandomRestoreTests
         Assert.Equal(0, r.Draws);
         Assert.Equal(new GameRandom(7).Range(0, 1000), r.Range(0, 1000));
     }
+
+    // Saved runs and replays hold a seed and a count of draws: the numbers must stay those a
+    // seeded System.Random gives, whatever kind of draw comes in whatever order.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(-1)]
+    [InlineData(1234)]
+    [InlineData(161803398)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    public void The_numbers_are_those_of_a_seeded_system_random(int seed)
+    {
+#pragma warning disable RS0030
+        var reference = new Random(seed);
+#pragma warning restore RS0030
+        var r = new GameRandom(seed);
+        for (var i = 0; i < 20_000; i++)
+        {
+            switch (i % 5)
+            {
+                case 0: Assert.Equal(reference.Next(-7, 13), r.Range(-7, 13)); break;
+                case 1: Assert.Equal(reference.Next(int.MinValue, int.MaxValue), r.Range(int.MinValue, int.MaxValue)); break;
+                case 2: Assert.Equal((float)(-2.5 + 5.0 * (reference.Next() / (double)(int.MaxValue - 1))), r.Range(-2.5f, 2.5f)); break;
+                case 3: Assert.Equal(reference.Next(0, int.MaxValue), r.Range(0, int.MaxValue)); break;
+                default: Assert.Equal(reference.Next(-1, 0), r.Range(-1, 0)); break;
+            }
+        }
+        // Restoring from the count lands on the same place in the sequence.
+        var restored = new GameRandom(0);
+        restored.Restore(seed, r.Draws);
+        Assert.Equal(reference.Next(0, 1000), restored.Range(0, 1000));
+    }
 }

@@ -259,6 +259,10 @@ public static class SimRunner
         var measured = 0;
         var profile = phases ? world.Profile = new StepProfile(world.Services.MeasuringClock
             ?? throw new InvalidOperationException("the world was given no measuring clock, so its phases cannot be timed")) : null;
+        // For finding where a busy step goes: QUILLMOOR_STEP_PHASES=FILE writes each measured
+        // step's phases (µs) there, one step a line. Off unless asked for.
+        var phaseLog = Environment.GetEnvironmentVariable("QUILLMOOR_STEP_PHASES") is { Length: > 0 } phasePath && world.Services.MeasuringClock is { } phaseClock
+            ? new StepPhaseLog(phasePath, world.Profile ??= new StepProfile(phaseClock), frames) : null;
         double total = 0, slowest = 0;
         long allocated = 0;
         while (going && steps < frames)
@@ -268,12 +272,14 @@ public static class SimRunner
             var cost = StepCost.Measure(step);
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             costs.Add(cost);
+            phaseLog?.Take((int)steps, cost);
             total += cost;
             slowest = Math.Max(slowest, cost);
             steps++;
             measured++;
         }
         world.Profile = null;
+        phaseLog?.Write();
 
         return new SimReport(
             world.CurrentScene.Name, (int)steps, world.Random.Seed, world.Clock.GameTime,
@@ -303,5 +309,39 @@ public static class SimRunner
         var n = 1;
         for (var i = 0; i < o.ChildCount; i++) n += Count(o.GetChild(i));
         return n;
+    }
+}
+
+/// <summary>Each measured step's phases, kept in a buffer made beforehand and written at the end.</summary>
+internal sealed class StepPhaseLog(string path, StepProfile profile, int frames)
+{
+    private static readonly StepPhase[] Kinds = Enum.GetValues<StepPhase>();
+    private readonly double[] rows = new double[(frames + 1) * (Kinds.Length + 2)];
+    private readonly double[] last = new double[Kinds.Length];
+    private int count;
+
+    public void Take(int step, double cost)
+    {
+        if ((count + 1) * (Kinds.Length + 2) > rows.Length) return;
+        var at = count++ * (Kinds.Length + 2);
+        rows[at] = step;
+        rows[at + 1] = cost;
+        for (var k = 0; k < Kinds.Length; k++)
+        {
+            var now = profile.TotalMicros(Kinds[k]);
+            rows[at + 2 + k] = now - last[k];
+            last[k] = now;
+        }
+    }
+
+    public void Write()
+    {
+        using var w = new StreamWriter(path);
+        w.WriteLine("step cost " + string.Join(' ', Kinds));
+        for (var i = 0; i < count; i++)
+        {
+            var at = i * (Kinds.Length + 2);
+            w.WriteLine(string.Join(' ', rows.AsSpan(at, Kinds.Length + 2).ToArray().Select((v, j) => j == 0 ? ((int)v).ToString(System.Globalization.CultureInfo.InvariantCulture) : v.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture))));
+        }
     }
 }

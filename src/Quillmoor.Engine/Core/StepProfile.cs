@@ -42,6 +42,9 @@ public sealed class StepProfile(MeasuringClock clock)
     public double MicrosPerStep(StepPhase phase) =>
         Steps == 0 ? 0 : ticks[(int)phase] * 1e6 / Clock.TicksPerSecond / Steps;
 
+    /// <summary>Microseconds spent in the phase over all the steps measured.</summary>
+    public double TotalMicros(StepPhase phase) => ticks[(int)phase] * 1e6 / Clock.TicksPerSecond;
+
     public void Reset()
     {
         Array.Clear(ticks);

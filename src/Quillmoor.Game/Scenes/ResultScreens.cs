@@ -5,6 +5,7 @@ using Quillmoor.Engine.Widgets;
 using Quillmoor.Game.Content.Art;
 using Quillmoor.Game.Content.Templates;
 using Quillmoor.Game.Core;
+using Quillmoor.Game.Progress;
 using Quillmoor.Game.Screens;
 
 namespace Quillmoor.Game.Scenes;
@@ -74,6 +75,9 @@ public static class ResultScreens
 
         gm.panel_Victory = victoryPanel.Root;
         gm.panel_Defeat = defeatPanel.Root;
+        // The panels read the level's record through a table of keys built on its first use:
+        // let that be now, with the level, rather than in the step that opens a panel (~10 µs).
+        _ = SavedState.HighScoreKey(gm.scenesValue);
         return shop;
     }
 
