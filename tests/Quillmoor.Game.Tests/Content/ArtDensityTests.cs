@@ -7,9 +7,10 @@ namespace Quillmoor.Game.Tests.Content;
 /// <summary>The game's pictures at one pixel per canvas unit, and painted at a higher density.</summary>
 public sealed class ArtDensityTests
 {
-    // Every picture of the game at 1x, as painted before pictures had a pixel scale: a change to
-    // the painters must leave the 1x art exactly as it was.
-    private const string OneTimesHash = "AECBCE315F0BACC76694E4F7F4CCC4686FCF0CE79ECE0946DB3674F0DD785317";
+    // Every picture of the game at 1x, as painted before pictures had a pixel scale (with the
+    // cloud puff trimmed to its ovals since): a change to the painters must leave the 1x art
+    // exactly as it was.
+    private const string OneTimesHash = "0C0FEBEA8E7D475DE0422E1BBADE9921A4F6FB83E8B9F6EF79D9AC15D4D3D3F4";
 
     private static string HashOf(PictureLibrary library)
     {
