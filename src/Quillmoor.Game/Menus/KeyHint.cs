@@ -80,9 +80,10 @@ public sealed class KeyHint : Behaviour
     {
         var texts = GameTexts.Of(World);
         var signature = HashCode.Combine(texts.Version, World.Input.PadInUse, World.Input.Controls);
+        // Indexed: a foreach over the list interface would make an enumerator every frame.
         if (World.Input.Controls is { } c)
-            foreach (var p in parts)
-                foreach (var a in p.Actions)
+            for (var i = 0; i < parts.Count; i++)
+                foreach (var a in parts[i].Actions)
                     signature = HashCode.Combine(signature, c.Current.KeyOf(a), c.Current.PadOf(a));
         if (signature == written) return;
         written = signature;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillmoor.Engine.Core;
 using Quillmoor.Engine.Effects;
+using Quillmoor.Engine.Input;
 using Quillmoor.Engine.Widgets;
 using Quillmoor.Game.Content.Art;
 using Quillmoor.Game.Content.Templates;
@@ -65,6 +66,9 @@ public static class ResultScreens
         var shop = ShopBuilder.Build(world, canvas, ShopSetting.InLevel, watchAd);
         var victoryPanel = UiBuilder.Build(world, canvas, VictoryNode(endless));
         var defeatPanel = UiBuilder.Build(world, canvas, DefeatNode(endless));
+        // The back key does what the map or back button does, once the buttons show.
+        Menus.KeyHint.On(victoryPanel.Get<Label>("panel_Victory_keys"), Menus.HintPart.Of(GameAction.Back, "Map"));
+        Menus.KeyHint.On(defeatPanel.Get<Label>("panel_Defeat_keys"), Menus.HintPart.Of(GameAction.Back, "Back"));
 
         // The buttons the code wires itself are left to it (before each panel's first frame).
         var victory = victoryPanel.Root.Add(new Victory { particle = Celebration, panel_BeforePlay = shop.Owner });
@@ -117,6 +121,7 @@ public static class ResultScreens
                 ],
             },
             WatchReplayButton(),
+            Keys("panel_Victory"),
         ],
     };
 
@@ -150,7 +155,14 @@ public static class ResultScreens
                 ],
             },
             WatchReplayButton(),
+            Keys("panel_Defeat"),
         ],
+    };
+
+    /// <summary>The panel's line of keys, between its buttons and its bottom edge.</summary>
+    private static UiNode Keys(string panel) => new TextNode(panel + "_keys")
+    {
+        FontSize = 19, Color = new Rgba(196, 206, 236), Layout = UiLayout.At(Anchors.Bottom, 420, 24, 0, -6),
     };
 
     /// <summary>"Watch replay": under the panel, below its buttons, so they keep their places; hidden until offered.</summary>

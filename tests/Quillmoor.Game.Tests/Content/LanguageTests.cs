@@ -247,6 +247,26 @@ public sealed partial class LanguageTests
         Assert.Equal("Start", world.Find(HudBuilder.PauseButtonName + "_key")!.GetComponent<Label>()!.ShownText);
     }
 
+    /// <summary>The result panels say what the back key does there, in the language and as it is bound.</summary>
+    [Theory]
+    [InlineData(Language.Chinese, false, "Esc: 地图", "Esc: 返回")]
+    [InlineData(Language.English, false, "Esc: Map", "Esc: Back")]
+    [InlineData(Language.English, true, "B: Map", "B: Back")]
+    public void The_result_panels_name_the_back_key(Language language, bool pad, string victory, string defeat)
+    {
+        var fixture = new LevelFixture(SceneNames.Level(1));
+        var world = fixture.World;
+        GameTexts.Of(world).Language = language;
+        world.Input.Controls = Controls(padLastUsed: pad);
+        world.Input.SetPadInUse(pad);
+        // The panels are asleep until shown: they are built here in the language and device set.
+        world.Scenes.LoadNow(SceneNames.Level(1));
+        fixture.Step(2);
+        var gm = world.FindObjectOf<Quillmoor.Game.Core.GameManagerBehavior>()!;
+        string Keys(SceneObject panel) => panel.FindChild(panel.Name + "_keys")!.GetComponent<Label>()!.ShownText;
+        Assert.Equal((victory, defeat), (Keys(gm.panel_Victory!), Keys(gm.panel_Defeat!)));
+    }
+
     [Theory]
     [InlineData(Language.Chinese, "分数 : 120", "开始", "威力 : 3")]
     [InlineData(Language.English, "Score : 120", "Play", "Power : 3")]
