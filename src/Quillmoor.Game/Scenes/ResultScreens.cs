@@ -160,9 +160,9 @@ public static class ResultScreens
     };
 
     /// <summary>The panel's line of keys, between its buttons and its bottom edge.</summary>
-    private static UiNode Keys(string panel) => new TextNode(panel + "_keys")
+    internal static UiNode Keys(string panel, float height = 24, float fromBottom = -6) => new TextNode(panel + "_keys")
     {
-        FontSize = 19, Color = new Rgba(196, 206, 236), Layout = UiLayout.At(Anchors.Bottom, 420, 24, 0, -6),
+        FontSize = 19, Color = new Rgba(196, 206, 236), Layout = UiLayout.At(Anchors.Bottom, 420, height, 0, fromBottom),
     };
 
     /// <summary>"Watch replay": under the panel, below its buttons, so they keep their places; hidden until offered.</summary>

@@ -70,6 +70,9 @@ public static class ShopBuilder
             look.title[i - 1] = panel.Get<Label>(button.Owner.Name + "_name");
             look.info[i - 1] = panel.Get<Label>(button.Owner.Name + "_info");
         }
+        // The back key does what the back (or, in a level, the map) button does.
+        Menus.KeyHint.On(panel.Get<Label>(name + "_keys"),
+            Menus.HintPart.Of(Quillmoor.Engine.Input.GameAction.Back, setting == ShopSetting.InLevel ? "Map" : "Back"));
         var store = GoldStoreBuilder.Build(world, canvas, shop);
         panel.Get<Button>(GoldStoreBuilder.OpenButtonName).AddListener(() => GoldStoreBuilder.Open(store));
         var ad = panel.Get<Button>(WatchAdName);
@@ -89,6 +92,8 @@ public static class ShopBuilder
         Children =
         [
             ResultScreens.Title("Shop", ShopTitle, new Rgba(120, 200, 255)),
+            // Under the buttons; the pause shop's lower row sits lower, so the line is a little flatter.
+            ResultScreens.Keys(name, setting == ShopSetting.Pause ? 22 : 24, setting == ShopSetting.Pause ? -4 : -6),
             new PanelNode("panel_UIBeforePlay")
             {
                 Layout = UiLayout.Fill(),

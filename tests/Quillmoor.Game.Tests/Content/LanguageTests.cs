@@ -247,12 +247,12 @@ public sealed partial class LanguageTests
         Assert.Equal("Start", world.Find(HudBuilder.PauseButtonName + "_key")!.GetComponent<Label>()!.ShownText);
     }
 
-    /// <summary>The result panels say what the back key does there, in the language and as it is bound.</summary>
+    /// <summary>The result panels and the level's shop say what the back key does there, in the language and as it is bound.</summary>
     [Theory]
     [InlineData(Language.Chinese, false, "Esc: 地图", "Esc: 返回")]
     [InlineData(Language.English, false, "Esc: Map", "Esc: Back")]
     [InlineData(Language.English, true, "B: Map", "B: Back")]
-    public void The_result_panels_name_the_back_key(Language language, bool pad, string victory, string defeat)
+    public void The_result_panels_and_the_shop_name_the_back_key(Language language, bool pad, string victory, string defeat)
     {
         var fixture = new LevelFixture(SceneNames.Level(1));
         var world = fixture.World;
@@ -265,6 +265,8 @@ public sealed partial class LanguageTests
         var gm = world.FindObjectOf<Quillmoor.Game.Core.GameManagerBehavior>()!;
         string Keys(SceneObject panel) => panel.FindChild(panel.Name + "_keys")!.GetComponent<Label>()!.ShownText;
         Assert.Equal((victory, defeat), (Keys(gm.panel_Victory!), Keys(gm.panel_Defeat!)));
+        // The level's shop leaves for the map too.
+        Assert.Equal(victory, Keys(gm.panel_Victory!.GetComponent<Quillmoor.Game.Screens.Victory>()!.panel_BeforePlay!));
     }
 
     [Theory]
