@@ -90,6 +90,7 @@ public static class MainScene
             // The back key answers no, and leaves the resume prompt for the menu.
             KeyHint.On(exit.Get<Label>("panel_Exit_keys"), HintPart.Of(GameAction.Back, "No"));
             KeyHint.On(resume.Get<Label>("panel_BeforeEndLess_keys"), HintPart.Of(GameAction.Back, "Back"));
+            KeyHint.On(settings.Get<Label>(SettingsKeysName), HintPart.Of(GameAction.Back, "Close"));
             foreach (var key in SwitchKeys)
                 settings.Get("Row_" + key).Add(new SwitchPair { on = settings.Get<Button>("btn_" + key + "On"), off = settings.Get<Button>("btn_" + key + "Off") });
         }
@@ -209,8 +210,12 @@ public static class MainScene
             },
             // Beside the list, how far down it is and that there is more.
             new ImageNode(ScrollBar.BarName) { Tint = new Rgba(255, 255, 255, 80), Layout = UiLayout.At(Anchors.TopRight, 6, 564, -18, 130) },
+            // Under the list, in the room left above the panel's bottom edge.
+            new TextNode(SettingsKeysName) { FontSize = 19, Color = new Rgba(196, 206, 236), Layout = UiLayout.At(Anchors.Bottom, 380, 22, 0, -4) },
         ],
     };
+
+    public const string SettingsKeysName = "panel_Setting_keys";
 
     private static readonly ImmutableArray<string> SwitchKeys = ["Sound", "Music", "Vibrate", "Intermission", "Fullscreen", "Vsync"];
 

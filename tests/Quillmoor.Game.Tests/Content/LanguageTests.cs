@@ -247,6 +247,24 @@ public sealed partial class LanguageTests
         Assert.Equal("Start", world.Find(HudBuilder.PauseButtonName + "_key")!.GetComponent<Label>()!.ShownText);
     }
 
+    /// <summary>The settings panel says the back key closes it.</summary>
+    [Theory]
+    [InlineData(Language.Chinese, false, "Esc: 关闭")]
+    [InlineData(Language.English, true, "B: Close")]
+    public void The_settings_panel_names_the_back_key(Language language, bool pad, string keys)
+    {
+        var fixture = new LevelFixture(SceneNames.Main, s => s.SetInt(SavedState.FirstOnApp, 1));
+        var world = fixture.World;
+        GameTexts.Of(world).Language = language;
+        world.Input.Controls = Controls(padLastUsed: pad);
+        world.Input.SetPadInUse(pad);
+        world.Scenes.LoadNow(SceneNames.Main);
+        fixture.Step();
+        world.FindObjectOf<Main>()!.OnClick_Setting();
+        fixture.Step();
+        Assert.Equal(keys, world.Find(MainScene.SettingsKeysName)!.GetComponent<Label>()!.ShownText);
+    }
+
     /// <summary>The result panels and the level's shop say what the back key does there, in the language and as it is bound.</summary>
     [Theory]
     [InlineData(Language.Chinese, false, "Esc: 地图", "Esc: 返回")]
