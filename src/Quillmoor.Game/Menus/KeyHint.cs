@@ -41,6 +41,10 @@ public sealed class KeyHint : Behaviour
         }
     }
 
+    /// <summary>The node of a panel's line of keys: small soft text along its bottom edge.</summary>
+    public static TextNode Line(string name, float width, float height = 24, float fromBottom = -6) =>
+        new(name) { FontSize = 19, Color = new Rgba(196, 206, 236), Layout = UiLayout.At(Anchors.Bottom, width, height, 0, fromBottom) };
+
     /// <summary>Puts a hint on <paramref name="label"/>'s object, written at once.</summary>
     public static KeyHint On(Label label, params HintPart[] parts)
     {

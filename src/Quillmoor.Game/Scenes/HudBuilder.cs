@@ -97,7 +97,7 @@ public static class HudBuilder
                     PanelButton("btn_Quit", "Quit", shown: false),
                 ],
             },
-            new TextNode(PauseKeysName) { FontSize = 19, Color = new Rgba(196, 206, 236), Layout = UiLayout.At(Anchors.Bottom, 400, 24, 0, -8) },
+            Menus.KeyHint.Line(PauseKeysName, 400, fromBottom: -8),
         ],
     };
 

@@ -211,7 +211,7 @@ public static class MainScene
             // Beside the list, how far down it is and that there is more.
             new ImageNode(ScrollBar.BarName) { Tint = new Rgba(255, 255, 255, 80), Layout = UiLayout.At(Anchors.TopRight, 6, 564, -18, 130) },
             // Under the list, in the room left above the panel's bottom edge.
-            new TextNode(SettingsKeysName) { FontSize = 19, Color = new Rgba(196, 206, 236), Layout = UiLayout.At(Anchors.Bottom, 380, 22, 0, -4) },
+            KeyHint.Line(SettingsKeysName, 380, 22, -4),
         ],
     };
 
@@ -286,7 +286,7 @@ public static class MainScene
                     new ButtonNode("btn_No") { Sprite = ArtNames.MenuButton, Caption = no, CaptionSize = 32, Layout = UiLayout.Flexible() },
                 ],
             },
-            new TextNode(name + "_keys") { FontSize = 19, Color = new Rgba(196, 206, 236), Layout = UiLayout.At(Anchors.Bottom, 410, 24, 0, -8) },
+            KeyHint.Line(name + "_keys", 410, fromBottom: -8),
         ],
     };
 

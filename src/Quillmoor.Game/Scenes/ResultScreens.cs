@@ -160,10 +160,7 @@ public static class ResultScreens
     };
 
     /// <summary>The panel's line of keys, between its buttons and its bottom edge.</summary>
-    internal static UiNode Keys(string panel, float height = 24, float fromBottom = -6) => new TextNode(panel + "_keys")
-    {
-        FontSize = 19, Color = new Rgba(196, 206, 236), Layout = UiLayout.At(Anchors.Bottom, 420, height, 0, fromBottom),
-    };
+    internal static UiNode Keys(string panel, float height = 24, float fromBottom = -6) => Menus.KeyHint.Line(panel + "_keys", 420, height, fromBottom);
 
     /// <summary>"Watch replay": under the panel, below its buttons, so they keep their places; hidden until offered.</summary>
     private static UiNode WatchReplayButton() => new ButtonNode("btn_WatchReplay")

@@ -259,7 +259,7 @@ public static class ServiceScreens
     };
 
     /// <summary>The line along a panel's bottom edge that says which keys close it.</summary>
-    private static TextNode Keys(string panel) => new(panel + "_keys") { FontSize = 19, Color = Soft, Layout = UiLayout.At(Anchors.Bottom, 420, 24, 0, -6) };
+    private static TextNode Keys(string panel) => Menus.KeyHint.Line(panel + "_keys", 420);
 
     /// <summary>A canvas of its own over the scene, with the panel on it.</summary>
     private static (SceneObject Root, BuiltPanel Panel) Open(World world, UiNode node)
