@@ -705,6 +705,7 @@ public sealed class BossShotAllocationTests
             boss.W.Step(1800);
             if (sweep == 4) Assert.True(second.SweepsRunning > 0);
             // The world's own steps: the fixture's log check would count its own enumerator.
+            using var quiet = NoCollections.Begin();
             var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < 600; i++) boss.W.World.Step();
             return GC.GetAllocatedBytesForCurrentThread() - before;

@@ -36,6 +36,7 @@ public sealed class BossStressSceneTests
         var fewestRings = int.MaxValue;
         var most = 0;
         var fewestFree = int.MaxValue;
+        using var quiet = NoCollections.Begin();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < MeasuredSteps; i++)
         {

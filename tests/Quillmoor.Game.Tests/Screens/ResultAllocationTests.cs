@@ -28,6 +28,9 @@ public sealed class ResultAllocationTests
         // one-off); every other frame must make nothing.
         long steady = 0, firstShowings = 0;
         var counted = 0;
+        var firstSteadyFrame = -1;
+        long firstSteadyBytes = 0;
+        using var quiet = NoCollections.Begin();
         for (var i = 0; i < 130; i++)
         {
             var hidden = Hidden(rows);
@@ -36,14 +39,20 @@ public sealed class ResultAllocationTests
             world.Ui.BuildDrawList();
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             if (Hidden(rows) != hidden) firstShowings += allocated;
-            else { steady += allocated; counted++; }
+            else
+            {
+                if (allocated != 0 && firstSteadyFrame < 0) { firstSteadyFrame = i; firstSteadyBytes = allocated; }
+                steady += allocated;
+                counted++;
+            }
         }
 
         // Still counting all the while, the labels rewritten frame after frame.
         Assert.Equal(0, won ? k.Victory.countUnhideBtn : k.Defeat.countUnHideBtn);
         Assert.True(Versions(rows) - versions >= 100, "the labels were not counting");
         Assert.True(counted > 120);
-        Assert.Equal(0, steady);
+        Assert.True(steady == 0,
+            $"{steady} bytes on steady frames; the first was frame {warmUp + firstSteadyFrame} with {firstSteadyBytes}");
         Assert.True(firstShowings < 1024, $"{firstShowings} bytes where rows first showed");
     }
 
