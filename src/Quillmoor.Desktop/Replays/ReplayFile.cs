@@ -1,6 +1,5 @@
 using System.IO.Compression;
 using System.Reflection;
-using System.Security.Cryptography;
 using System.Text;
 using Quillmoor.Desktop.Platform;
 using Quillmoor.Engine.Services;
@@ -91,7 +90,7 @@ public static class ReplayFile
         var engine = typeof(Engine.Core.World).Assembly;
         var version = game.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
         var ids = Encoding.UTF8.GetBytes(engine.ManifestModule.ModuleVersionId.ToString("N") + game.ManifestModule.ModuleVersionId.ToString("N"));
-        return version + "/" + Convert.ToHexStringLower(SHA256.HashData(ids))[..16];
+        return version + "/" + Convert.ToHexStringLower(Sha256.Hash(ids))[..16];
     }
 
     public static byte[] Write(Replay r)
@@ -147,7 +146,7 @@ public static class ReplayFile
             w.Write((ushort)Version);
             w.Write(r.Build);
             w.Write(bodyBytes.Length);
-            w.Write(SHA256.HashData(bodyBytes));
+            w.Write(Sha256.Hash(bodyBytes));
             w.Write(bodyBytes);
         }
         return file.ToArray();
@@ -175,7 +174,7 @@ public static class ReplayFile
             var hash = r.ReadBytes(32);
             if (length < 0 || length > rest.Length) throw new ReplayException(torn);
             var body = r.ReadBytes(length);
-            if (body.Length != length || hash.Length != 32 || !SHA256.HashData(body).AsSpan().SequenceEqual(hash) || r.BaseStream.Position != rest.Length)
+            if (body.Length != length || hash.Length != 32 || !Sha256.Hash(body).AsSpan().SequenceEqual(hash) || r.BaseStream.Position != rest.Length)
                 throw new ReplayException(torn);
             return ReadBody(fileBuild, body);
         }
