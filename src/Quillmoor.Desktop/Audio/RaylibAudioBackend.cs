@@ -15,11 +15,23 @@ namespace Quillmoor.Desktop.Audio;
 ///
 /// Raylib sounds cannot loop by themselves: <see cref="Update"/> restarts a looping main voice
 /// that ran out. Only one backend can be open at a time (raylib has one device per process).
+///
+/// Music (a main clip longer than <see cref="StreamedAbove"/>) is not uploaded: raylib would keep
+/// it converted to the device's format, some 15 MB a song. It streams from the clip's own samples
+/// through a small buffer that <see cref="Update"/> refills, seamlessly across the loop. A song
+/// not made yet is made on the thread pool when first played, and starts sounding once it is.
 /// </summary>
 public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     /// <summary>Overlapping one-shots of one clip at most; a further one replaces the oldest.</summary>
     public const int MaxOneShotsPerClip = 8;
+
+    /// <summary>Main clips longer than this many seconds stream rather than being uploaded.</summary>
+    public const double StreamedAbove = 8;
+
+    // Frames per half of a stream's buffer: at 22.05 kHz some 0.37 s, so frames drawn late by a
+    // scene being built do not starve it.
+    private const int StreamChunk = 8192;
 
     private static RaylibAudioBackend? open;
 
@@ -28,6 +40,10 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly List<Voice> oneShotVoices = new();
     private readonly Dictionary<SoundPlayer, PlayerState> players = new();
     private readonly Stack<PlayerState> spareStates = new();
+    private readonly Stack<MusicVoice> spareMusic = new();
+    private readonly List<MusicVoice> allMusic = new();
+    private readonly Dictionary<SoundClip, Task> making = new();
+    private readonly short[] chunk = new short[StreamChunk];
     private long startSerial;
     private bool disposed;
 
@@ -62,7 +78,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (disposed) return 0;
         var n = 0;
-        if (players.TryGetValue(player, out var st) && st.Main != null && Raylib.IsSoundPlaying(st.Main.Sound)) n++;
+        if (players.TryGetValue(player, out var st) && (st.Main != null && Raylib.IsSoundPlaying(st.Main.Sound) || MusicSounding(st))) n++;
         foreach (var v in oneShotVoices)
             if (v.Owner == player && Raylib.IsSoundPlaying(v.Sound)) n++;
         return n;
@@ -70,13 +86,29 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     /// <summary>True while the player's main clip is sounding on the device (muted or not).</summary>
     public bool IsMainPlaying(SoundPlayer player) =>
-        !disposed && players.TryGetValue(player, out var st) && st.Main != null && Raylib.IsSoundPlaying(st.Main.Sound);
+        !disposed && players.TryGetValue(player, out var st)
+        && (st.Main != null && Raylib.IsSoundPlaying(st.Main.Sound) || MusicSounding(st));
+
+    private static bool MusicSounding(PlayerState st) => st.Music is { Sounding: true } m && Raylib.IsAudioStreamPlaying(m.Stream);
+
+    /// <summary>Main clips longer than this stream (<see cref="StreamedAbove"/>; tests stream short ones).</summary>
+    internal double StreamAbove { get; set; } = StreamedAbove;
+
+    /// <summary>Whether the player's main clip waits for its samples to be made before it sounds.</summary>
+    public bool IsMainWaiting(SoundPlayer player) =>
+        !disposed && players.TryGetValue(player, out var st) && st.Waiting != null;
 
     public void Play(SoundPlayer player, SoundClip clip)
     {
         if (disposed) return;
-        var lc = Load(clip);
+        if (clip.Duration > StreamAbove)
+        {
+            PlayStreamed(player, clip);
+            return;
+        }
         var st = StateOf(player);
+        StopMusic(st);
+        var lc = Load(clip);
 
         if (st.Main != null && st.Main.Clip != lc)
         {
@@ -153,6 +185,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             }
             st.Main = null;
             st.MainWanted = false;
+            StopMusic(st);
             spareStates.Push(st);
         }
 
@@ -172,7 +205,10 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         for (var i = 0; i < activePlayers.Count; i++)
         {
             var p = activePlayers[i];
-            if (!players.TryGetValue(p, out var st) || st.Main == null || !st.MainWanted) continue;
+            if (!players.TryGetValue(p, out var st)) continue;
+            if (st.Waiting != null) StartWhenMade(p, st);
+            if (st.Music != null) { Feed(st.Music, p); continue; }
+            if (st.Main == null || !st.MainWanted) continue;
             Apply(st.Main, p, force: false);
             if (p.Loop && !Raylib.IsSoundPlaying(st.Main.Sound)) Raylib.PlaySound(st.Main.Sound);
         }
@@ -218,12 +254,162 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             if (ReferenceEquals(lc.Source.HostData, lc)) lc.Source.HostData = null;
         }
 
+        foreach (var m in allMusic)
+        {
+            Raylib.StopAudioStream(m.Stream);
+            Raylib.UnloadAudioStream(m.Stream);
+        }
+        allMusic.Clear();
+        spareMusic.Clear();
         clips.Clear();
         oneShotVoices.Clear();
         players.Clear();
         spareStates.Clear();
         Raylib.CloseAudioDevice();
         if (ReferenceEquals(open, this)) open = null;
+    }
+
+    private void PlayStreamed(SoundPlayer player, SoundClip clip)
+    {
+        var st = StateOf(player);
+        if (st.Main != null)
+        {
+            Raylib.StopSound(st.Main.Sound);
+            st.Main.Owner = null;
+            st.Main.Clip.SpareMains.Push(st.Main);
+            st.Main = null;
+        }
+        st.MainWanted = false;
+        StopMusic(st);
+        if (clip.Length == 0 || clip.SampleRate <= 0) return;
+        if (!clip.IsReady)
+        {
+            // Made beside the frames; Update starts it once it is there.
+            if (!making.ContainsKey(clip)) making.Add(clip, Task.Run(() => _ = clip.Samples));
+            st.Waiting = clip;
+            return;
+        }
+        StartMusic(player, st, clip);
+    }
+
+    private void StartWhenMade(SoundPlayer player, PlayerState st)
+    {
+        var clip = st.Waiting!;
+        if (clip.IsReady)
+        {
+            st.Waiting = null;
+            StartMusic(player, st, clip);
+            return;
+        }
+        if (making.TryGetValue(clip, out var task) && task.IsFaulted)
+        {
+            st.Waiting = null;
+            making.Remove(clip);
+            log.Warn($"audio: the music '{clip.Name}' could not be made ({task.Exception?.GetBaseException().Message}); it stays silent");
+        }
+    }
+
+    private void StartMusic(SoundPlayer player, PlayerState st, SoundClip clip)
+    {
+        var m = spareMusic.Count > 0 && spareMusic.Peek().SampleRate == clip.SampleRate ? spareMusic.Pop() : NewMusic(clip.SampleRate);
+        if (m == null) return;
+        m.Clip = clip;
+        m.Cursor = 0;
+        m.Loop = player.Loop;
+        m.TailChunks = -1;
+        m.Sounding = true;
+        st.Music = m;
+        ApplyMusic(m, player, force: true);
+        // Both halves filled before it starts, then refilled as each is played out.
+        Feed(m, player);
+        Raylib.PlayAudioStream(m.Stream);
+    }
+
+    private MusicVoice? NewMusic(int sampleRate)
+    {
+        Raylib.SetAudioStreamBufferSizeDefault(StreamChunk);
+        var stream = Raylib.LoadAudioStream((uint)sampleRate, 16, 1);
+        if (!Raylib.IsAudioStreamValid(stream))
+        {
+            log.Warn($"audio: a music stream at {sampleRate} Hz could not be opened; the music stays silent");
+            return null;
+        }
+        var m = new MusicVoice(stream, sampleRate);
+        allMusic.Add(m);
+        return m;
+    }
+
+    private void StopMusic(PlayerState st)
+    {
+        st.Waiting = null;
+        if (st.Music is not { } m) return;
+        Raylib.StopAudioStream(m.Stream);
+        m.Clip = null;
+        m.Sounding = false;
+        spareMusic.Push(m);
+        st.Music = null;
+    }
+
+    /// <summary>Refills whichever halves of the stream's buffer were played out; a clip that does not loop ends after its last samples.</summary>
+    private unsafe void Feed(MusicVoice m, SoundPlayer player)
+    {
+        ApplyMusic(m, player, force: false);
+        if (!m.Sounding || m.Clip == null) return;
+        m.Loop = player.Loop;
+        var samples = m.Clip.Samples;
+        while (Raylib.IsAudioStreamProcessed(m.Stream))
+        {
+            if (m.TailChunks >= 0)
+            {
+                // The last samples are queued: one more half-buffer played out means they are
+                // playing, the next that they have been heard.
+                if (++m.TailChunks >= 2)
+                {
+                    Raylib.StopAudioStream(m.Stream);
+                    m.Sounding = false;
+                    return;
+                }
+                Array.Clear(chunk);
+            }
+            else
+            {
+                var filled = 0;
+                while (filled < chunk.Length)
+                {
+                    if (m.Cursor >= samples.Length)
+                    {
+                        if (!m.Loop || samples.Length == 0) break;
+                        m.Cursor = 0;
+                    }
+                    var run = Math.Min(chunk.Length - filled, samples.Length - m.Cursor);
+                    samples.AsSpan(m.Cursor, run).CopyTo(chunk.AsSpan(filled));
+                    filled += run;
+                    m.Cursor += run;
+                }
+                if (filled < chunk.Length)
+                {
+                    Array.Clear(chunk, filled, chunk.Length - filled);
+                    m.TailChunks = 0;
+                }
+            }
+            fixed (short* data = chunk) Raylib.UpdateAudioStream(m.Stream, data, chunk.Length);
+        }
+    }
+
+    private static void ApplyMusic(MusicVoice m, SoundPlayer p, bool force)
+    {
+        var volume = p.Mute || float.IsNaN(p.Volume) ? 0f : Math.Clamp(p.Volume, 0f, 1f);
+        if (force || volume != m.AppliedVolume)
+        {
+            Raylib.SetAudioStreamVolume(m.Stream, volume);
+            m.AppliedVolume = volume;
+        }
+        var pitch = p.Pitch;
+        if (force || pitch != m.AppliedPitch)
+        {
+            Raylib.SetAudioStreamPitch(m.Stream, pitch);
+            m.AppliedPitch = pitch;
+        }
     }
 
     private PlayerState StateOf(SoundPlayer player)
@@ -348,5 +534,29 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         public Voice? Main;
         public bool MainWanted;
+        public MusicVoice? Music;
+        /// <summary>A streamed clip played before its samples were made.</summary>
+        public SoundClip? Waiting;
+    }
+
+    /// <summary>A stream that plays a long clip from its samples.</summary>
+    private sealed class MusicVoice
+    {
+        public readonly AudioStream Stream;
+        public readonly int SampleRate;
+        public SoundClip? Clip;
+        public int Cursor;
+        public bool Loop;
+        public bool Sounding;
+        /// <summary>-1 while samples remain; else the half-buffers played out since the last ones were queued.</summary>
+        public int TailChunks = -1;
+        public float AppliedVolume = float.NaN;
+        public float AppliedPitch = float.NaN;
+
+        public MusicVoice(AudioStream stream, int sampleRate)
+        {
+            Stream = stream;
+            SampleRate = sampleRate;
+        }
     }
 }

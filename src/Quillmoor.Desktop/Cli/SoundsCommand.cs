@@ -17,6 +17,7 @@ public static class SoundsCommand
     {
         var timer = Stopwatch.StartNew();
         var bank = SoundBank.Build();
+        bank.MakeAll();
         var built = timer.Elapsed.TotalMilliseconds;
 
         IReadOnlyList<string> files;

@@ -2,20 +2,61 @@ using Quillmoor.Engine.Core;
 
 namespace Quillmoor.Engine.Audio;
 
-/// <summary>Mono 16-bit PCM made by the game's own code.</summary>
+/// <summary>
+/// Mono 16-bit PCM made by the game's own code: given as samples, or made on first use by a
+/// renderer whose length is known beforehand (music, which only a sound device ever needs; a game
+/// without one never pays for it). The length, and so <see cref="Duration"/>, is the same either
+/// way, so the game plays the same with or without the samples made.
+/// </summary>
 public sealed class SoundClip
 {
+    private readonly Func<short[]>? render;
+    private readonly object gate = new();
+    private volatile short[]? samples;
+
     public SoundClip(string name, short[] samples, int sampleRate = 44100)
     {
+        ArgumentNullException.ThrowIfNull(samples);
         Name = name;
-        Samples = samples;
+        this.samples = samples;
+        Length = samples.Length;
         SampleRate = sampleRate;
     }
 
+    /// <param name="length">The samples <paramref name="render"/> makes: it must make exactly that many.</param>
+    public SoundClip(string name, int length, int sampleRate, Func<short[]> render)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(length);
+        ArgumentNullException.ThrowIfNull(render);
+        Name = name;
+        Length = length;
+        SampleRate = sampleRate;
+        this.render = render;
+    }
+
     public string Name { get; }
-    public short[] Samples { get; }
+    public int Length { get; }
     public int SampleRate { get; }
-    public double Duration => Samples.Length / (double)SampleRate;
+    public double Duration => Length / (double)SampleRate;
+
+    /// <summary>The samples, made now (on this thread) if they were not yet. Safe from any thread: one makes them, the others wait.</summary>
+    public short[] Samples => samples ?? Render();
+
+    /// <summary>Whether the samples are made, so <see cref="Samples"/> returns at once.</summary>
+    public bool IsReady => samples != null;
+
+    private short[] Render()
+    {
+        lock (gate)
+        {
+            if (samples != null) return samples;
+            var made = render!();
+            if (made.Length != Length)
+                throw new InvalidOperationException($"the clip '{Name}' was made with {made.Length} samples, not the {Length} it was declared with");
+            samples = made;
+            return made;
+        }
+    }
 
     /// <summary>Whatever the host made of this clip (a loaded device sound); the engine never reads it.</summary>
     public object? HostData { get; set; }

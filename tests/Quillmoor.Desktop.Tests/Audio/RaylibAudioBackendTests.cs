@@ -226,6 +226,10 @@ public sealed class RaylibAudioBackendTests : IClassFixture<NullSinkDevice>, IDi
     {
         if (Skipped()) return;
         var clip = Clips.Tone("tone", 1.0);
+        var music = NewPlayer("music");
+        music.Clip = Clips.Tone("music", 9, 330, 22050);
+        music.Loop = true;
+        music.Play();
         var looping = NewPlayer("looping");
         looping.Clip = Clips.Tone("loop", 0.05);
         looping.Loop = true;
@@ -257,6 +261,107 @@ public sealed class RaylibAudioBackendTests : IClassFixture<NullSinkDevice>, IDi
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    /// <summary>A tone made on first use, counting how often it was made.</summary>
+    private static SoundClip Song(string name, double seconds, Action made, int rate = 22050)
+    {
+        var tone = Clips.Tone(name, seconds, 330, rate);
+        return new SoundClip(name, tone.Length, rate, () =>
+        {
+            made();
+            Thread.Sleep(30); // long enough for the first frames to see it waiting
+            return tone.Samples;
+        });
+    }
+
+    [Fact]
+    public void Music_is_made_beside_the_frames_then_streams_seamlessly_across_its_loop_and_ends_when_looping_stops()
+    {
+        if (Skipped()) return;
+        backend!.StreamAbove = 0.2;
+        try
+        {
+            var made = 0;
+            var song = Song("song", 0.3, () => Interlocked.Increment(ref made));
+            var p = NewPlayer();
+            p.Clip = song;
+            p.Loop = true;
+            p.Play();
+            Assert.True(backend.IsMainWaiting(p), "the song was made on the frame loop");
+            Assert.False(backend.IsMainPlaying(p));
+
+            Frames(() => backend.IsMainPlaying(p), 3);
+            Assert.True(backend.IsMainPlaying(p), "the song never started");
+            Assert.False(backend.IsMainWaiting(p));
+
+            // Many times its own length later it still sounds, at every check.
+            var gaps = 0;
+            var sw = Stopwatch.StartNew();
+            while (sw.Elapsed.TotalSeconds < 1.5)
+            {
+                backend.Update(world.Audio.ActivePlayers);
+                Thread.Sleep(5);
+                if (!backend.IsMainPlaying(p)) gaps++;
+            }
+            Assert.Equal(0, gaps);
+
+            // Played again (a scene coming back to it): made once, started at once.
+            p.Play();
+            Assert.True(backend.IsMainPlaying(p));
+            Assert.Equal(1, made);
+
+            p.Loop = false;
+            Frames(() => !backend.IsMainPlaying(p), 3);
+            Assert.False(backend.IsMainPlaying(p), "the song kept looping");
+
+            p.Play();
+            Assert.True(backend.IsMainPlaying(p));
+            p.Stop();
+            Assert.False(backend.IsMainPlaying(p));
+            Assert.Empty(Logged);
+        }
+        finally
+        {
+            backend.StreamAbove = RaylibAudioBackend.StreamedAbove;
+        }
+    }
+
+    [Fact]
+    public void Music_that_cannot_be_made_stays_silent_and_says_so_once_and_a_clip_played_meanwhile_wins()
+    {
+        if (Skipped()) return;
+        backend!.StreamAbove = 0.2;
+        try
+        {
+            var broken = new SoundClip("broken", 22050, 22050, () => throw new InvalidDataException("no notes"));
+            var p = NewPlayer();
+            p.Clip = broken;
+            p.Loop = true;
+            p.Play();
+            Frames(() => Logged.Count > 0, 3);
+            Frames(() => false, 0.05);
+            Assert.False(backend.IsMainPlaying(p));
+            Assert.Contains("broken", Assert.Single(Logged));
+
+            // A song still being made when another clip is played never takes over.
+            var slow = Song("slow", 0.3, () => { });
+            var q = NewPlayer("q");
+            q.Clip = slow;
+            q.Play();
+            q.Clip = Clips.Tone("short", 0.1);
+            q.Play();
+            Assert.False(backend.IsMainWaiting(q));
+            Assert.True(backend.IsMainPlaying(q));
+            Frames(() => slow.IsReady, 3);
+            // The short clip is over by now; the song, had it started once made, would still sound.
+            Frames(() => false, 0.2);
+            Assert.False(backend.IsMainPlaying(q), "the song made late took the player over");
+        }
+        finally
+        {
+            backend.StreamAbove = RaylibAudioBackend.StreamedAbove;
+        }
     }
 
     [Fact]

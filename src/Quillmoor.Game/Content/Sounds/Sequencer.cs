@@ -351,13 +351,21 @@ internal sealed class Song
 
     private readonly record struct NoteKey(Instrument Instrument, int Midi, int GateSamples, int Variant);
 
+    /// <summary>Samples in the seamless loop of whole bars <see cref="Render"/> makes.</summary>
+    public int LoopLength => (int)Math.Round(Bars * BeatsPerBar * SamplesPerBeat);
+
+    /// <summary>The song as a looping clip made on first use: its length is known without rendering it.</summary>
+    public SoundClip LazyLoop() => new(Name, LoopLength, SampleRate, () => Render().Samples);
+
     /// <summary>Renders the song: a seamless loop of whole bars, or a one-shot of <paramref name="seconds"/> that ends in a short fade.</summary>
     public SoundClip Render(bool loop = true, double seconds = 0)
     {
         var spb = SamplesPerBeat;
-        var length = loop ? (int)Math.Round(Bars * BeatsPerBar * spb) : Synth.Samples(seconds, SampleRate);
-        var mix = new float[length];
-        float[]? bus = null;
+        var length = loop ? LoopLength : Synth.Samples(seconds, SampleRate);
+        using var mixBuffer = new NativeFloats(length);
+        using var busBuffer = new NativeFloats(Parts.Exists(p => p.EchoBeats > 0) ? length : 0);
+        var mix = mixBuffer.Span;
+        var bus = busBuffer.Span;
         // A note sounds the same wherever it falls (every note starts its oscillators afresh), so
         // each distinct note is rendered once, at full velocity, and mixed in as often as it is played.
         var rendered = new Dictionary<NoteKey, float[]>();
@@ -366,11 +374,10 @@ internal sealed class Song
             var part = Parts[pi];
             var ins = part.Instrument;
             var echo = part.EchoBeats > 0;
-            float[] target;
+            Span<float> target;
             if (echo)
             {
-                bus ??= new float[length];
-                Array.Clear(bus);
+                bus.Clear();
                 target = bus;
             }
             else target = mix;
@@ -396,7 +403,7 @@ internal sealed class Song
             if (echo)
             {
                 var d = (int)Math.Round(part.EchoBeats * spb);
-                if (loop) Synth.EchoCircular(bus!, d, part.EchoFeedback);
+                if (loop) Synth.EchoCircular(bus, d, part.EchoFeedback);
                 else Synth.Echo(bus, SampleRate, d / (double)SampleRate, part.EchoFeedback);
                 Synth.MixInto(mix, bus, 0, part.Gain);
             }

@@ -5,9 +5,10 @@ using Quillmoor.Engine.Audio;
 namespace Quillmoor.Game.Content.Sounds;
 
 /// <summary>
-/// Every sound of the game, synthesised at start-up: the fixed effects by index, the variant
-/// lists and the music. Effects are 44.1 kHz, music 22.05 kHz; the same bytes come out of every
-/// build.
+/// Every sound of the game: the fixed effects by index and the variant lists, synthesised at
+/// start-up, and the music, made on first use (some 10 MB of samples a game without a sound
+/// device never needs; the host starts making a song when it is first played). Effects are
+/// 44.1 kHz, music 22.05 kHz; the same bytes come out of every build.
 /// </summary>
 public sealed class SoundBank
 {
@@ -74,19 +75,10 @@ public sealed class SoundBank
     private static readonly ImmutableArray<Func<Song>> LevelSongs = [Music.LevelOne, Music.LevelTwo, Music.LevelThree];
     private static readonly ImmutableArray<Func<Song>> BossSongs = [Music.BossOne];
 
-    /// <summary>Synthesises the whole bank, the pieces side by side on the thread pool.</summary>
+    /// <summary>Synthesises the effects side by side on the thread pool; the songs are made when first used.</summary>
     public static SoundBank Build()
     {
-        // Jobs, longest first so the music starts at once: main, map, levels, bosses, variants, effects.
-        var jobs = new List<Func<SoundClip[]>>
-        {
-            () => [Music.MainTheme().Render()],
-            () => [Music.MapTheme().Render()],
-        };
-        foreach (var s in LevelSongs) jobs.Add(() => [s().Render()]);
-        foreach (var s in BossSongs) jobs.Add(() => [s().Render()]);
-        jobs.Add(Sounds.Effects.ChickenDeaths);
-        jobs.Add(Sounds.Effects.ShipHits);
+        var jobs = new List<Func<SoundClip[]>> { Sounds.Effects.ChickenDeaths, Sounds.Effects.ShipHits };
         foreach (var e in EffectMakers) jobs.Add(() => [e()]);
 
         var results = new SoundClip[jobs.Count][];
@@ -95,16 +87,17 @@ public sealed class SoundBank
         Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), i => results[i] = jobs[i]());
 
         var at = 0;
-        var main = results[at++][0];
-        var map = results[at++][0];
-        var levels = new SoundClip[LevelSongs.Length];
-        for (var i = 0; i < levels.Length; i++) levels[i] = results[at++][0];
-        var bosses = new SoundClip[BossSongs.Length];
-        for (var i = 0; i < bosses.Length; i++) bosses[i] = results[at++][0];
         var chickens = results[at++];
         var hits = results[at++];
         var effects = new SoundClip[EffectCount];
         for (var i = 0; i < effects.Length; i++) effects[i] = results[at++][0];
-        return new SoundBank(effects, chickens, hits, main, map, levels, bosses);
+        var levels = new SoundClip[LevelSongs.Length];
+        for (var i = 0; i < levels.Length; i++) levels[i] = LevelSongs[i]().LazyLoop();
+        var bosses = new SoundClip[BossSongs.Length];
+        for (var i = 0; i < bosses.Length; i++) bosses[i] = BossSongs[i]().LazyLoop();
+        return new SoundBank(effects, chickens, hits, Music.MainTheme().LazyLoop(), Music.MapTheme().LazyLoop(), levels, bosses);
     }
+
+    /// <summary>Makes every song not made yet, side by side on the thread pool.</summary>
+    public void MakeAll() => Parallel.ForEach(All, clip => _ = clip.Samples);
 }

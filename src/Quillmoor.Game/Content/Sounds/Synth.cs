@@ -423,7 +423,7 @@ internal static class Synth
 
     /// <summary>Adds <paramref name="src"/> into <paramref name="dst"/> starting at <paramref name="offset"/>, wrapping past the end (a loop).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void MixCircular(float[] dst, ReadOnlySpan<float> src, int offset, float gain = 1f)
+    public static void MixCircular(Span<float> dst, ReadOnlySpan<float> src, int offset, float gain = 1f)
     {
         var n = dst.Length;
         offset %= n;
@@ -431,7 +431,7 @@ internal static class Synth
         while (done < src.Length)
         {
             var run = Math.Min(src.Length - done, n - offset);
-            var d = dst.AsSpan(offset, run);
+            var d = dst.Slice(offset, run);
             var s = src.Slice(done, run);
             for (var i = 0; i < run; i++) d[i] += s[i] * gain;
             done += run;
@@ -451,9 +451,11 @@ internal static class Synth
     /// quieter; copies that run past the end come back at the start, so the loop stays seamless.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void EchoCircular(float[] buf, int delaySamples, float feedback, int repeats = 3)
+    public static void EchoCircular(Span<float> buf, int delaySamples, float feedback, int repeats = 3)
     {
-        var dry = (float[])buf.Clone();
+        using var copy = new NativeFloats(buf.Length);
+        var dry = copy.Span;
+        buf.CopyTo(dry);
         var n = buf.Length;
         var g = 1f;
         for (var r = 1; r <= repeats; r++)
@@ -461,11 +463,11 @@ internal static class Synth
             g *= feedback;
             var shift = (int)((long)delaySamples * r % n);
             // buf[i] += dry[i - shift], in two straight runs.
-            var head = buf.AsSpan(0, shift);
-            var tailSrc = dry.AsSpan(n - shift, shift);
+            var head = buf[..shift];
+            var tailSrc = dry.Slice(n - shift, shift);
             for (var i = 0; i < shift; i++) head[i] += tailSrc[i] * g;
-            var body = buf.AsSpan(shift);
-            var bodySrc = dry.AsSpan(0, n - shift);
+            var body = buf[shift..];
+            var bodySrc = dry[..(n - shift)];
             for (var i = 0; i < body.Length; i++) body[i] += bodySrc[i] * g;
         }
     }
@@ -544,5 +546,30 @@ internal static class Synth
         for (var i = 0; i < mix.Length; i++)
             pcm[i] = (short)MathF.Round(SoftClip(mix[i] * pre) * post);
         return pcm;
+    }
+}
+
+/// <summary>
+/// A zeroed float buffer outside the managed heap, for a song's mixing: those buffers are several
+/// MB each and live for one render, which may run while a level plays, when a collection that
+/// would give their memory back does not come.
+/// </summary>
+internal unsafe struct NativeFloats : IDisposable
+{
+    private float* data;
+
+    public NativeFloats(int length)
+    {
+        Length = length;
+        data = (float*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)Math.Max(1, length), sizeof(float));
+    }
+
+    public int Length { get; }
+    public readonly Span<float> Span => new(data, Length);
+
+    public void Dispose()
+    {
+        System.Runtime.InteropServices.NativeMemory.Free(data);
+        data = null;
     }
 }
