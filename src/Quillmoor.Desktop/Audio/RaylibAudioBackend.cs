@@ -285,7 +285,11 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         if (!clip.IsReady)
         {
             // Made beside the frames; Update starts it once it is there.
-            if (!making.ContainsKey(clip)) making.Add(clip, Task.Run(() => _ = clip.Samples));
+            if (!making.ContainsKey(clip)) making.Add(clip, Task.Run(() =>
+            {
+                _ = clip.Samples;
+                NativeHeap.Trim();
+            }));
             st.Waiting = clip;
             return;
         }
