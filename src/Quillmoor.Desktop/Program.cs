@@ -4,5 +4,9 @@ namespace Quillmoor.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => Commands.Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        NativeHeap.KeepLargeBlocksMapped();
+        return Commands.Run(args, Console.Out, Console.Error);
+    }
 }

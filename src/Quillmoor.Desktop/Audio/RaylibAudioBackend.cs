@@ -285,11 +285,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         if (!clip.IsReady)
         {
             // Made beside the frames; Update starts it once it is there.
-            if (!making.ContainsKey(clip)) making.Add(clip, Task.Run(() =>
-            {
-                _ = clip.Samples;
-                NativeHeap.Trim();
-            }));
+            if (!making.ContainsKey(clip)) making.Add(clip, Task.Run(() => _ = clip.Samples));
             st.Waiting = clip;
             return;
         }
