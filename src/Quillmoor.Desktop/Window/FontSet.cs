@@ -236,6 +236,8 @@ public sealed class FontSet : IDisposable
             if (faces[i] is { } f && f.Texture.Id != 0) Raylib.UnloadTexture(f.Texture);
             faces[i] = null;
         }
+        (latin as IDisposable)?.Dispose();
+        (cjk as IDisposable)?.Dispose();
     }
 
     // ---- faces --------------------------------------------------------------------------------
@@ -329,10 +331,9 @@ public sealed class FontSet : IDisposable
         {
             try
             {
-                var bytes = File.ReadAllBytes(path);
-                if (TrueTypeCollection.IsCollection(bytes)) bytes = TrueTypeCollection.ExtractFont(bytes, 0);
-                var source = new TtfLatin(Path.GetFileName(path), bytes);
-                source.Probe();
+                var source = new TtfLatin(Path.GetFileName(path), MappedFont.Open(path, 0));
+                try { source.Probe(); }
+                catch { source.Dispose(); throw; }
                 return source;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
@@ -354,9 +355,9 @@ public sealed class FontSet : IDisposable
         {
             try
             {
-                var bytes = TrueTypeCollection.ExtractFont(File.ReadAllBytes(f.Path), f.Index);
-                var source = new TtfCjk(f.ToString(), bytes, wanted.ToArray());
-                source.Probe();
+                var source = new TtfCjk(f.ToString(), MappedFont.Open(f.Path, f.Index), wanted.ToArray());
+                try { source.Probe(); }
+                catch { source.Dispose(); throw; }
                 return source;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
@@ -369,13 +370,12 @@ public sealed class FontSet : IDisposable
     }
 
     /// <summary>Glyph masks from font bytes through raylib's loader (CPU only).</summary>
-    private static unsafe List<(int Codepoint, byte[] Mask, int W, int H, int OffX, int OffY, int Advance)> LoadGlyphs(byte[] font, int pixelSize, int[] codepoints)
+    private static unsafe List<(int Codepoint, byte[] Mask, int W, int H, int OffX, int OffY, int Advance)> LoadGlyphs(MappedFont font, int pixelSize, int[] codepoints)
     {
         var result = new List<(int, byte[], int, int, int, int, int)>(codepoints.Length);
         GlyphInfo* glyphs;
-        fixed (byte* data = font)
         fixed (int* cps = codepoints)
-            glyphs = Raylib.LoadFontData(data, font.Length, pixelSize, cps, codepoints.Length, FontType.Default);
+            glyphs = Raylib.LoadFontData(font.Data, font.Length, pixelSize, cps, codepoints.Length, FontType.Default);
         if (glyphs == null) throw new InvalidDataException("the font could not be read");
         try
         {
@@ -412,18 +412,20 @@ public sealed class FontSet : IDisposable
         return top < 0 ? null : (top, bottom);
     }
 
-    private sealed class TtfLatin : IGlyphSource
+    private sealed class TtfLatin : IGlyphSource, IDisposable
     {
-        private readonly byte[] font;
+        private readonly MappedFont font;
         private readonly int[] codepoints = LatinCodepoints();
 
-        public TtfLatin(string name, byte[] font)
+        public TtfLatin(string name, MappedFont font)
         {
             Description = name;
             this.font = font;
         }
 
         public string Description { get; }
+
+        public void Dispose() => font.Dispose();
 
         public void Probe()
         {
@@ -503,14 +505,14 @@ public sealed class FontSet : IDisposable
     /// A system CJK font. Loaded so that one em (the advance of a full-width character) is the
     /// face size, and moved so the middle of the characters' ink sits on the line's middle.
     /// </summary>
-    private sealed class TtfCjk : IGlyphSource
+    private sealed class TtfCjk : IGlyphSource, IDisposable
     {
-        private readonly byte[] font;
+        private readonly MappedFont font;
         private readonly int[] codepoints;
         private const int EmProbeSize = 256;
         private float pixelsPerEm = 1f;
 
-        public TtfCjk(string description, byte[] font, int[] codepoints)
+        public TtfCjk(string description, MappedFont font, int[] codepoints)
         {
             Description = description;
             this.font = font;
@@ -518,6 +520,8 @@ public sealed class FontSet : IDisposable
         }
 
         public string Description { get; }
+
+        public void Dispose() => font.Dispose();
 
         public void Probe()
         {

@@ -39,36 +39,17 @@ internal static class TrueTypeCollection
             if (index != 0) throw new InvalidDataException($"font index {index} asked of a single font");
             return data;
         }
-        var count = FontCount(data);
-        if ((uint)index >= (uint)count) throw new InvalidDataException($"font index {index} is not in a collection of {count}");
-
-        var fontOffset = ReadU32(data, 12 + 4 * index);
-        var numTables = ReadU16(data, fontOffset + 4);
-        if (numTables == 0 || numTables > MaxTables) throw new InvalidDataException($"bad table count {numTables}");
-        var dirLength = 12 + 16 * numTables;
-        Check(data, fontOffset, dirLength);
-
-        var tables = new (uint Tag, uint Checksum, int Offset, int Length)[numTables];
+        var (fontOffset, tables) = ReadMember(data, index);
+        var dirLength = 12 + 16 * tables.Length;
         long total = dirLength;
-        for (var i = 0; i < numTables; i++)
-        {
-            var rec = fontOffset + 12 + 16 * i;
-            Check(data, rec, 16);
-            var tag = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(rec));
-            var checksum = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(rec + 4));
-            var offset = ReadU32(data, rec + 8);
-            var length = ReadU32(data, rec + 12);
-            Check(data, offset, length);
-            tables[i] = (tag, checksum, offset, length);
-            total += (length + 3) & ~3;
-        }
+        foreach (var t in tables) total += (t.Length + 3) & ~3;
         if (total > int.MaxValue) throw new InvalidDataException("font too large");
 
         var output = new byte[total];
         // Offset table: the member's own sfnt version and search fields.
         data.AsSpan(fontOffset, 12).CopyTo(output);
         var at = dirLength;
-        for (var i = 0; i < numTables; i++)
+        for (var i = 0; i < tables.Length; i++)
         {
             var (tag, checksum, offset, length) = tables[i];
             var rec = 12 + 16 * i;
@@ -82,22 +63,50 @@ internal static class TrueTypeCollection
         return output;
     }
 
-    private static int ReadU16(byte[] data, int offset)
+    /// <summary>
+    /// Where the member at <paramref name="index"/> of a collection has its table directory, and its
+    /// tables (offsets from the start of the file), each checked to lie inside the file.
+    /// </summary>
+    public static (int FontOffset, (uint Tag, uint Checksum, int Offset, int Length)[] Tables) ReadMember(ReadOnlySpan<byte> data, int index)
+    {
+        var count = FontCount(data);
+        if ((uint)index >= (uint)count) throw new InvalidDataException($"font index {index} is not in a collection of {count}");
+
+        var fontOffset = ReadU32(data, 12 + 4 * index);
+        var numTables = ReadU16(data, fontOffset + 4);
+        if (numTables == 0 || numTables > MaxTables) throw new InvalidDataException($"bad table count {numTables}");
+        Check(data, fontOffset, 12 + 16 * numTables);
+
+        var tables = new (uint Tag, uint Checksum, int Offset, int Length)[numTables];
+        for (var i = 0; i < numTables; i++)
+        {
+            var rec = fontOffset + 12 + 16 * i;
+            var tag = BinaryPrimitives.ReadUInt32BigEndian(data[rec..]);
+            var checksum = BinaryPrimitives.ReadUInt32BigEndian(data[(rec + 4)..]);
+            var offset = ReadU32(data, rec + 8);
+            var length = ReadU32(data, rec + 12);
+            Check(data, offset, length);
+            tables[i] = (tag, checksum, offset, length);
+        }
+        return (fontOffset, tables);
+    }
+
+    private static int ReadU16(ReadOnlySpan<byte> data, int offset)
     {
         Check(data, offset, 2);
-        return BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(offset));
+        return BinaryPrimitives.ReadUInt16BigEndian(data[offset..]);
     }
 
     /// <summary>An offset or length: must fit a non-negative int.</summary>
-    private static int ReadU32(byte[] data, int offset)
+    private static int ReadU32(ReadOnlySpan<byte> data, int offset)
     {
         Check(data, offset, 4);
-        var v = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(offset));
+        var v = BinaryPrimitives.ReadUInt32BigEndian(data[offset..]);
         if (v > int.MaxValue) throw new InvalidDataException("offset out of range");
         return (int)v;
     }
 
-    private static void Check(byte[] data, int offset, int length)
+    private static void Check(ReadOnlySpan<byte> data, int offset, int length)
     {
         if (offset < 0 || length < 0 || (long)offset + length > data.Length)
             throw new InvalidDataException($"font data out of range ({offset}+{length} of {data.Length})");

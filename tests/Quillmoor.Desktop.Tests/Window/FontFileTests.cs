@@ -105,6 +105,52 @@ public sealed class FontFileTests
         foreach (var (tag, bytes) in want) Assert.Equal(bytes, got[tag]);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_member_mapped_in_place_reads_as_its_own_font_and_the_file_is_left_as_it_was(int index)
+    {
+        var fonts = new[]
+        {
+            FakeFont(0x00010000, ("cmap", 37, 1), ("glyf", 100, 50), ("head", 54, 9)),
+            FakeFont(0x4F54544F, ("CFF ", 77, 3), ("cmap", 13, 200)),
+            FakeFont(0x00010000, ("OS/2", 96, 7), ("cmap", 5, 90), ("hmtx", 1, 4), ("name", 250, 11)),
+        };
+        var collection = BuildCollection(fonts);
+        var path = Path.Combine(Directory.CreateTempSubdirectory("quillmoor-font-").FullName, "all.ttc");
+        File.WriteAllBytes(path, collection);
+        try
+        {
+            using (var mapped = MappedFont.Open(path, index))
+            {
+                var view = mapped.Span.ToArray();
+                Assert.Equal(collection.Length, mapped.Length);
+                Assert.False(TrueTypeCollection.IsCollection(view));
+                Assert.Equal(index == 1, TrueTypeCollection.IsCff(view));
+                var want = Tables(fonts[index]);
+                var got = Tables(view);
+                Assert.Equal(want.Keys.Order(), got.Keys.Order());
+                foreach (var (tag, bytes) in want) Assert.Equal(bytes, got[tag]);
+            }
+            Assert.Equal(collection, File.ReadAllBytes(path));
+
+            // A plain font maps as it is, for index 0 only; what is not a font is refused.
+            File.WriteAllBytes(path, fonts[0]);
+            using (var plain = MappedFont.Open(path, 0)) Assert.Equal(fonts[0], plain.Span.ToArray());
+            Assert.Throws<InvalidDataException>(() => MappedFont.Open(path, 1));
+            // Cut off inside the last member's tables.
+            File.WriteAllBytes(path, collection[..(collection.Length - 100)]);
+            Assert.Throws<InvalidDataException>(() => MappedFont.Open(path, 2));
+            File.WriteAllBytes(path, []);
+            Assert.Throws<InvalidDataException>(() => MappedFont.Open(path, 0));
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+        }
+    }
+
     [Fact]
     public void Malformed_collections_are_refused_with_invalid_data()
     {
