@@ -1,4 +1,3 @@
-using System.Buffers;
 
 namespace Quillmoor.Desktop.Text;
 
@@ -1800,18 +1799,12 @@ public static class BuiltInGlyphs
             return mask;
 
         int sampleSize = pixelSize * Samples;
-        // A face rasterises every glyph at its size: the sample grid is borrowed, not made anew each time.
-        var covered = ArrayPool<bool>.Shared.Rent(sampleSize * sampleSize);
-        Array.Clear(covered, 0, sampleSize * sampleSize);
-        try
-        {
-            Cover(covered, sampleSize, strokes, pixelSize, mask);
-        }
-        finally
-        {
-            ArrayPool<bool>.Shared.Return(covered);
-        }
-
+        // A grid of its own, not one borrowed from the shared pool: a face rasterises its glyphs on
+        // every core, and the pool would keep a grid per core (some 1.5 MB) for the rest of the
+        // run, where these go with the scene's first collection. Clearing a borrowed one cost as
+        // much as a new one's zeroing anyway.
+        var covered = new bool[sampleSize * sampleSize];
+        Cover(covered, sampleSize, strokes, pixelSize, mask);
         return mask;
     }
 
