@@ -44,6 +44,9 @@ public sealed class SpriteAtlas : IDisposable
     /// <summary>Which picture object each name had when it was last put in (or left out of) the texture.</summary>
     private readonly Dictionary<string, Picture> placed = new(StringComparer.Ordinal);
     private ShelfSpace? space;
+    /// <summary>Whether each picture that let go of its pixels was wholly opaque.</summary>
+    private readonly Dictionary<string, bool> opaqueReleased = new(StringComparer.Ordinal);
+    private bool releasesPixels;
     private Texture2D texture;
     private bool disposed;
 
@@ -92,6 +95,21 @@ public sealed class SpriteAtlas : IDisposable
         }
     }
 
+    /// <summary>
+    /// Whether the pictures let go of their pixels once the texture holds them (the window's
+    /// atlas: some 5 MB that nothing reads while the game runs). A whole repack later reads them
+    /// back from the texture, which holds them as they were given. Off by default.
+    /// </summary>
+    public bool ReleasesPixels
+    {
+        get => releasesPixels;
+        set
+        {
+            releasesPixels = value;
+            if (value) ReleasePlaced();
+        }
+    }
+
     /// <summary>How many times the whole texture was packed and replaced.</summary>
     public int Rebuilds { get; private set; }
 
@@ -104,6 +122,7 @@ public sealed class SpriteAtlas : IDisposable
         if (pictures.Version == BuiltVersion) return false;
         if (AddChanged()) BuiltVersion = pictures.Version;
         else Rebuild();
+        if (releasesPixels) ReleasePlaced();
         return true;
     }
 
@@ -199,29 +218,90 @@ public sealed class SpriteAtlas : IDisposable
         if (opaque[handle] == 0)
         {
             var allOpaque = placed.TryGetValue(names[handle], out var p);
-            if (p != null)
-                for (var i = 3; i < p.Pixels.Length && allOpaque; i += 4) allOpaque = p.Pixels[i] == 255;
+            if (p is { HasPixels: false }) allOpaque = opaqueReleased.GetValueOrDefault(p.Name);
+            else if (p != null) allOpaque = AllOpaque(p);
             opaque[handle] = allOpaque ? (sbyte)1 : (sbyte)-1;
         }
         return opaque[handle] > 0;
+    }
+
+    private static bool AllOpaque(Picture p)
+    {
+        var px = p.Pixels;
+        for (var i = 3; i < px.Length; i += 4)
+            if (px[i] != 255) return false;
+        return true;
+    }
+
+    /// <summary>Lets the pictures in the texture go of their pixels, noting first what drawing still asks of them.</summary>
+    private void ReleasePlaced()
+    {
+        if (lastLayout == null || texture.Id == 0) return;
+        foreach (var (name, p) in placed)
+        {
+            if (!p.HasPixels || !lastLayout.ContainsKey(name)) continue;
+            opaqueReleased[name] = AllOpaque(p);
+            p.ReleasePixels();
+        }
+    }
+
+    /// <summary>
+    /// Gives the pictures that let go of their pixels those the texture holds, for a whole repack.
+    /// A picture's transparent pixels come back with the colour bled into them, which packing
+    /// would give them again anyway.
+    /// </summary>
+    private unsafe void RestoreReleased()
+    {
+        var all = pictures.All;
+        var any = false;
+        for (var i = 0; i < all.Count && !any; i++) any = !all[i].HasPixels;
+        if (!any || lastLayout == null || texture.Id == 0) return;
+        var image = Raylib.LoadImageFromTexture(texture);
+        try
+        {
+            if (image.Data == null || image.Format != PixelFormat.UncompressedR8G8B8A8)
+                throw new InvalidOperationException($"the sprite atlas texture could not be read back ({image.Format})");
+            var page = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+            foreach (var p in all)
+            {
+                if (p.HasPixels) continue;
+                if (!lastLayout.TryGetValue(p.Name, out var r) || (int)r.Width != p.PixelWidth || (int)r.Height != p.PixelHeight)
+                    throw new InvalidOperationException($"the picture '{p.Name}' let go of its pixels but the texture does not hold it");
+                var rgba = new byte[p.PixelWidth * p.PixelHeight * 4];
+                var row = p.PixelWidth * 4;
+                for (var y = 0; y < p.PixelHeight; y++)
+                    page.Slice((((int)r.Y + y) * image.Width + (int)r.X) * 4, row).CopyTo(rgba.AsSpan(y * row, row));
+                p.RestorePixels(rgba);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     /// <summary>Whether the current texture holds a picture of that name.</summary>
     public bool Contains(string name) => lastLayout?.ContainsKey(name) == true;
 
     /// <summary>Packs the library again and replaces the texture.</summary>
-    public void Rebuild() => Rebuild(null);
+    public void Rebuild()
+    {
+        Rebuild(null);
+        if (releasesPixels) ReleasePlaced();
+    }
 
     private void Rebuild(PackedPictures? packed)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         var version = pictures.Version;
+        if (packed == null || packed.Version != version) RestoreReleased();
         var image = packed != null && packed.Version == version ? packed.Image : BuildImage(pictures.All, log);
         lastLayout = image.Sources;
         space = image.Space;
         placed.Clear();
         foreach (var p in pictures.All) placed[p.Name] = p;
         Array.Clear(opaque);
+        opaqueReleased.Clear();
         Rebuilds++;
 
         var old = texture;

@@ -156,7 +156,7 @@ public sealed class WindowHost : IDisposable
             // The pictures were painted at 1× with the world; a denser screen gets them again at
             // its pixels (the library's version moves on, so the pixels packed beforehand are not used).
             if (this.world.Pictures.SetScale(Density)) log.Info($"pictures painted at {Density:0.##}× {SinceStart.TotalMilliseconds:0} ms after start");
-            Atlas = new SpriteAtlas(this.world.Pictures, log, packed);
+            Atlas = new SpriteAtlas(this.world.Pictures, log, packed) { ReleasesPixels = true };
             Renderer = new Renderer(this.world, Atlas, Fonts) { Density = Density };
         }
         catch
@@ -434,7 +434,7 @@ public sealed class WindowHost : IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         var (own, ownAtlas, ownRenderer) = (world, Atlas, Renderer);
         other.Pictures.SetScale(Density);
-        var atlas = new SpriteAtlas(other.Pictures, log);
+        var atlas = new SpriteAtlas(other.Pictures, log) { ReleasesPixels = true };
         try
         {
             world = other;

@@ -21,8 +21,10 @@ public sealed class Picture
         Scale = scale;
         PixelWidth = PixelsFor(width, scale);
         PixelHeight = PixelsFor(height, scale);
-        Pixels = new byte[PixelWidth * PixelHeight * 4];
+        pixels = new byte[PixelWidth * PixelHeight * 4];
     }
+
+    private byte[]? pixels;
 
     public string Name { get; }
 
@@ -41,7 +43,27 @@ public sealed class Picture
     public static int PixelsFor(int units, float scale) => scale == 1f ? units : Math.Max(0, (int)MathF.Ceiling(units * scale - 1e-3f));
 
     /// <summary>Row-major RGBA, straight (not premultiplied) alpha.</summary>
-    public byte[] Pixels { get; }
+    /// <exception cref="InvalidOperationException">The pixels were let go (<see cref="ReleasePixels"/>) and not given back.</exception>
+    public byte[] Pixels => pixels ?? throw new InvalidOperationException($"the picture '{Name}' let go of its pixels once a texture held them");
+
+    /// <summary>Whether <see cref="Pixels"/> can be read (false once let go).</summary>
+    public bool HasPixels => pixels != null;
+
+    /// <summary>
+    /// Lets go of the pixels once the host's texture holds them: the painted pictures are some
+    /// 5 MB that nothing reads again while the game runs. The host gives them back
+    /// (<see cref="RestorePixels"/>) if it ever needs to pack them anew.
+    /// </summary>
+    public void ReleasePixels() => pixels = null;
+
+    /// <summary>Gives the picture its pixels back (as the host read them from its texture).</summary>
+    public void RestorePixels(byte[] rgba)
+    {
+        ArgumentNullException.ThrowIfNull(rgba);
+        if (rgba.Length != PixelWidth * PixelHeight * 4)
+            throw new ArgumentException($"{rgba.Length} bytes are not the {PixelWidth} x {PixelHeight} pixels of '{Name}'", nameof(rgba));
+        pixels = rgba;
+    }
 
     public Rgba this[int x, int y]
     {
