@@ -277,6 +277,7 @@ public sealed class FontSet : IDisposable
         }
 
         var texture = UploadMask(alpha, packed.Width, packed.Height);
+        log.Debug($"text: face of {size} px, {rendered.Count} glyphs in {packed.Width}x{packed.Height}");
         var space = index.TryGetValue(' ', out var si) ? glyphs[si].Advance : size * 0.3f;
         return new FontFace(size, texture, glyphs, index, space, MathF.Round(size * 1.25f));
     }

@@ -9,16 +9,22 @@ internal sealed record PackResult(int Width, int Height, PackedSlot[] Slots);
 /// <summary>
 /// Shelf packing for texture atlases: rectangles sorted tallest first are laid left to right on
 /// shelves as tall as their first rectangle. Every rectangle gets <c>padding</c> free pixels on
-/// each side (the atlas builder fills them with extruded edges). Pages are powers of two, the
-/// narrowest one that stays about square, else <see cref="MaxWidth"/> wide and as tall as needed.
+/// each side (the atlas builder fills them with extruded edges). Pages are a power of two wide and
+/// only as tall as the shelves and the spare rows asked for (in steps of <see cref="RowStep"/>):
+/// under software GL every texel of a page stays in the process's memory.
 /// </summary>
 internal static class ShelfPacker
 {
     public const int MaxWidth = 2048;
     public const int MaxHeight = 8192;
     private const int MinWidth = 64;
+    public const int RowStep = 4;
 
-    public static PackResult Pack(ReadOnlySpan<(int Width, int Height)> sizes, int padding)
+    /// <param name="spareRows">
+    /// Free rows to leave below the shelves, for rectangles placed later (<see cref="ShelfSpace"/>);
+    /// the page is at least as wide, so a square that fills them fits.
+    /// </param>
+    public static PackResult Pack(ReadOnlySpan<(int Width, int Height)> sizes, int padding, int spareRows = 0)
     {
         var order = new int[sizes.Length];
         for (var i = 0; i < order.Length; i++) order[i] = i;
@@ -31,7 +37,7 @@ internal static class ShelfPacker
             return c != 0 ? c : a.CompareTo(b);
         });
 
-        var widest = MinWidth;
+        var widest = Math.Max(MinWidth, spareRows);
         foreach (var s in local)
         {
             if (s.Width < 0 || s.Height < 0) throw new ArgumentException("negative size");
@@ -40,18 +46,23 @@ internal static class ShelfPacker
         if (widest > MaxWidth)
             throw new ArgumentException($"a picture {widest - 2 * padding} px wide does not fit an atlas {MaxWidth} px wide");
 
-        var slots = new PackedSlot[local.Length];
-        for (var width = NextPowerOfTwo(widest); ; width *= 2)
+        // Of the power-of-two widths, the one whose page (shelves and spare rows) has the fewest
+        // texels, as long as the page is at most twice as tall as wide (else the widest).
+        PackedSlot[]? best = null;
+        int bestWidth = 0, bestRows = 0, neededRows = 0;
+        for (var width = NextPowerOfTwo(widest); width <= MaxWidth; width *= 2)
         {
+            var slots = new PackedSlot[local.Length];
             var height = Place(local, order, padding, width, slots);
-            var pageHeight = NextPowerOfTwo(Math.Max(height, 1));
-            if (pageHeight <= width || width >= MaxWidth)
-            {
-                if (pageHeight > MaxHeight)
-                    throw new ArgumentException($"the pictures need an atlas {width}x{pageHeight}, more than {MaxWidth}x{MaxHeight}");
-                return new PackResult(width, pageHeight, slots);
-            }
+            var rows = (Math.Max(height, 1) + Math.Max(spareRows, 0) + RowStep - 1) / RowStep * RowStep;
+            neededRows = rows;
+            if (rows > MaxHeight || (rows > 2 * width && width < MaxWidth)) continue;
+            if (best == null || (long)width * rows < (long)bestWidth * bestRows)
+                (best, bestWidth, bestRows) = (slots, width, rows);
         }
+        if (best == null)
+            throw new ArgumentException($"the pictures need an atlas {MaxWidth}x{neededRows}, more than {MaxWidth}x{MaxHeight}");
+        return new PackResult(bestWidth, bestRows, best);
     }
 
     private static int Place((int Width, int Height)[] sizes, int[] order, int padding, int width, PackedSlot[] slots)

@@ -19,15 +19,18 @@ public sealed class AtlasPackingTests
 
     [Theory]
     [MemberData(nameof(SizeSets))]
-    public void Packed_rectangles_with_their_padding_never_overlap_and_stay_on_a_power_of_two_page(int[] flat)
+    public void Packed_rectangles_with_their_padding_never_overlap_and_the_page_is_only_as_tall_as_they_need(int[] flat)
     {
         const int pad = SpriteAtlas.Padding;
         var sizes = new (int Width, int Height)[flat.Length / 2];
         for (var i = 0; i < sizes.Length; i++) sizes[i] = (flat[2 * i], flat[2 * i + 1]);
         var result = ShelfPacker.Pack(sizes, pad);
 
-        Assert.True(IsPowerOfTwo(result.Width) && IsPowerOfTwo(result.Height), $"{result.Width}x{result.Height}");
+        Assert.True(IsPowerOfTwo(result.Width), $"{result.Width}x{result.Height}");
         Assert.InRange(result.Width, 1, ShelfPacker.MaxWidth);
+        var lowest = 0;
+        for (var i = 0; i < sizes.Length; i++) lowest = Math.Max(lowest, result.Slots[i].Y + sizes[i].Height + pad);
+        Assert.InRange(result.Height, lowest, lowest + ShelfPacker.RowStep - 1);
         var boxes = new List<(int X0, int Y0, int X1, int Y1)>();
         for (var i = 0; i < sizes.Length; i++)
         {
@@ -67,6 +70,46 @@ public sealed class AtlasPackingTests
         }
         Assert.True(added < 2000, "the page never filled up");
         Assert.False(space.TryPlace(packed.Width, 1, out _), "a rectangle wider than the page with its padding was placed");
+    }
+
+    [Theory]
+    [MemberData(nameof(SizeSets))]
+    public void Spare_rows_are_left_free_below_the_shelves_for_pictures_added_later(int[] flat)
+    {
+        const int pad = SpriteAtlas.Padding;
+        var sizes = new (int Width, int Height)[flat.Length / 2];
+        for (var i = 0; i < sizes.Length; i++) sizes[i] = (flat[2 * i], flat[2 * i + 1]);
+        var spare = ShelfPacker.Pack(sizes, pad, SpriteAtlas.SpareRows);
+
+        var lowest = 0;
+        for (var i = 0; i < sizes.Length; i++) lowest = Math.Max(lowest, spare.Slots[i].Y + sizes[i].Height + pad);
+        Assert.True(spare.Height - lowest >= SpriteAtlas.SpareRows, $"{spare.Width}x{spare.Height} with shelves down to {lowest}");
+        // However few and small the pictures, the spare room takes a square picture as tall as it.
+        var space = ShelfSpace.From(spare, sizes, pad);
+        Assert.True(space.TryPlace(SpriteAtlas.SpareRows - 2 * pad, SpriteAtlas.SpareRows - 2 * pad, out var slot));
+        Assert.True(slot.Y + SpriteAtlas.SpareRows - pad <= spare.Height);
+    }
+
+    /// <summary>
+    /// The game's own pictures, at the densities a screen gives: the page keeps room for the
+    /// downloaded promotion icon, so showing it is one small upload and not a whole repack.
+    /// </summary>
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    [InlineData(2f)]
+    public void The_games_pictures_leave_room_for_a_downloaded_icon_on_a_page_smaller_than_a_power_of_two_square(float density)
+    {
+        var library = new PictureLibrary();
+        library.PaintWith(Quillmoor.Game.GameSetup.PaintArt);
+        library.SetScale(density);
+        var image = SpriteAtlas.BuildImage(library.All);
+
+        var icon = Quillmoor.Game.Services.Loaddatajson.IconSize;
+        Assert.True(image.Space.TryPlace(icon, icon, out _), $"no room for a {icon} px icon on the {image.Width}x{image.Height} page");
+        var powerOfTwoPage = (long)ShelfPacker.NextPowerOfTwo(image.Width) * ShelfPacker.NextPowerOfTwo(image.Height);
+        Assert.True((long)image.Width * image.Height < powerOfTwoPage, $"{image.Width}x{image.Height}");
+        Assert.Equal(image.Width * image.Height * 4, image.Rgba.Length);
     }
 
     [Fact]
