@@ -9,9 +9,11 @@ internal sealed record PackResult(int Width, int Height, PackedSlot[] Slots);
 /// <summary>
 /// Shelf packing for texture atlases: rectangles sorted tallest first are laid left to right on
 /// shelves as tall as their first rectangle. Every rectangle gets <c>padding</c> free pixels on
-/// each side (the atlas builder fills them with extruded edges). Pages are a power of two wide and
-/// only as tall as the shelves and the spare rows asked for (in steps of <see cref="RowStep"/>):
-/// under software GL every texel of a page stays in the process's memory.
+/// each side (the atlas builder fills them with extruded edges). Pages are a power of two wide, the
+/// narrowest that stays about square, else <see cref="MaxWidth"/> wide. They are only as tall as
+/// the shelves and the spare rows asked for (in steps of <see cref="RowStep"/>), as under software
+/// GL every texel of a page stays in the process's memory, but never taller than the power of two
+/// above the shelves.
 /// </summary>
 internal static class ShelfPacker
 {
@@ -21,8 +23,8 @@ internal static class ShelfPacker
     public const int RowStep = 4;
 
     /// <param name="spareRows">
-    /// Free rows to leave below the shelves, for rectangles placed later (<see cref="ShelfSpace"/>);
-    /// the page is at least as wide, so a square that fills them fits.
+    /// Free rows to leave below the shelves, for rectangles placed later (<see cref="ShelfSpace"/>),
+    /// as far as the power of two above the shelves allows.
     /// </param>
     public static PackResult Pack(ReadOnlySpan<(int Width, int Height)> sizes, int padding, int spareRows = 0)
     {
@@ -37,7 +39,7 @@ internal static class ShelfPacker
             return c != 0 ? c : a.CompareTo(b);
         });
 
-        var widest = Math.Max(MinWidth, spareRows);
+        var widest = MinWidth;
         foreach (var s in local)
         {
             if (s.Width < 0 || s.Height < 0) throw new ArgumentException("negative size");
@@ -46,23 +48,19 @@ internal static class ShelfPacker
         if (widest > MaxWidth)
             throw new ArgumentException($"a picture {widest - 2 * padding} px wide does not fit an atlas {MaxWidth} px wide");
 
-        // Of the power-of-two widths, the one whose page (shelves and spare rows) has the fewest
-        // texels, as long as the page is at most twice as tall as wide (else the widest).
-        PackedSlot[]? best = null;
-        int bestWidth = 0, bestRows = 0, neededRows = 0;
-        for (var width = NextPowerOfTwo(widest); width <= MaxWidth; width *= 2)
+        var slots = new PackedSlot[local.Length];
+        for (var width = NextPowerOfTwo(widest); ; width *= 2)
         {
-            var slots = new PackedSlot[local.Length];
             var height = Place(local, order, padding, width, slots);
-            var rows = (Math.Max(height, 1) + Math.Max(spareRows, 0) + RowStep - 1) / RowStep * RowStep;
-            neededRows = rows;
-            if (rows > MaxHeight || (rows > 2 * width && width < MaxWidth)) continue;
-            if (best == null || (long)width * rows < (long)bestWidth * bestRows)
-                (best, bestWidth, bestRows) = (slots, width, rows);
+            var pageHeight = NextPowerOfTwo(Math.Max(height, 1));
+            if (pageHeight <= width || width >= MaxWidth)
+            {
+                if (pageHeight > MaxHeight)
+                    throw new ArgumentException($"the pictures need an atlas {width}x{pageHeight}, more than {MaxWidth}x{MaxHeight}");
+                var rows = (Math.Max(height, 1) + Math.Max(spareRows, 0) + RowStep - 1) / RowStep * RowStep;
+                return new PackResult(width, Math.Min(rows, pageHeight), slots);
+            }
         }
-        if (best == null)
-            throw new ArgumentException($"the pictures need an atlas {MaxWidth}x{neededRows}, more than {MaxWidth}x{MaxHeight}");
-        return new PackResult(bestWidth, bestRows, best);
     }
 
     private static int Place((int Width, int Height)[] sizes, int[] order, int padding, int width, PackedSlot[] slots)
@@ -94,9 +92,10 @@ internal static class ShelfPacker
 }
 
 /// <summary>
-/// The free room of a packed page, for rectangles added later without packing again: the rest
-/// of each shelf to the right, and the band below the last shelf for new shelves. A rectangle
-/// goes on the lowest-waste shelf tall enough for it, else on a new shelf, else nowhere.
+/// The free room of a packed page, for rectangles added later without packing again: on each
+/// shelf, the room under pictures shorter than the shelf and the rest of the shelf to the right;
+/// below the last shelf, a band for new shelves. A rectangle goes where it leaves the least of
+/// its shelf's height unused, else on a new shelf, else nowhere.
 /// </summary>
 internal sealed class ShelfSpace
 {
@@ -119,20 +118,28 @@ internal sealed class ShelfSpace
     {
         var space = new ShelfSpace(packed.Width, packed.Height, padding);
         // Every rectangle of a shelf starts at the shelf's top.
-        var byTop = new SortedDictionary<int, Shelf>();
+        var byTop = new SortedDictionary<int, List<(int X0, int X1, int Used)>>();
         for (var i = 0; i < sizes.Length; i++)
         {
             var top = packed.Slots[i].Y - padding;
-            var right = packed.Slots[i].X - padding + sizes[i].Width + 2 * padding;
-            var height = sizes[i].Height + 2 * padding;
-            byTop[top] = byTop.TryGetValue(top, out var s)
-                ? s with { Height = Math.Max(s.Height, height), FreeX = Math.Max(s.FreeX, right) }
-                : new Shelf(top, height, right);
+            var left = packed.Slots[i].X - padding;
+            if (!byTop.TryGetValue(top, out var boxes)) byTop[top] = boxes = new();
+            boxes.Add((left, left + sizes[i].Width + 2 * padding, sizes[i].Height + 2 * padding));
         }
-        foreach (var s in byTop.Values)
+        foreach (var (top, boxes) in byTop)
         {
-            space.shelves.Add(s);
-            space.freeTop = Math.Max(space.freeTop, s.Top + s.Height);
+            boxes.Sort((a, b) => a.X0.CompareTo(b.X0));
+            var shelf = new Shelf(top, boxes.Max(b => b.Used));
+            var x = 0;
+            foreach (var b in boxes)
+            {
+                if (b.X0 > x) shelf.Columns.Add(new Column(x, b.X0, 0));
+                shelf.Columns.Add(new Column(b.X0, b.X1, b.Used));
+                x = Math.Max(x, b.X1);
+            }
+            if (x < space.Width) shelf.Columns.Add(new Column(x, space.Width, 0));
+            space.shelves.Add(shelf);
+            space.freeTop = Math.Max(space.freeTop, top + shelf.Height);
         }
         return space;
     }
@@ -142,23 +149,36 @@ internal sealed class ShelfSpace
     {
         var w = width + 2 * padding;
         var h = height + 2 * padding;
-        var best = -1;
-        for (var i = 0; i < shelves.Count; i++)
+        Shelf? bestShelf = null;
+        int bestColumn = -1, bestUsed = 0, bestLeft = int.MaxValue;
+        foreach (var shelf in shelves)
         {
-            var s = shelves[i];
-            if (s.Height < h || Width - s.FreeX < w) continue;
-            if (best < 0 || s.Height < shelves[best].Height) best = i;
+            if (shelf.Height < h) continue;
+            var columns = shelf.Columns;
+            for (var i = 0; i < columns.Count; i++)
+            {
+                if (columns[i].X0 + w > Width) break;
+                // The rectangle from this column's left edge rests on the lowest used row it spans.
+                var used = 0;
+                for (var j = i; j < columns.Count && columns[j].X0 < columns[i].X0 + w; j++) used = Math.Max(used, columns[j].Used);
+                if (used + h > shelf.Height) continue;
+                var left = shelf.Height - used - h;
+                if (left < bestLeft) (bestShelf, bestColumn, bestUsed, bestLeft) = (shelf, i, used, left);
+            }
         }
-        if (best >= 0)
+        if (bestShelf != null)
         {
-            var s = shelves[best];
-            slot = new PackedSlot(s.FreeX + padding, s.Top + padding);
-            shelves[best] = s with { FreeX = s.FreeX + w };
+            var x = bestShelf.Columns[bestColumn].X0;
+            slot = new PackedSlot(x + padding, bestShelf.Top + bestUsed + padding);
+            bestShelf.Fill(x, x + w, bestUsed + h);
             return true;
         }
         if (w <= Width && freeTop + h <= Height)
         {
-            shelves.Add(new Shelf(freeTop, h, w));
+            var shelf = new Shelf(freeTop, h);
+            shelf.Columns.Add(new Column(0, w, h));
+            if (w < Width) shelf.Columns.Add(new Column(w, Width, 0));
+            shelves.Add(shelf);
             slot = new PackedSlot(padding, freeTop + padding);
             freeTop += h;
             return true;
@@ -167,5 +187,30 @@ internal sealed class ShelfSpace
         return false;
     }
 
-    private readonly record struct Shelf(int Top, int Height, int FreeX);
+    /// <summary>A span of a shelf's columns whose top <see cref="Used"/> rows are taken.</summary>
+    private readonly record struct Column(int X0, int X1, int Used);
+
+    /// <summary>A shelf's columns run left to right without gaps, over the page's whole width.</summary>
+    private sealed class Shelf(int top, int height)
+    {
+        public int Top { get; } = top;
+        public int Height { get; } = height;
+        public List<Column> Columns { get; } = new();
+
+        /// <summary>Marks rows down to <paramref name="used"/> taken over [<paramref name="x0"/>, <paramref name="x1"/>).</summary>
+        public void Fill(int x0, int x1, int used)
+        {
+            var next = new List<Column>(Columns.Count + 2);
+            foreach (var c in Columns)
+            {
+                if (c.X1 <= x0 || c.X0 >= x1) { next.Add(c); continue; }
+                if (c.X0 < x0) next.Add(c with { X1 = x0 });
+                if (c.X1 > x1) next.Add(c with { X0 = x1 });
+            }
+            next.Add(new Column(x0, x1, used));
+            next.Sort((a, b) => a.X0.CompareTo(b.X0));
+            Columns.Clear();
+            Columns.AddRange(next);
+        }
+    }
 }

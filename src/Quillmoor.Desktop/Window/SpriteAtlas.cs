@@ -12,11 +12,12 @@ namespace Quillmoor.Desktop.Window;
 /// sprites get no dark fringe. A small white picture is packed too, for solid fills.
 ///
 /// A picture added to the library after the atlas was built goes into the free room of the current
-/// texture (the rest of a shelf, or a new shelf below) and is uploaded alone; a picture replaced by
-/// one of the same size is uploaded again in its place. Only when there is no room is the whole
+/// texture (under a shorter picture of a shelf, the rest of a shelf, or a new shelf below) and is
+/// uploaded alone; a picture replaced by one of the same size is uploaded again in its place. Only when there is no room is the whole
 /// atlas packed again into a bigger texture. So pictures made while the game runs (a downloaded
 /// icon, a thumbnail) cost one small upload, and every other picture keeps its rectangle. The
-/// texture is only as large as its pictures and <see cref="SpareRows"/> need.
+/// texture is only as tall as its pictures and <see cref="SpareRows"/> need, up to the power of
+/// two above them.
 ///
 /// Names resolve to handles (<see cref="Resolve"/>) that stay valid across rebuilds: the
 /// components keep them in their <c>AtlasHandle</c>. A name that is not in the library gets a
@@ -28,8 +29,9 @@ public sealed class SpriteAtlas : IDisposable
     public const int Padding = 2;
 
     /// <summary>
-    /// Free rows kept below the packed pictures: a shelf for pictures made while the game runs
-    /// (the downloaded promotion icon and its padding), which would otherwise need a repack.
+    /// Free rows kept below the packed pictures where the page has them: a shelf for pictures made
+    /// while the game runs (the downloaded promotion icon and its padding), which would otherwise
+    /// need a repack.
     /// </summary>
     public const int SpareRows = Quillmoor.Game.Services.Loaddatajson.IconSize + 2 * Padding;
 

@@ -74,7 +74,7 @@ public sealed class AtlasPackingTests
 
     [Theory]
     [MemberData(nameof(SizeSets))]
-    public void Spare_rows_are_left_free_below_the_shelves_for_pictures_added_later(int[] flat)
+    public void Spare_rows_are_left_below_the_shelves_unless_the_page_would_outgrow_its_power_of_two(int[] flat)
     {
         const int pad = SpriteAtlas.Padding;
         var sizes = new (int Width, int Height)[flat.Length / 2];
@@ -83,22 +83,40 @@ public sealed class AtlasPackingTests
 
         var lowest = 0;
         for (var i = 0; i < sizes.Length; i++) lowest = Math.Max(lowest, spare.Slots[i].Y + sizes[i].Height + pad);
-        Assert.True(spare.Height - lowest >= SpriteAtlas.SpareRows, $"{spare.Width}x{spare.Height} with shelves down to {lowest}");
-        // However few and small the pictures, the spare room takes a square picture as tall as it.
-        var space = ShelfSpace.From(spare, sizes, pad);
-        Assert.True(space.TryPlace(SpriteAtlas.SpareRows - 2 * pad, SpriteAtlas.SpareRows - 2 * pad, out var slot));
-        Assert.True(slot.Y + SpriteAtlas.SpareRows - pad <= spare.Height);
+        Assert.True(spare.Height <= ShelfPacker.NextPowerOfTwo(lowest), $"{spare.Width}x{spare.Height} with shelves down to {lowest}");
+        if (spare.Height < ShelfPacker.NextPowerOfTwo(lowest))
+            Assert.True(spare.Height - lowest >= SpriteAtlas.SpareRows, $"{spare.Width}x{spare.Height} with shelves down to {lowest}");
+    }
+
+    [Fact]
+    public void A_picture_added_later_goes_under_a_shorter_picture_of_a_shelf()
+    {
+        const int pad = SpriteAtlas.Padding;
+        // One shelf: a mast 104 rows tall with its padding, and a bar of 24 beside it.
+        var sizes = new[] { (30, 100), (80, 20) };
+        var packed = ShelfPacker.Pack(sizes, pad);
+        Assert.Equal(packed.Slots[0].Y, packed.Slots[1].Y);
+        Assert.Equal(104, packed.Height);
+        var space = ShelfSpace.From(packed, sizes, pad);
+
+        Assert.True(space.TryPlace(60, 60, out var slot), "no room found under the bar");
+        Assert.Equal(new PackedSlot(packed.Slots[1].X, packed.Slots[1].Y + 20 + 2 * pad), slot);
+        // The room under the bar is now taken down to 24 + 64 rows: 16 are left there, and none elsewhere.
+        Assert.True(space.TryPlace(60, 12, out var below));
+        Assert.Equal(slot.Y + 60 + 2 * pad, below.Y);
+        Assert.False(space.TryPlace(60, 12, out _));
     }
 
     /// <summary>
     /// The game's own pictures, at the densities a screen gives: the page keeps room for the
-    /// downloaded promotion icon, so showing it is one small upload and not a whole repack.
+    /// downloaded promotion icon, so showing it is one small upload and not a whole repack, and
+    /// is never larger than the power-of-two page around its shelves.
     /// </summary>
     [Theory]
     [InlineData(1f)]
     [InlineData(1.5f)]
     [InlineData(2f)]
-    public void The_games_pictures_leave_room_for_a_downloaded_icon_on_a_page_smaller_than_a_power_of_two_square(float density)
+    public void The_games_pictures_leave_room_for_a_downloaded_icon(float density)
     {
         var library = new PictureLibrary();
         library.PaintWith(Quillmoor.Game.GameSetup.PaintArt);
@@ -107,8 +125,8 @@ public sealed class AtlasPackingTests
 
         var icon = Quillmoor.Game.Services.Loaddatajson.IconSize;
         Assert.True(image.Space.TryPlace(icon, icon, out _), $"no room for a {icon} px icon on the {image.Width}x{image.Height} page");
-        var powerOfTwoPage = (long)ShelfPacker.NextPowerOfTwo(image.Width) * ShelfPacker.NextPowerOfTwo(image.Height);
-        Assert.True((long)image.Width * image.Height < powerOfTwoPage, $"{image.Width}x{image.Height}");
+        var lowest = image.Sources.Values.Max(r => (int)(r.Y + r.Height)) + SpriteAtlas.Padding;
+        Assert.InRange(image.Height, lowest, ShelfPacker.NextPowerOfTwo(lowest));
         Assert.Equal(image.Width * image.Height * 4, image.Rgba.Length);
     }
 
