@@ -10,10 +10,9 @@ internal sealed record PackResult(int Width, int Height, PackedSlot[] Slots);
 /// Shelf packing for texture atlases: rectangles sorted tallest first are laid left to right on
 /// shelves as tall as their first rectangle. Every rectangle gets <c>padding</c> free pixels on
 /// each side (the atlas builder fills them with extruded edges). Pages are a power of two wide, the
-/// narrowest that stays about square, else <see cref="MaxWidth"/> wide. They are only as tall as
-/// the shelves and the spare rows asked for (in steps of <see cref="RowStep"/>), as under software
-/// GL every texel of a page stays in the process's memory, but never taller than the power of two
-/// above the shelves.
+/// narrowest that stays about square, else <see cref="MaxWidth"/> wide, and a power of two tall,
+/// or on request only as tall as the shelves (in steps of <see cref="RowStep"/>): under software
+/// GL every texel of a page stays in the process's memory.
 /// </summary>
 internal static class ShelfPacker
 {
@@ -22,11 +21,8 @@ internal static class ShelfPacker
     private const int MinWidth = 64;
     public const int RowStep = 4;
 
-    /// <param name="spareRows">
-    /// Free rows to leave below the shelves, for rectangles placed later (<see cref="ShelfSpace"/>),
-    /// as far as the power of two above the shelves allows.
-    /// </param>
-    public static PackResult Pack(ReadOnlySpan<(int Width, int Height)> sizes, int padding, int spareRows = 0)
+    /// <param name="tight">The page ends with the shelves rather than at the power of two above them.</param>
+    public static PackResult Pack(ReadOnlySpan<(int Width, int Height)> sizes, int padding, bool tight = false)
     {
         var order = new int[sizes.Length];
         for (var i = 0; i < order.Length; i++) order[i] = i;
@@ -57,8 +53,8 @@ internal static class ShelfPacker
             {
                 if (pageHeight > MaxHeight)
                     throw new ArgumentException($"the pictures need an atlas {width}x{pageHeight}, more than {MaxWidth}x{MaxHeight}");
-                var rows = (Math.Max(height, 1) + Math.Max(spareRows, 0) + RowStep - 1) / RowStep * RowStep;
-                return new PackResult(width, Math.Min(rows, pageHeight), slots);
+                var rows = (Math.Max(height, 1) + RowStep - 1) / RowStep * RowStep;
+                return new PackResult(width, tight ? Math.Min(rows, pageHeight) : pageHeight, slots);
             }
         }
     }

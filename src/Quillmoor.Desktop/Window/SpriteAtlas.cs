@@ -15,9 +15,11 @@ namespace Quillmoor.Desktop.Window;
 /// texture (under a shorter picture of a shelf, the rest of a shelf, or a new shelf below) and is
 /// uploaded alone; a picture replaced by one of the same size is uploaded again in its place. Only when there is no room is the whole
 /// atlas packed again into a bigger texture. So pictures made while the game runs (a downloaded
-/// icon, a thumbnail) cost one small upload, and every other picture keeps its rectangle. The
-/// texture is only as tall as its pictures and <see cref="SpareRows"/> need, up to the power of
-/// two above them.
+/// icon, a thumbnail) cost one small upload, and every other picture keeps its rectangle.
+///
+/// The texture stays a power of two tall, not only as tall as its shelves: sprites are drawn
+/// scaled and rotated, and with any other height their texture coordinates round differently,
+/// so some of their pixels would come out a shade off what the same picture drew before.
 ///
 /// Names resolve to handles (<see cref="Resolve"/>) that stay valid across rebuilds: the
 /// components keep them in their <c>AtlasHandle</c>. A name that is not in the library gets a
@@ -27,13 +29,6 @@ namespace Quillmoor.Desktop.Window;
 public sealed class SpriteAtlas : IDisposable
 {
     public const int Padding = 2;
-
-    /// <summary>
-    /// Free rows kept below the packed pictures where the page has them: a shelf for pictures made
-    /// while the game runs (the downloaded promotion icon and its padding), which would otherwise
-    /// need a repack.
-    /// </summary>
-    public const int SpareRows = Quillmoor.Game.Services.Loaddatajson.IconSize + 2 * Padding;
 
     /// <summary>Name of the built-in white picture (4 x 4), for solid fills.</summary>
     public const string WhiteName = "$white";
@@ -303,7 +298,7 @@ public sealed class SpriteAtlas : IDisposable
 
         var sizes = new (int, int)[list.Count];
         for (var i = 0; i < list.Count; i++) sizes[i] = (list[i].PixelWidth, list[i].PixelHeight);
-        var packed = ShelfPacker.Pack(sizes, Padding, SpareRows);
+        var packed = ShelfPacker.Pack(sizes, Padding);
         var rgba = new byte[packed.Width * packed.Height * 4];
         var rects = new Dictionary<string, Rectangle>(list.Count, StringComparer.Ordinal);
         for (var i = 0; i < list.Count; i++)

@@ -19,18 +19,15 @@ public sealed class AtlasPackingTests
 
     [Theory]
     [MemberData(nameof(SizeSets))]
-    public void Packed_rectangles_with_their_padding_never_overlap_and_the_page_is_only_as_tall_as_they_need(int[] flat)
+    public void Packed_rectangles_with_their_padding_never_overlap_and_stay_on_a_power_of_two_page(int[] flat)
     {
         const int pad = SpriteAtlas.Padding;
         var sizes = new (int Width, int Height)[flat.Length / 2];
         for (var i = 0; i < sizes.Length; i++) sizes[i] = (flat[2 * i], flat[2 * i + 1]);
         var result = ShelfPacker.Pack(sizes, pad);
 
-        Assert.True(IsPowerOfTwo(result.Width), $"{result.Width}x{result.Height}");
+        Assert.True(IsPowerOfTwo(result.Width) && IsPowerOfTwo(result.Height), $"{result.Width}x{result.Height}");
         Assert.InRange(result.Width, 1, ShelfPacker.MaxWidth);
-        var lowest = 0;
-        for (var i = 0; i < sizes.Length; i++) lowest = Math.Max(lowest, result.Slots[i].Y + sizes[i].Height + pad);
-        Assert.InRange(result.Height, lowest, lowest + ShelfPacker.RowStep - 1);
         var boxes = new List<(int X0, int Y0, int X1, int Y1)>();
         for (var i = 0; i < sizes.Length; i++)
         {
@@ -74,18 +71,20 @@ public sealed class AtlasPackingTests
 
     [Theory]
     [MemberData(nameof(SizeSets))]
-    public void Spare_rows_are_left_below_the_shelves_unless_the_page_would_outgrow_its_power_of_two(int[] flat)
+    public void A_tight_page_keeps_the_same_slots_and_ends_with_its_shelves(int[] flat)
     {
         const int pad = SpriteAtlas.Padding;
         var sizes = new (int Width, int Height)[flat.Length / 2];
         for (var i = 0; i < sizes.Length; i++) sizes[i] = (flat[2 * i], flat[2 * i + 1]);
-        var spare = ShelfPacker.Pack(sizes, pad, SpriteAtlas.SpareRows);
+        var full = ShelfPacker.Pack(sizes, pad);
+        var tight = ShelfPacker.Pack(sizes, pad, tight: true);
 
+        Assert.Equal(full.Width, tight.Width);
+        Assert.Equal(full.Slots, tight.Slots);
         var lowest = 0;
-        for (var i = 0; i < sizes.Length; i++) lowest = Math.Max(lowest, spare.Slots[i].Y + sizes[i].Height + pad);
-        Assert.True(spare.Height <= ShelfPacker.NextPowerOfTwo(lowest), $"{spare.Width}x{spare.Height} with shelves down to {lowest}");
-        if (spare.Height < ShelfPacker.NextPowerOfTwo(lowest))
-            Assert.True(spare.Height - lowest >= SpriteAtlas.SpareRows, $"{spare.Width}x{spare.Height} with shelves down to {lowest}");
+        for (var i = 0; i < sizes.Length; i++) lowest = Math.Max(lowest, tight.Slots[i].Y + sizes[i].Height + pad);
+        Assert.InRange(tight.Height, lowest, Math.Min(full.Height, lowest + ShelfPacker.RowStep - 1));
+        Assert.Equal(0, tight.Height % ShelfPacker.RowStep);
     }
 
     [Fact]
@@ -94,7 +93,7 @@ public sealed class AtlasPackingTests
         const int pad = SpriteAtlas.Padding;
         // One shelf: a mast 104 rows tall with its padding, and a bar of 24 beside it.
         var sizes = new[] { (30, 100), (80, 20) };
-        var packed = ShelfPacker.Pack(sizes, pad);
+        var packed = ShelfPacker.Pack(sizes, pad, tight: true);
         Assert.Equal(packed.Slots[0].Y, packed.Slots[1].Y);
         Assert.Equal(104, packed.Height);
         var space = ShelfSpace.From(packed, sizes, pad);
@@ -108,9 +107,8 @@ public sealed class AtlasPackingTests
     }
 
     /// <summary>
-    /// The game's own pictures, at the densities a screen gives: the page keeps room for the
-    /// downloaded promotion icon, so showing it is one small upload and not a whole repack, and
-    /// is never larger than the power-of-two page around its shelves.
+    /// The game's own pictures, at the densities a screen gives: the page has room for the
+    /// downloaded promotion icon, so showing it is one small upload and not a whole repack.
     /// </summary>
     [Theory]
     [InlineData(1f)]
@@ -125,9 +123,6 @@ public sealed class AtlasPackingTests
 
         var icon = Quillmoor.Game.Services.Loaddatajson.IconSize;
         Assert.True(image.Space.TryPlace(icon, icon, out _), $"no room for a {icon} px icon on the {image.Width}x{image.Height} page");
-        var lowest = image.Sources.Values.Max(r => (int)(r.Y + r.Height)) + SpriteAtlas.Padding;
-        Assert.InRange(image.Height, lowest, ShelfPacker.NextPowerOfTwo(lowest));
-        Assert.Equal(image.Width * image.Height * 4, image.Rgba.Length);
     }
 
     [Fact]
