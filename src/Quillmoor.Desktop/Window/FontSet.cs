@@ -255,8 +255,9 @@ public sealed class FontSet : IDisposable
 
         var sizes = new (int, int)[rendered.Count];
         for (var i = 0; i < rendered.Count; i++) sizes[i] = (rendered[i].MaskWidth, rendered[i].MaskHeight);
-        // A face is never added to, and its page is only as tall as its glyphs: the rows up to the
-        // next power of two would be a third of all the faces' memory. Glyphs sample the same.
+        // A face is never added to, so its page is only as tall as its glyphs: the rows up to the
+        // next power of two were a third of all the faces' memory. Text drawn at its face's size
+        // samples exactly as from a power-of-two page; scaled text may round a shade differently.
         var packed = ShelfPacker.Pack(sizes, Padding, tight: true);
         var alpha = new byte[packed.Width * packed.Height];
         var glyphs = new FaceGlyph[rendered.Count];

@@ -13,8 +13,8 @@ namespace Quillmoor.Desktop.Window;
 ///
 /// A picture added to the library after the atlas was built goes into the free room of the current
 /// texture (under a shorter picture of a shelf, the rest of a shelf, or a new shelf below) and is
-/// uploaded alone; a picture replaced by one of the same size is uploaded again in its place. Only when there is no room is the whole
-/// atlas packed again into a bigger texture. So pictures made while the game runs (a downloaded
+/// uploaded alone; a picture replaced by one of the same size is uploaded again in its place. Only
+/// when there is no room is the whole atlas packed again into a bigger texture. So pictures made while the game runs (a downloaded
 /// icon, a thumbnail) cost one small upload, and every other picture keeps its rectangle.
 ///
 /// The texture stays a power of two tall, not only as tall as its shelves: sprites are drawn
