@@ -257,7 +257,10 @@ public sealed class FontSet : IDisposable
 
         var sizes = new (int, int)[rendered.Count];
         for (var i = 0; i < rendered.Count; i++) sizes[i] = (rendered[i].MaskWidth, rendered[i].MaskHeight);
-        var packed = ShelfPacker.Pack(sizes, Padding);
+        // A face is never added to, so its page is only as tall as its glyphs: the rows up to the
+        // next power of two were a third of all the faces' memory. Text drawn at its face's size
+        // samples exactly as from a power-of-two page; scaled text may round a shade differently.
+        var packed = ShelfPacker.Pack(sizes, Padding, tight: true);
         var alpha = new byte[packed.Width * packed.Height];
         var glyphs = new FaceGlyph[rendered.Count];
         var index = new Dictionary<int, int>(rendered.Count);
@@ -279,6 +282,7 @@ public sealed class FontSet : IDisposable
         }
 
         var texture = UploadMask(alpha, packed.Width, packed.Height);
+        log.Debug($"text: face of {size} px, {rendered.Count} glyphs in {packed.Width}x{packed.Height}");
         var space = index.TryGetValue(' ', out var si) ? glyphs[si].Advance : size * 0.3f;
         return new FontFace(size, texture, glyphs, index, space, MathF.Round(size * 1.25f));
     }

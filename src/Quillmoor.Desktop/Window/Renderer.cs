@@ -258,7 +258,7 @@ public sealed class Renderer : IDisposable
         if (!stable) return false;
         if (baseLayer.Id == 0)
         {
-            baseLayer = Raylib.LoadRenderTexture(Camera.CanvasWidth, Camera.CanvasHeight);
+            baseLayer = ColourTarget.Load(Camera.CanvasWidth, Camera.CanvasHeight);
             if (baseLayer.Id == 0) { baseLayerFailed = true; return false; }
         }
         // As the frame draws its bottom: the clear, then the item without blending.

@@ -12,10 +12,14 @@ namespace Quillmoor.Desktop.Window;
 /// sprites get no dark fringe. A small white picture is packed too, for solid fills.
 ///
 /// A picture added to the library after the atlas was built goes into the free room of the current
-/// texture (the rest of a shelf, or a new shelf below) and is uploaded alone; a picture replaced by
-/// one of the same size is uploaded again in its place. Only when there is no room is the whole
-/// atlas packed again into a bigger texture. So pictures made while the game runs (a downloaded
+/// texture (under a shorter picture of a shelf, the rest of a shelf, or a new shelf below) and is
+/// uploaded alone; a picture replaced by one of the same size is uploaded again in its place. Only
+/// when there is no room is the whole atlas packed again into a bigger texture. So pictures made while the game runs (a downloaded
 /// icon, a thumbnail) cost one small upload, and every other picture keeps its rectangle.
+///
+/// The texture stays a power of two tall, not only as tall as its shelves: sprites are drawn
+/// scaled and rotated, and with any other height their texture coordinates round differently,
+/// so some of their pixels would come out a shade off what the same picture drew before.
 ///
 /// Names resolve to handles (<see cref="Resolve"/>) that stay valid across rebuilds: the
 /// components keep them in their <c>AtlasHandle</c>. A name that is not in the library gets a

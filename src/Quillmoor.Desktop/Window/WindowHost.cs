@@ -142,7 +142,7 @@ public sealed class WindowHost : IDisposable
             Raylib.SetExitKey(KeyboardKey.Null);
 
             Density = density ?? ScreenDensity(log);
-            canvas = Raylib.LoadRenderTexture(CanvasPixels(Camera.CanvasWidth), CanvasPixels(Camera.CanvasHeight));
+            canvas = ColourTarget.Load(CanvasPixels(Camera.CanvasWidth), CanvasPixels(Camera.CanvasHeight));
             if (canvas.Id == 0) throw new WindowOpenException($"The {CanvasPixels(Camera.CanvasWidth)}x{CanvasPixels(Camera.CanvasHeight)} canvas render texture could not be created.");
             Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
             if (Density != 1f) log.Info($"drawn at {Density:0.##} pixels per canvas unit");

@@ -69,6 +69,62 @@ public sealed class AtlasPackingTests
         Assert.False(space.TryPlace(packed.Width, 1, out _), "a rectangle wider than the page with its padding was placed");
     }
 
+    [Theory]
+    [MemberData(nameof(SizeSets))]
+    public void A_tight_page_keeps_the_same_slots_and_ends_with_its_shelves(int[] flat)
+    {
+        const int pad = SpriteAtlas.Padding;
+        var sizes = new (int Width, int Height)[flat.Length / 2];
+        for (var i = 0; i < sizes.Length; i++) sizes[i] = (flat[2 * i], flat[2 * i + 1]);
+        var full = ShelfPacker.Pack(sizes, pad);
+        var tight = ShelfPacker.Pack(sizes, pad, tight: true);
+
+        Assert.Equal(full.Width, tight.Width);
+        Assert.Equal(full.Slots, tight.Slots);
+        var lowest = 0;
+        for (var i = 0; i < sizes.Length; i++) lowest = Math.Max(lowest, tight.Slots[i].Y + sizes[i].Height + pad);
+        Assert.InRange(tight.Height, lowest, Math.Min(full.Height, lowest + ShelfPacker.RowStep - 1));
+        Assert.Equal(0, tight.Height % ShelfPacker.RowStep);
+    }
+
+    [Fact]
+    public void A_picture_added_later_goes_under_a_shorter_picture_of_a_shelf()
+    {
+        const int pad = SpriteAtlas.Padding;
+        // One shelf: a mast 104 rows tall with its padding, and a bar of 24 beside it.
+        var sizes = new[] { (30, 100), (80, 20) };
+        var packed = ShelfPacker.Pack(sizes, pad, tight: true);
+        Assert.Equal(packed.Slots[0].Y, packed.Slots[1].Y);
+        Assert.Equal(104, packed.Height);
+        var space = ShelfSpace.From(packed, sizes, pad);
+
+        Assert.True(space.TryPlace(60, 60, out var slot), "no room found under the bar");
+        Assert.Equal(new PackedSlot(packed.Slots[1].X, packed.Slots[1].Y + 20 + 2 * pad), slot);
+        // The room under the bar is now taken down to 24 + 64 rows: 16 are left there, and none elsewhere.
+        Assert.True(space.TryPlace(60, 12, out var below));
+        Assert.Equal(slot.Y + 60 + 2 * pad, below.Y);
+        Assert.False(space.TryPlace(60, 12, out _));
+    }
+
+    /// <summary>
+    /// The game's own pictures, at the densities a screen gives: the page has room for the
+    /// downloaded promotion icon, so showing it is one small upload and not a whole repack.
+    /// </summary>
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    [InlineData(2f)]
+    public void The_games_pictures_leave_room_for_a_downloaded_icon(float density)
+    {
+        var library = new PictureLibrary();
+        library.PaintWith(Quillmoor.Game.GameSetup.PaintArt);
+        library.SetScale(density);
+        var image = SpriteAtlas.BuildImage(library.All);
+
+        var icon = Quillmoor.Game.Services.Loaddatajson.IconSize;
+        Assert.True(image.Space.TryPlace(icon, icon, out _), $"no room for a {icon} px icon on the {image.Width}x{image.Height} page");
+    }
+
     [Fact]
     public void A_picture_wider_than_the_widest_atlas_is_refused()
     {
