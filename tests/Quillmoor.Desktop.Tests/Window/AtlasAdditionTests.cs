@@ -102,6 +102,56 @@ public sealed class AtlasAdditionTests
         Assert.True(Near(CanvasPixel(host.CaptureCanvas(), 270, 480), Magenta), "the late picture is lost after the rebuild");
     }
     [DisplayFact]
+    public void The_window_lets_the_pictures_go_of_their_pixels_and_a_whole_repack_gets_them_back_from_the_texture()
+    {
+        var log = new MemoryLog();
+        var world = new World(new RecordingServices(log).Services);
+        // Soft edges (partly transparent ink) and a fully opaque one.
+        var disc = world.Pictures.Paint("disc", 30, 30, p => p.Circle(15, 15, 11, new Rgba(40, 200, 90, 200)));
+        var solid = world.Pictures.Paint("solid", 16, 16, p => p.Rect(0, 0, 16, 16, Rgba.Red));
+        var discPixels = (byte[])disc.Pixels.Clone();
+        var solidPixels = (byte[])solid.Pixels.Clone();
+
+        using var host = new WindowHost(world, log);
+        host.Run(maxFrames: 1);
+        var atlas = host.Atlas;
+        Assert.False(disc.HasPixels);
+        Assert.False(solid.HasPixels);
+        // What drawing still asks of them was noted before they let go, for handles made later too.
+        Assert.True(atlas.IsOpaque(atlas.Resolve("solid")));
+        Assert.False(atlas.IsOpaque(atlas.Resolve("disc")));
+
+        var rebuilds = atlas.Rebuilds;
+        atlas.Rebuild();
+        Assert.Equal(rebuilds + 1, atlas.Rebuilds);
+        Assert.False(disc.HasPixels, "let go again after the repack");
+        Assert.True(atlas.IsOpaque(atlas.Resolve("solid")));
+
+        // Read back from the new texture: every pixel with ink is as painted.
+        var image = Raylib.LoadImageFromTexture(atlas.Texture);
+        try
+        {
+            foreach (var (name, original, w) in new[] { ("disc", discPixels, 30), ("solid", solidPixels, 16) })
+            {
+                var r = Source(atlas, name);
+                for (var y = 0; y < w; y++)
+                    for (var x = 0; x < w; x++)
+                    {
+                        var o = (y * w + x) * 4;
+                        if (original[o + 3] == 0) continue;
+                        var got = Raylib.GetImageColor(image, (int)r.X + x, (int)r.Y + y);
+                        Assert.True(got.R == original[o] && got.G == original[o + 1] && got.B == original[o + 2] && got.A == original[o + 3],
+                            $"{name} ({x}, {y}) is {got.R},{got.G},{got.B},{got.A} after the repack");
+                    }
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [DisplayFact]
     public void A_large_opaque_sprite_covers_and_the_translucent_ones_over_it_still_blend()
     {
         var log = new MemoryLog();
