@@ -236,8 +236,6 @@ public sealed class FontSet : IDisposable
             if (faces[i] is { } f && f.Texture.Id != 0) Raylib.UnloadTexture(f.Texture);
             faces[i] = null;
         }
-        (latin as IDisposable)?.Dispose();
-        (cjk as IDisposable)?.Dispose();
     }
 
     // ---- faces --------------------------------------------------------------------------------
@@ -335,9 +333,8 @@ public sealed class FontSet : IDisposable
         {
             try
             {
-                var source = new TtfLatin(Path.GetFileName(path), MappedFont.Open(path, 0));
-                try { source.Probe(); }
-                catch { source.Dispose(); throw; }
+                var source = new TtfLatin(Path.GetFileName(path), new FontFileMap(path, 0), log);
+                source.Probe();
                 return source;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
@@ -359,9 +356,8 @@ public sealed class FontSet : IDisposable
         {
             try
             {
-                var source = new TtfCjk(f.ToString(), MappedFont.Open(f.Path, f.Index), wanted.ToArray());
-                try { source.Probe(); }
-                catch { source.Dispose(); throw; }
+                var source = new TtfCjk(f.ToString(), new FontFileMap(f.Path, f.Index), wanted.ToArray(), log);
+                source.Probe();
                 return source;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
@@ -416,29 +412,61 @@ public sealed class FontSet : IDisposable
         return top < 0 ? null : (top, bottom);
     }
 
-    private sealed class TtfLatin : IGlyphSource, IDisposable
+    /// <summary>
+    /// A font file, mapped only while glyphs are drawn from it: between faces none of its pages
+    /// stay with the process. A file gone since start-up (a font package removed while the game
+    /// runs) gives the built-in glyphs for the faces still to come, with a line in the log.
+    /// </summary>
+    private sealed class FontFileMap(string path, int index)
     {
-        private readonly MappedFont font;
-        private readonly int[] codepoints = LatinCodepoints();
+        public MappedFont Map() => MappedFont.Open(path, index);
 
-        public TtfLatin(string name, MappedFont font)
+        public MappedFont? TryMap(ILog log, ref bool warned)
+        {
+            try
+            {
+                return Map();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                if (!warned) log.Warn($"text: the font '{path}' can no longer be read ({e.Message}); new text sizes use the built-in glyphs");
+                warned = true;
+                return null;
+            }
+        }
+    }
+
+    private sealed class TtfLatin : IGlyphSource
+    {
+        private readonly FontFileMap file;
+        private readonly ILog log;
+        private readonly int[] codepoints = LatinCodepoints();
+        private bool warned;
+
+        public TtfLatin(string name, FontFileMap file, ILog log)
         {
             Description = name;
-            this.font = font;
+            this.file = file;
+            this.log = log;
         }
 
         public string Description { get; }
 
-        public void Dispose() => font.Dispose();
-
         public void Probe()
         {
+            using var font = file.Map();
             var probe = LoadGlyphs(font, 32, new[] { (int)'H', (int)'0' });
             if (probe.Count < 2 || probe[0].W == 0) throw new InvalidDataException("the font has no Latin letters or digits");
         }
 
         public void Render(int size, List<RenderedGlyph> into)
         {
+            using var font = file.TryMap(log, ref warned);
+            if (font == null)
+            {
+                new DefaultLatin().Render(size, into);
+                return;
+            }
             var glyphs = LoadGlyphs(font, size, codepoints);
             // The line's middle is the middle of the capitals.
             float capMiddle = size * 0.5f;
@@ -509,26 +537,28 @@ public sealed class FontSet : IDisposable
     /// A system CJK font. Loaded so that one em (the advance of a full-width character) is the
     /// face size, and moved so the middle of the characters' ink sits on the line's middle.
     /// </summary>
-    private sealed class TtfCjk : IGlyphSource, IDisposable
+    private sealed class TtfCjk : IGlyphSource
     {
-        private readonly MappedFont font;
+        private readonly FontFileMap file;
+        private readonly ILog log;
+        private bool warned;
         private readonly int[] codepoints;
         private const int EmProbeSize = 256;
         private float pixelsPerEm = 1f;
 
-        public TtfCjk(string description, MappedFont font, int[] codepoints)
+        public TtfCjk(string description, FontFileMap file, int[] codepoints, ILog log)
         {
             Description = description;
-            this.font = font;
+            this.file = file;
+            this.log = log;
             this.codepoints = codepoints;
         }
 
         public string Description { get; }
 
-        public void Dispose() => font.Dispose();
-
         public void Probe()
         {
+            using var font = file.Map();
             var glyphs = LoadGlyphs(font, 64, codepoints);
             if (glyphs.Count < codepoints.Length || FullWidthAdvance(glyphs) <= 0) throw new InvalidDataException("the font lacks some of the game's Chinese characters");
             // raylib rounds advances down to whole pixels; measured at a large size that costs
@@ -551,6 +581,12 @@ public sealed class FontSet : IDisposable
 
         public void Render(int size, List<RenderedGlyph> into)
         {
+            using var font = file.TryMap(log, ref warned);
+            if (font == null)
+            {
+                new BuiltInCjk(codepoints.Where(BuiltInGlyphs.Has).ToArray()).Render(size, into);
+                return;
+            }
             var load = Math.Max(1, (int)MathF.Round(size * pixelsPerEm));
             var glyphs = LoadGlyphs(font, load, codepoints);
             // The em at the loaded size comes from the probe: this size's own advances are whole

@@ -158,6 +158,32 @@ public sealed class FontSetTests
     }
 
     [DisplayFact]
+    public void A_font_file_gone_while_the_game_runs_leaves_new_sizes_to_the_built_in_font_with_one_warning()
+    {
+        if (!File.Exists(DejaVu)) { output.WriteLine("DejaVu font missing: skipped"); return; }
+        var log = new MemoryLog();
+        using var host = OpenWindow(log);
+        var dir = Directory.CreateTempSubdirectory("quillmoor-gone-");
+        try
+        {
+            var copy = Path.Combine(dir.FullName, "latin.ttf");
+            File.Copy(DejaVu, copy);
+            using var fonts = new FontSet(log, new FontSetOptions { LatinFontPath = copy, SearchSystemCjkFont = false });
+            using var builtIn = new FontSet(log, new FontSetOptions { LatinFontPath = "", SearchSystemCjkFont = false });
+            var made = fonts.Measure("Quillmoor 123", 32).X;
+            Assert.NotEqual(builtIn.Measure("Quillmoor 123", 32).X, made);
+
+            File.Delete(copy);
+            // The face made before stays as it was; sizes made now come from the built-in font.
+            Assert.Equal(made, fonts.Measure("Quillmoor 123", 32).X);
+            Assert.Equal(builtIn.Measure("Quillmoor 123", 48).X, fonts.Measure("Quillmoor 123", 48).X);
+            Assert.Equal(builtIn.Measure("Quillmoor 123", 64).X, fonts.Measure("Quillmoor 123", 64).X);
+            Assert.Single(log.Lines, l => l.Message.Contains("latin.ttf") && l.Message.Contains("can no longer be read"));
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    [DisplayFact]
     public void Without_a_ttf_the_built_in_font_still_lays_out_latin_and_chinese()
     {
         var log = new MemoryLog();
