@@ -99,7 +99,11 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => components;
 
-    /// <summary>The list itself, for loops in the engine that must not box an enumerator.</summary>
+    /// <summary>
+    /// The list itself, for loops in the engine that must not box an enumerator or call through
+    /// the interface (the first such call at each place costs microseconds, and a boss's death
+    /// runs several for the first time).
+    /// </summary>
     internal List<Component> ComponentList => components;
 
     // ---- transform ---------------------------------------------------------------------------

@@ -189,7 +189,7 @@ public sealed class World
         foreach (var o in created)
         {
             if (o.destroyRequested || !o.ActiveInHierarchy) continue;
-            var comps = o.Components;
+            var comps = o.ComponentList;
             for (var i = 0; i < comps.Count; i++) DeliverActivation(comps[i]);
         }
     }
@@ -225,7 +225,7 @@ public sealed class World
         foreach (var o in queue)
         {
             if (o.destroyRequested || !o.ActiveInHierarchy) continue;
-            var comps = o.Components;
+            var comps = o.ComponentList;
             for (var i = 0; i < comps.Count; i++) DeliverActivation(comps[i]);
         }
     }
@@ -393,7 +393,7 @@ public sealed class World
     private void DestroyHooks(SceneObject o)
     {
         foreach (var child in o.ChildList) DestroyHooks(child);
-        var comps = o.Components;
+        var comps = o.ComponentList;
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -490,7 +490,7 @@ public sealed class World
             {
                 if (now)
                 {
-                    var comps = o.Components;
+                    var comps = o.ComponentList;
                     for (var i = 0; i < comps.Count; i++) DeliverActivation(comps[i]);
                 }
                 else DeliverDeactivation(o);
@@ -521,7 +521,7 @@ public sealed class World
     private void DeliverDeactivation(SceneObject o)
     {
         Scheduler.StopAllOf(o);
-        var comps = o.Components;
+        var comps = o.ComponentList;
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
