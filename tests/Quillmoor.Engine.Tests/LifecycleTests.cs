@@ -35,6 +35,38 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Hiding_and_removing_a_tree_reach_hooks_a_component_inherits_in_order_past_components_without_them()
+    {
+        var world = Kit.NewWorld(out _);
+        var log = new List<string>();
+        var root = world.CreateObject("Root");
+        root.Add(new Silent());
+        root.Add(new InheritedRecorder(log, "Deactivated", "Destroyed") { Label = "Root1" });
+        root.Add(new Silent());
+        root.Add(new Recorder(log, "Deactivated", "Destroyed") { Label = "Root2" });
+        var child = world.CreateObject("Child", root);
+        child.Add(new InheritedRecorder(log, "Deactivated", "Destroyed"));
+        world.Step();
+
+        root.SetActive(false);
+        root.SetActive(true);
+        world.Destroy(root);
+        world.Step();
+
+        Assert.Equal(
+        [
+            "Root1.Deactivated", "Root2.Deactivated", "Child.Deactivated",
+            "Root1.Deactivated", "Root2.Deactivated", "Child.Deactivated",
+            "Child.Destroyed", "Root1.Destroyed", "Root2.Destroyed",
+        ], log);
+    }
+
+    // Overrides no hook itself: every one it gets comes from its base.
+    private sealed class InheritedRecorder(List<string> log, params string[] hooks) : Recorder(log, hooks);
+
+    private sealed class Silent : Component;
+
+    [Fact]
     public void A_component_waits_for_its_object_to_be_active_in_the_hierarchy_before_it_is_created()
     {
         var world = Kit.NewWorld(out _);

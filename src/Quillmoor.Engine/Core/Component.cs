@@ -33,6 +33,10 @@ public abstract class Component
     internal bool started;
     internal bool queuedForStart;
     internal bool receivesFrames;
+    // The hooks its type overrides (set as it is added); the others are never called.
+    internal Hooks hooks = Hooks.All;
+    // The index's lists of its type, its base types and interfaces (set as it is added).
+    internal ObjectIndex.Bucket<Component>[]? indexLists;
 
     public SceneObject Owner { get; internal set; } = null!;
 
@@ -71,4 +75,15 @@ public abstract class Component
     protected internal virtual void OnContact(Collider other) { }
 
     public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();
+}
+
+/// <summary>Hooks of <see cref="Component"/> a type may override, for skipping the empty ones.</summary>
+[Flags]
+internal enum Hooks : byte
+{
+    None = 0,
+    Frame = 1,
+    Deactivated = 2,
+    Destroyed = 4,
+    All = Frame | Deactivated | Destroyed,
 }

@@ -30,18 +30,19 @@ internal sealed class ObjectIndex
 
     public void Add(SceneObject o)
     {
-        AddTo(byName, o.Name, o);
-        if (o.Tag.Length > 0) AddTo(byTag, o.Tag, o);
+        o.nameList = AddTo(byName, o.Name, o);
+        o.tagList = o.Tag.Length > 0 ? AddTo(byTag, o.Tag, o) : null;
     }
 
     /// <summary>Forgets a destroyed object (its destroy flag is set) and its components.</summary>
     public void Remove(SceneObject o)
     {
         Debug.Assert(o.destroyRequested, "only destroyed objects leave the index lazily");
-        Gone(byName, o.Name);
-        if (o.Tag.Length > 0) Gone(byTag, o.Tag);
+        // Each object and component keeps the lists it is in, so leaving them looks nothing up.
+        if (o.nameList != null) Gone(o.nameList);
+        if (o.tagList != null) Gone(o.tagList);
         foreach (var c in o.ComponentList)
-            foreach (var list in ListsOf(c.GetType()))
+            foreach (var list in c.indexLists ?? ListsOf(c.GetType()))
                 if (++list.Gone * 2 > list.Count && list.Gone >= SweepAt)
                 {
                     list.RemoveAll(static x => x.Owner.destroyRequested);
@@ -52,9 +53,9 @@ internal sealed class ObjectIndex
     // Lists shorter than this are never worth a sweep before they are half gone anyway.
     private const int SweepAt = 16;
 
-    private static void Gone(Dictionary<string, Bucket<SceneObject>> map, string key)
+    private static void Gone(Bucket<SceneObject> list)
     {
-        if (map.TryGetValue(key, out var list) && ++list.Gone * 2 > list.Count && list.Gone >= SweepAt)
+        if (++list.Gone * 2 > list.Count && list.Gone >= SweepAt)
         {
             list.RemoveAll(static x => x.destroyRequested);
             list.Gone = 0;
@@ -62,7 +63,7 @@ internal sealed class ObjectIndex
     }
 
     /// <summary>A list that also counts how many of its entries are destroyed and not yet swept out.</summary>
-    private sealed class Bucket<T> : List<T>
+    internal sealed class Bucket<T> : List<T>
     {
         public Bucket() { }
         public Bucket(int capacity) : base(capacity) { }
@@ -72,18 +73,20 @@ internal sealed class ObjectIndex
     public void Rename(SceneObject o, string oldName, string newName)
     {
         RemoveFrom(byName, oldName, o);
-        AddTo(byName, newName, o);
+        o.nameList = AddTo(byName, newName, o);
     }
 
     public void Retag(SceneObject o, string oldTag, string newTag)
     {
         if (oldTag.Length > 0) RemoveFrom(byTag, oldTag, o);
-        if (newTag.Length > 0) AddTo(byTag, newTag, o);
+        o.tagList = newTag.Length > 0 ? AddTo(byTag, newTag, o) : null;
     }
 
     public void AddComponent(Component c)
     {
-        foreach (var list in ListsOf(c.GetType())) list.Add(c);
+        var lists = ListsOf(c.GetType());
+        c.indexLists = lists;
+        foreach (var list in lists) list.Add(c);
     }
 
     public SceneObject? FindActiveByName(string name)
@@ -152,10 +155,11 @@ internal sealed class ObjectIndex
         return listsOf[type] = lists;
     }
 
-    private static void AddTo(Dictionary<string, Bucket<SceneObject>> map, string key, SceneObject o)
+    private static Bucket<SceneObject> AddTo(Dictionary<string, Bucket<SceneObject>> map, string key, SceneObject o)
     {
         if (!map.TryGetValue(key, out var list)) map[key] = list = new Bucket<SceneObject>(1);
         list.Add(o);
+        return list;
     }
 
     private static void RemoveFrom(Dictionary<string, Bucket<SceneObject>> map, string key, SceneObject o)

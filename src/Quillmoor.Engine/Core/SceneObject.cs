@@ -31,6 +31,8 @@ public sealed class SceneObject
     // Set once one of its behaviours started a routine or scheduled a call: only then can hiding
     // or removing it have any to end, so the many objects that never had one skip the search.
     internal bool hasScheduled;
+    // The index's lists of its name and tag (none while untagged), so leaving them needs no lookup.
+    internal ObjectIndex.Bucket<SceneObject>? nameList, tagList;
 
     internal SceneObject(World world, string name, int id)
     {
@@ -97,7 +99,11 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => components;
 
-    /// <summary>The list itself, for loops in the engine that must not box an enumerator.</summary>
+    /// <summary>
+    /// The list itself, for loops in the engine that must not box an enumerator or call through
+    /// the interface (the first such call at each place costs microseconds, and a boss's death
+    /// runs several for the first time).
+    /// </summary>
     internal List<Component> ComponentList => components;
 
     // ---- transform ---------------------------------------------------------------------------

@@ -39,7 +39,7 @@ public sealed class World
     private readonly List<SceneObject> persistentRoots = new();
     private readonly List<SceneObject> wakeQueue = new();
     private readonly HashSet<string> reportedFailures = new(StringComparer.Ordinal);
-    private readonly Dictionary<Type, bool> frameOverrides = new();
+    private readonly Dictionary<Type, Hooks> hooksOf = new();
     private int buildDepth;
     // Set while a stage of a background load runs: what it creates goes here, not to the wake queue.
     private List<SceneObject>? staging;
@@ -189,7 +189,7 @@ public sealed class World
         foreach (var o in created)
         {
             if (o.destroyRequested || !o.ActiveInHierarchy) continue;
-            var comps = o.Components;
+            var comps = o.ComponentList;
             for (var i = 0; i < comps.Count; i++) DeliverActivation(comps[i]);
         }
     }
@@ -225,7 +225,7 @@ public sealed class World
         foreach (var o in queue)
         {
             if (o.destroyRequested || !o.ActiveInHierarchy) continue;
-            var comps = o.Components;
+            var comps = o.ComponentList;
             for (var i = 0; i < comps.Count; i++) DeliverActivation(comps[i]);
         }
     }
@@ -393,11 +393,11 @@ public sealed class World
     private void DestroyHooks(SceneObject o)
     {
         foreach (var child in o.ChildList) DestroyHooks(child);
-        var comps = o.Components;
+        var comps = o.ComponentList;
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.created) continue;
+            if (!c.created || (c.hooks & Hooks.Destroyed) == 0) continue;
             try { c.OnDestroyed(); }
             catch (Exception e) { ReportHookFailure(c, nameof(Component.OnDestroyed), e); }
         }
@@ -435,7 +435,8 @@ public sealed class World
     internal void OnComponentAdded(Component c)
     {
         Index.AddComponent(c);
-        if (ReceivesFrames(c.GetType()))
+        c.hooks = HooksOf(c.GetType());
+        if ((c.hooks & Hooks.Frame) != 0)
         {
             c.receivesFrames = true;
             frameReceivers.Add(c);
@@ -489,7 +490,7 @@ public sealed class World
             {
                 if (now)
                 {
-                    var comps = o.Components;
+                    var comps = o.ComponentList;
                     for (var i = 0; i < comps.Count; i++) DeliverActivation(comps[i]);
                 }
                 else DeliverDeactivation(o);
@@ -520,11 +521,11 @@ public sealed class World
     private void DeliverDeactivation(SceneObject o)
     {
         Scheduler.StopAllOf(o);
-        var comps = o.Components;
+        var comps = o.ComponentList;
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c.created && c.Enabled) Call(c, static x => x.OnDeactivated(), nameof(Component.OnDeactivated));
+            if (c.created && c.Enabled && (c.hooks & Hooks.Deactivated) != 0) Call(c, static x => x.OnDeactivated(), nameof(Component.OnDeactivated));
         }
     }
 
@@ -541,12 +542,22 @@ public sealed class World
             Log.Error($"{c.GetType().Name}.{hook} on '{c.Owner?.Name}' failed and was skipped: {e.GetType().Name}: {e.Message}");
     }
 
-    private bool ReceivesFrames([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type t)
+    // Which of the hooks called for every part of a tree a type overrides, found once per type:
+    // hiding or removing a large tree (a boss with its parts) then calls only the hooks that do
+    // something, instead of reaching every component's empty base method.
+    private Hooks HooksOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type t)
     {
-        if (frameOverrides.TryGetValue(t, out var yes)) return yes;
-        var m = t.GetMethod(nameof(Component.OnFrame), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
-        yes = m != null && m.DeclaringType != typeof(Component);
-        frameOverrides[t] = yes;
-        return yes;
+        if (hooksOf.TryGetValue(t, out var hooks)) return hooks;
+        hooks = Hooks.None;
+        if (Overrides(t, nameof(Component.OnFrame))) hooks |= Hooks.Frame;
+        if (Overrides(t, nameof(Component.OnDeactivated))) hooks |= Hooks.Deactivated;
+        if (Overrides(t, nameof(Component.OnDestroyed))) hooks |= Hooks.Destroyed;
+        return hooksOf[t] = hooks;
+    }
+
+    private static bool Overrides([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type t, string hook)
+    {
+        var m = t.GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        return m == null || m.DeclaringType != typeof(Component);
     }
 }

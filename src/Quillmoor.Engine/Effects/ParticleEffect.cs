@@ -144,7 +144,7 @@ public sealed class ParticleEffect : Component
     {
         playing = false;
         Stopped?.Invoke(this);
-        var comps = Owner.Components;
+        var comps = Owner.ComponentList;
         for (var i = 0; i < comps.Count; i++)
             if (comps[i] is IParticleStoppedHandler h && comps[i].IsActive) h.OnParticlesStopped(this);
     }

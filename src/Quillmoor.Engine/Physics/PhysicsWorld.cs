@@ -420,7 +420,7 @@ public sealed class PhysicsWorld
 
     private void Deliver(Collider self, Collider other)
     {
-        var comps = self.Owner.Components;
+        var comps = self.Owner.ComponentList;
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];

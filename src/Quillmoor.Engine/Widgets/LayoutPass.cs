@@ -27,7 +27,7 @@ public sealed partial class UiSystem
 
     private static Widget? LayoutWidget(SceneObject o)
     {
-        var comps = o.Components;
+        var comps = o.ComponentList;
         for (var i = 0; i < comps.Count; i++)
             if (comps[i] is Widget { Layout: not null } w) return w;
         return null;
@@ -35,7 +35,7 @@ public sealed partial class UiSystem
 
     private static Widget? FirstWidget(SceneObject o)
     {
-        var comps = o.Components;
+        var comps = o.ComponentList;
         for (var i = 0; i < comps.Count; i++)
             if (comps[i] is Widget w) return w;
         return null;
@@ -214,7 +214,7 @@ public sealed partial class UiSystem
         var p = o.LocalPosition;
         o.LocalPosition = new Vector3(rect.X + l.Pivot.X * rect.Width, setY ? rect.Y + l.Pivot.Y * rect.Height : p.Y, p.Z);
         var size = new Vector2(rect.Width, rect.Height);
-        var comps = o.Components;
+        var comps = o.ComponentList;
         for (var i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Widget w) continue;

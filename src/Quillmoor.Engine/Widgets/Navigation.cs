@@ -196,7 +196,7 @@ public sealed partial class UiSystem
     private void CollectFocusables(SceneObject o)
     {
         if (!o.ActiveInHierarchy) return;
-        var comps = o.Components;
+        var comps = o.ComponentList;
         for (var i = 0; i < comps.Count; i++)
             if (comps[i] is Widget w && CanFocus(w)) focusables.Add(w);
         for (var i = 0; i < o.ChildCount; i++) CollectFocusables(o.GetChild(i));
@@ -244,7 +244,7 @@ public sealed partial class UiSystem
     {
         if (!o.ActiveInHierarchy) return;
         ScrollView? clip = null;
-        var comps = o.Components;
+        var comps = o.ComponentList;
         for (var i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Widget w || !w.Enabled) continue;

@@ -153,7 +153,7 @@ public sealed partial class UiSystem
     private void Collect(SceneObject o)
     {
         if (!o.ActiveInHierarchy) return;
-        var comps = o.Components;
+        var comps = o.ComponentList;
         for (var i = 0; i < comps.Count; i++)
             if (comps[i] is Widget w && w.Enabled) drawOrder.Add(w);
         for (var i = 0; i < o.ChildCount; i++) Collect(o.GetChild(i));
@@ -334,7 +334,7 @@ public sealed partial class UiSystem
     private void ForEachDragHandler(SceneObject o, Vector2 at, DragCall call)
     {
         dragHandlers.Clear();
-        var comps = o.Components;
+        var comps = o.ComponentList;
         for (var i = 0; i < comps.Count; i++)
             if (comps[i] is IDragHandler && comps[i].IsActive) dragHandlers.Add(comps[i]);
         foreach (var c in dragHandlers)

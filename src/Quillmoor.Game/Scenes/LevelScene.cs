@@ -135,6 +135,9 @@ public static class LevelScene
             pool.StartList.AddRange(CombatTemplates.PoolStartList());
             pool.StartList.AddRange(BossBulletTemplates.PoolStartList());
             pool.StartList.AddRange(CombatTemplates.ChickenPools(data));
+            // An endless run goes on after a lost life, so the ship's explosion can still play
+            // when a boss's wreck sets off its two; a campaign level ends with the ship.
+            if (data.Number == GameManagerBehavior.EndlessLevel) pool.StartList.Add(new PoolEntry(CombatTemplates.ShipExplosionEffect, 1));
             // Built now, so the step that shows the victory panel does not build it as well.
             pool.StartList.Add(new PoolEntry(ResultScreens.Celebration, 1));
             GiveHuntersTheirMarkers(pool);

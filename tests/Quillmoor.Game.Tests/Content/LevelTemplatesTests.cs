@@ -111,6 +111,21 @@ public sealed class LevelTemplatesTests
         Assert.True(again.GetComponent<ParticleEffect>()!.IsPlaying);
     }
 
+    [Fact]
+    public void The_endless_level_keeps_a_ship_explosion_for_a_lost_life_while_a_boss_wreck_sets_off_its_two()
+    {
+        var log = new MemoryLog();
+        var world = GameSetup.CreateWorld(new RecordingServices(log).Services);
+        world.Scenes.LoadNow(SceneNames.Level(GameManagerBehavior.EndlessLevel));
+        var pool = ObjectPool.Of(world);
+        // The ship is lost while the wreck still burns, so its explosion plays on into the wreck's.
+        pool.Spawn(BossTemplates.Wreck, new Vector3(0f, 2f, 0f));
+        for (var i = 0; i < 40; i++) world.Step();
+        pool.Spawn(CombatTemplates.ShipExplosionEffect, Vector3.Zero);
+        for (var i = 0; i < 60 * 3; i++) world.Step();
+        Assert.False(log.Contains("ran dry"), string.Join("\n", log.Lines.Select(l => l.Message)));
+    }
+
     [Theory]
     // index in the gun pickups; style index the ship takes
     [InlineData(0, 0)]
