@@ -155,9 +155,24 @@ public static class DesktopSession
         }
         using var frameLog = frameLogPath == null ? null : FrameLog.Create(frameLogPath);
         var display = displayFile == null ? null : DisplaySettings.Load(displayFile, log);
-        using var host = new WindowHost(getWorld, log, display: display, density: density) { FrameLog = frameLog };
+        // The sound device (a sound server's answer can take some 50 ms) opens while the window
+        // does; it needs nothing of the window's.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var opening = Task.Run(() => RaylibAudioBackend.TryOpen(log));
+        WindowHost host;
+        try
+        {
+            host = new WindowHost(getWorld, log, display: display, density: density) { FrameLog = frameLog };
+        }
+        catch
+        {
+            ((IAsyncResult)opening).AsyncWaitHandle.WaitOne();
+            if (opening.IsCompletedSuccessfully) opening.Result?.Dispose();
+            throw;
+        }
+        using var hostScope = host;
         var world = host.World;
-        using var audio = RaylibAudioBackend.TryOpen(log);
+        using var audio = opening.GetAwaiter().GetResult();
         world.Audio.Backend = audio;
         services.Capture.Host = host;
         services.Display.Host = host;
