@@ -244,11 +244,20 @@ public static class SimRunner
         steps = 0;
         var going = true;
         double slowestWarmUp = 0;
+        // As the window does once a scene's first frame is drawn (outside any step's time).
+        Scene? settled = null;
+        void Settle()
+        {
+            if (ReferenceEquals(world.CurrentScene, settled)) return;
+            settled = world.CurrentScene;
+            BuildMemory.Return();
+        }
         for (var i = 0; i < warmUp && going; i++)
         {
             if (beforeStep != null && !beforeStep()) { going = false; break; }
             var cost = StepCost.Measure(step);
             costs.Add(cost);
+            Settle();
             slowestWarmUp = Math.Max(slowestWarmUp, cost);
             steps++;
         }
@@ -272,6 +281,7 @@ public static class SimRunner
             var cost = StepCost.Measure(step);
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             costs.Add(cost);
+            Settle();
             phaseLog?.Take((int)steps, cost);
             total += cost;
             slowest = Math.Max(slowest, cost);

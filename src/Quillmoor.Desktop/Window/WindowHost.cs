@@ -395,7 +395,7 @@ public sealed class WindowHost : IDisposable
                 if (!ReferenceEquals(world.CurrentScene, settledScene) && Renderer.HasPrepared(world.CurrentScene))
                 {
                     settledScene = world.CurrentScene;
-                    ReturnBuildMemory();
+                    BuildMemory.Return();
                 }
                 if (FrameLog is { } frameLog)
                 {
@@ -512,16 +512,6 @@ public sealed class WindowHost : IDisposable
         return path;
     }
 
-    /// <summary>
-    /// Gives the memory a start-up or a scene build left behind back to the system, once the
-    /// scene's first frame is on the screen. Painting the art, synthesising the sounds and
-    /// building a scene make some 100 MB of short-lived buffers; the collector would keep that
-    /// much committed for as long as the game runs, while the frames that follow allocate
-    /// (nearly) nothing. One compacting collection that decommits costs a few tens of
-    /// milliseconds, once per scene.
-    /// </summary>
-    private static void ReturnBuildMemory() =>
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     private static double Micros(long ticks) => ticks * 1_000_000.0 / System.Diagnostics.Stopwatch.Frequency;
 
