@@ -251,6 +251,7 @@ public sealed class RaylibAudioBackendTests : IClassFixture<NullSinkDevice>, IDi
         p.PlayOneShot(clip);
         backend!.Update(world.Audio.ActivePlayers);
 
+        using var quiet = NoCollections.Begin();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 40; i++)
         {

@@ -26,6 +26,7 @@ public sealed class FrameLogTests : IDisposable
         using (var log = new FrameLog(stream, bufferSize: 400))
         {
             for (var i = 0; i < 10; i++) log.Record(i, 1, 1, 1, 1, 1);
+            using var quiet = NoCollections.Begin();
             var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 10; i < 1000; i++) log.Record(i, i % 5, 12.4 + i, 2_345.6, 16.666, long.MaxValue - i);
             Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

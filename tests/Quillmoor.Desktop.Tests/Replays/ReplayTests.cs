@@ -275,6 +275,7 @@ public sealed class ReplayTests : IDisposable
             };
         input.Replace(frames[0]);
         recorder.Sampled(input);
+        using var quiet = NoCollections.Begin();
         var before = GC.GetAllocatedBytesForCurrentThread();
         // Runs of held input and new input every step, minutes' worth.
         for (var step = 0; step < 20_000; step++)

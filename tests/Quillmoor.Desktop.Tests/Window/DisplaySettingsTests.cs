@@ -112,6 +112,7 @@ public sealed class FrameStatsOverlayTests
     {
         var overlay = new FrameStatsOverlay { Visible = true };
         overlay.Record(0.6);
+        using var quiet = NoCollections.Begin();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 10_000; i++) overlay.Record(i % 7 == 0 ? 0.05 : 1.0 / 60);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

@@ -64,6 +64,7 @@ public sealed class StepPacerTests
     {
         var pacer = Pacer();
         pacer.StepsFor(0.11f);
+        using var quiet = NoCollections.Begin();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 10_000; i++)
         {

@@ -523,9 +523,13 @@ public sealed class WindowHostTests
         using var host = new WindowHost(world, scene.Log);
         host.Run(maxFrames: 30);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 60; i++) host.Redraw();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated;
+        using (NoCollections.Begin())
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 60; i++) host.Redraw();
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
         output.WriteLine($"drawing 60 frames allocated {allocated} bytes");
         Assert.True(allocated < 1024, $"drawing allocates {allocated} bytes per 60 frames");
 
