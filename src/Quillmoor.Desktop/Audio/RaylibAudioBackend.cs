@@ -110,13 +110,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         StopMusic(st);
         var lc = Load(clip);
 
-        if (st.Main != null && st.Main.Clip != lc)
-        {
-            Raylib.StopSound(st.Main.Sound);
-            st.Main.Owner = null;
-            st.Main.Clip.SpareMains.Push(st.Main);
-            st.Main = null;
-        }
+        if (st.Main != null && st.Main.Clip != lc) ReleaseMain(st);
 
         st.MainWanted = false;
         if (!lc.Valid) return;
@@ -177,13 +171,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         if (disposed) return;
         if (players.Remove(player, out var st))
         {
-            if (st.Main != null)
-            {
-                Raylib.StopSound(st.Main.Sound);
-                st.Main.Owner = null;
-                st.Main.Clip.SpareMains.Push(st.Main);
-            }
-            st.Main = null;
+            ReleaseMain(st);
             st.MainWanted = false;
             StopMusic(st);
             spareStates.Push(st);
@@ -269,16 +257,20 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         if (ReferenceEquals(open, this)) open = null;
     }
 
+    /// <summary>Stops the player's uploaded main voice, if it has one, and gives it back to its clip.</summary>
+    private static void ReleaseMain(PlayerState st)
+    {
+        if (st.Main == null) return;
+        Raylib.StopSound(st.Main.Sound);
+        st.Main.Owner = null;
+        st.Main.Clip.SpareMains.Push(st.Main);
+        st.Main = null;
+    }
+
     private void PlayStreamed(SoundPlayer player, SoundClip clip)
     {
         var st = StateOf(player);
-        if (st.Main != null)
-        {
-            Raylib.StopSound(st.Main.Sound);
-            st.Main.Owner = null;
-            st.Main.Clip.SpareMains.Push(st.Main);
-            st.Main = null;
-        }
+        ReleaseMain(st);
         st.MainWanted = false;
         StopMusic(st);
         if (clip.Length == 0 || clip.SampleRate <= 0) return;
@@ -315,7 +307,6 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         if (m == null) return;
         m.Clip = clip;
         m.Cursor = 0;
-        m.Loop = player.Loop;
         m.TailChunks = -1;
         m.Sounding = true;
         st.Music = m;
@@ -398,7 +389,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     private static void ApplyMusic(MusicVoice m, SoundPlayer p, bool force)
     {
-        var volume = p.Mute || float.IsNaN(p.Volume) ? 0f : Math.Clamp(p.Volume, 0f, 1f);
+        var volume = VolumeOf(p);
         if (force || volume != m.AppliedVolume)
         {
             Raylib.SetAudioStreamVolume(m.Stream, volume);
@@ -478,9 +469,12 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         return v;
     }
 
+    /// <summary>The player's volume as the device takes it: 0 when muted or not a number, else clamped to 0…1.</summary>
+    private static float VolumeOf(SoundPlayer p) => p.Mute || float.IsNaN(p.Volume) ? 0f : Math.Clamp(p.Volume, 0f, 1f);
+
     private static void Apply(Voice v, SoundPlayer p, bool force)
     {
-        var volume = p.Mute || float.IsNaN(p.Volume) ? 0f : Math.Clamp(p.Volume, 0f, 1f) * v.Scale;
+        var volume = VolumeOf(p) * v.Scale;
         if (force || volume != v.AppliedVolume)
         {
             Raylib.SetSoundVolume(v.Sound, volume);
