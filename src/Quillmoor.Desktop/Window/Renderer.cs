@@ -137,7 +137,7 @@ public sealed class Renderer : IDisposable
             return;
         }
         var patched = holds && list != null && patches.TryPatch();
-        var fromBase = UseBaseLayer();
+        var fromBase = UseBaseLayer(canvas.Texture.Width, canvas.Texture.Height);
         Raylib.BeginTextureMode(canvas);
         // Colour blends as usual; alpha adds up towards opaque so the canvas stays opaque.
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
@@ -156,7 +156,7 @@ public sealed class Renderer : IDisposable
             // The kept bottom goes into all of them first: a copy into a canvas with drawing
             // still pending would make software GL finish that drawing first, patch by patch.
             if (fromBase)
-                foreach (var patch in patches.Patches) CopyBase(patch, canvas.Id);
+                foreach (var patch in patches.Patches) CopyBase(patch, canvas);
             foreach (var patch in patches.Patches)
             {
                 Scissor(patch);
@@ -171,7 +171,7 @@ public sealed class Renderer : IDisposable
         }
         else
         {
-            if (fromBase) CopyBase(new RectF(0, 0, Camera.CanvasWidth, Camera.CanvasHeight), canvas.Id);
+            if (fromBase) CopyBase(new RectF(0, 0, Camera.CanvasWidth, Camera.CanvasHeight), canvas);
             else Raylib.ClearBackground(ToColor(Background));
             if (list != null)
             {
@@ -248,7 +248,7 @@ public sealed class Renderer : IDisposable
     /// each frame (or patch) copies its pixels instead, a plain copy of the same pixels drawing
     /// them would give. A bottom item that keeps changing (the field shaking) is drawn as usual.
     /// </summary>
-    private bool UseBaseLayer()
+    private bool UseBaseLayer(int width, int height)
     {
         var key = KeepsBaseLayer && !baseLayerFailed ? baseKey : 0UL;
         var stable = key != 0 && key == previousBaseKey;
@@ -258,7 +258,8 @@ public sealed class Renderer : IDisposable
         if (!stable) return false;
         if (baseLayer.Id == 0)
         {
-            baseLayer = ColourTarget.Load(Camera.CanvasWidth, Camera.CanvasHeight);
+            // As many pixels as the canvas: the copy into it is pixel for pixel.
+            baseLayer = ColourTarget.Load(width, height);
             if (baseLayer.Id == 0) { baseLayerFailed = true; return false; }
         }
         // As the frame draws its bottom: the clear, then the item without blending.
@@ -266,7 +267,14 @@ public sealed class Renderer : IDisposable
         Raylib.BeginTextureMode(baseLayer);
         Raylib.ClearBackground(ToColor(Background));
         SetBlending(false);
+        var dense = Density != 1f;
+        if (dense)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Scalef(Density, Density, 1f);
+        }
         Raylib.DrawTexturePro(atlas.Texture, d.Src, d.Dest, new Vector2(d.Dest.Width * 0.5f, d.Dest.Height * 0.5f), d.Rotation, d.Tint);
+        if (dense) Rlgl.PopMatrix();
         SetBlending(true);
         Raylib.EndTextureMode();
         baseLayerKey = key;
@@ -277,22 +285,27 @@ public sealed class Renderer : IDisposable
     private const uint GlReadFramebuffer = 0x8CA8;
     private const int GlColourBufferBit = 0x4000;
 
-    /// <summary>Copies the kept bottom layer into the canvas (bound as framebuffer <paramref name="canvasId"/>) over <paramref name="area"/>.</summary>
-    private void CopyBase(RectF area, uint canvasId)
+    /// <summary>Copies the kept bottom layer into the canvas (bound as the framebuffer) over <paramref name="area"/>, in canvas units.</summary>
+    private void CopyBase(RectF area, RenderTexture2D canvas)
     {
         int x0 = (int)MathF.Floor(area.X), y0 = (int)MathF.Floor(area.Y);
         int x1 = (int)MathF.Ceiling(area.X + area.Width), y1 = (int)MathF.Ceiling(area.Y + area.Height);
         x0 = Math.Clamp(x0, 0, Camera.CanvasWidth); x1 = Math.Clamp(x1, x0, Camera.CanvasWidth);
         y0 = Math.Clamp(y0, 0, Camera.CanvasHeight); y1 = Math.Clamp(y1, y0, Camera.CanvasHeight);
         if (x1 <= x0 || y1 <= y0) return;
+        // In the canvas's pixels, rounded outwards as the scissor is.
+        var d = Density;
+        int width = canvas.Texture.Width, height = canvas.Texture.Height;
+        int px0 = (int)MathF.Floor(x0 * d), px1 = Math.Min(width, (int)MathF.Ceiling(x1 * d));
+        int py0 = (int)MathF.Floor(y0 * d), py1 = Math.Min(height, (int)MathF.Ceiling(y1 * d));
         // Whatever was batched lands first. Called with no scissor set: then a copy between two
         // canvases of one size and format is a plain copy of memory for software GL, not a pass
         // of drawing. GL counts rows from the bottom.
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(GlReadFramebuffer, baseLayer.Id);
-        int gy0 = Camera.CanvasHeight - y1, gy1 = Camera.CanvasHeight - y0;
-        CanvasCopy.Blit(x0, gy0, x1, gy1, x0, gy0, x1, gy1, GlColourBufferBit);
-        Rlgl.BindFramebuffer(GlReadFramebuffer, canvasId);
+        int gy0 = height - py1, gy1 = height - py0;
+        CanvasCopy.Blit(px0, gy0, px1, gy1, px0, gy0, px1, gy1, GlColourBufferBit);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, canvas.Id);
     }
 
     public void Dispose()

@@ -51,14 +51,15 @@ public sealed class CanvasPatchTests
     }
 
     [DisplayTheory]
-    [InlineData(SceneNames.Main, 40)]
-    [InlineData("Level3", 120)]
-    public void A_frame_whose_sky_is_copied_from_the_kept_layer_equals_the_frame_drawn_with_it(string scene, int frames)
+    [InlineData(SceneNames.Main, 40, 1f)]
+    [InlineData("Level3", 120, 1f)]
+    [InlineData("Level3", 120, 2f)]
+    public void A_frame_whose_sky_is_copied_from_the_kept_layer_equals_the_frame_drawn_with_it(string scene, int frames, float density)
     {
         var log = new MemoryLog();
         var world = GameSetup.CreateWorld(DesktopServices.Headless(log).Services, 7);
         world.Scenes.LoadNow(scene);
-        using var host = new WindowHost(world, log);
+        using var host = new WindowHost(world, log, density: density);
         host.Run(maxFrames: 3);
         var compared = 0;
         for (var f = 0; f < frames; f++)
@@ -66,7 +67,8 @@ public sealed class CanvasPatchTests
             var copiedBefore = host.Renderer.FramesFromBaseLayer;
             host.Run(maxFrames: 1);
             if (f % 8 != 0 || host.Renderer.FramesFromBaseLayer == copiedBefore) continue;
-            // The same frame drawn whole from the kept layer, then drawing the sky itself.
+            // The frame as it was shown, the same frame drawn whole from the kept layer, then drawing the sky itself.
+            var shown = host.CaptureCanvas();
             host.Renderer.Invalidate();
             host.Redraw();
             var copied = host.CaptureCanvas();
@@ -76,6 +78,7 @@ public sealed class CanvasPatchTests
             var drawn = host.CaptureCanvas();
             host.Renderer.KeepsBaseLayer = true;
             Assert.True(copied.AsSpan().SequenceEqual(drawn), $"frame {f} of {scene}: {Differing(copied, drawn)}");
+            Assert.True(shown.AsSpan().SequenceEqual(drawn), $"frame {f} of {scene} as shown: {Differing(shown, drawn)}");
             compared++;
         }
         Assert.True(compared >= frames / 16, $"only {compared} frames of {scene} used the kept layer");
